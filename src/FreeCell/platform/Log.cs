@@ -1,0 +1,36 @@
+namespace FreeCell.Platform;
+
+/// <summary>The debug log: plain lines for diagnosis only; warnings and errors are marked.</summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static readonly List<string> Lines = new();
+
+    /// <summary>Also write each line to standard error (the desktop build turns this on).</summary>
+    public static bool Echo { get; set; }
+
+    public static void Info(string line) => Write(line);
+    public static void Warning(string line) => Write("[warning] " + line);
+    public static void Error(string line) => Write("[error] " + line);
+
+    /// <summary>Every line written since the process (or the host) started.</summary>
+    public static IReadOnlyList<string> Snapshot()
+    {
+        lock (Gate) return Lines.ToArray();
+    }
+
+    internal static void Reset()
+    {
+        lock (Gate) Lines.Clear();
+    }
+
+    private static void Write(string line)
+    {
+        lock (Gate)
+        {
+            Lines.Add(line);
+            if (Lines.Count > 20000) Lines.RemoveRange(0, 10000);
+        }
+        if (Echo) Console.Error.WriteLine(line);
+    }
+}
