@@ -1,0 +1,248 @@
+namespace FreeCell.Platform;
+
+public sealed class EngineOptions
+{
+    /// <summary>Folder of prefs.json.</summary>
+    public string DataDirectory { get; init; } = ".";
+    /// <summary>Folder the resource paths are read from.</summary>
+    public string AssetsDirectory { get; init; } = "assets";
+    /// <summary>Shows the toolkit's proof scene instead of the game.</summary>
+    public bool Proof { get; init; }
+    /// <summary>Seed of the game's random numbers; null takes one from the clock.</summary>
+    public int? RandomSeed { get; init; }
+}
+
+/// <summary>The screen in pixels, as the host reports it.</summary>
+public sealed class ScreenInfo
+{
+    public int Width { get; internal set; }
+    public int Height { get; internal set; }
+}
+
+/// <summary>
+/// The running game: one per process (the headless host makes a fresh one per start). A frame runs, in
+/// this order: queued input events, component updates, routines, tweens, end-of-frame routines, scene
+/// changes; drawing is built on request afterwards.
+/// </summary>
+public sealed class Engine
+{
+    private readonly Queue<Action> _input = new();
+    private float _wakeIn = float.PositiveInfinity;
+    private bool _visualChange = true;
+    private readonly DrawList _drawList = new();
+
+    public static Engine? Current { get; private set; }
+
+    public IPlatformBackend Backend { get; }
+    public EngineOptions Options { get; }
+    public FrameClock Time { get; } = new();
+    public ScreenInfo Screen { get; } = new();
+    public ResourceStore Resources { get; }
+    public SceneManager Scenes { get; }
+    public PointerRouter Pointer { get; }
+    public Random Random { get; }
+    public long FrameCount => Time.FrameCount;
+    public bool QuitRequested { get; private set; }
+    public bool QuitNotified { get; private set; }
+    public bool InBackground { get; private set; }
+
+    internal Lifecycle Lifecycle { get; } = new();
+    internal RoutineRunner Routines { get; }
+    internal TweenRunner Tweens { get; } = new();
+    internal List<Canvas> Canvases { get; } = new();
+    internal HashSet<string> KeysUp { get; } = new();
+    internal HashSet<string> KeysDown { get; } = new();
+    internal InputField? FocusedField { get; set; }
+
+    /// <summary>Raised when the application goes to the background (true) or comes back (false).</summary>
+    public event Action<bool>? Paused;
+    /// <summary>Raised once, just before the process ends.</summary>
+    public event Action? Quitting;
+
+    private Engine(IPlatformBackend backend, EngineOptions options)
+    {
+        Backend = backend;
+        Options = options;
+        Resources = new ResourceStore(options.AssetsDirectory);
+        Scenes = new SceneManager(this);
+        Pointer = new PointerRouter(this);
+        Routines = new RoutineRunner(this);
+        Random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
+        Screen.Width = backend.ScreenWidth;
+        Screen.Height = backend.ScreenHeight;
+    }
+
+    /// <summary>
+    /// Boots the game as a fresh process: every process-wide instance starts anew, the preference store is
+    /// read from the data directory, and the start scene is loaded (it runs on the first frame).
+    /// </summary>
+    public static Engine Boot(IPlatformBackend backend, EngineOptions options)
+    {
+        ProcessStatics.ResetAll();
+        Log.Reset();
+        var engine = new Engine(backend, options);
+        Current = engine;
+        Directory.CreateDirectory(options.DataDirectory);
+        Services.Prefs = new PreferenceStore(options.DataDirectory);
+        if (options.Proof) ProofScene.Register(engine);
+        else GameBoot.Register(engine);
+        engine.Scenes.Load(options.Proof ? ProofScene.Name : GameBoot.StartSceneName, immediately: true);
+        return engine;
+    }
+
+    // ---- input from the host (queued, handled at the start of the next frame) ----
+
+    public void PointerDown(float x, float y) => Enqueue(() => Pointer.Down(x, y));
+    public void PointerMove(float x, float y) => Enqueue(() => Pointer.Move(x, y));
+    public void PointerUp(float x, float y) => Enqueue(() => Pointer.Up(x, y));
+    public void KeyDown(string key) => Enqueue(() => { KeysDown.Add(key); FocusedField?.Key(key); });
+    public void KeyUp(string key) => Enqueue(() => KeysUp.Add(key));
+    public void TextInput(string text) => Enqueue(() => FocusedField?.Type(text));
+
+    /// <summary>The host's screen size changed: canvases rescale and raise their notification.</summary>
+    public void ScreenResized() => Enqueue(() =>
+    {
+        Screen.Width = Backend.ScreenWidth;
+        Screen.Height = Backend.ScreenHeight;
+        foreach (var c in Canvases.ToArray()) c.Refresh();
+        MarkVisualChange();
+    });
+
+    public void GoBackground() => Enqueue(() =>
+    {
+        if (InBackground) return;
+        InBackground = true;
+        RaisePaused(true);
+    });
+
+    public void ComeForeground() => Enqueue(() =>
+    {
+        if (!InBackground) return;
+        InBackground = false;
+        RaisePaused(false);
+    });
+
+    /// <summary>Raises the quit notification (once). Runs at once: the process is about to end.</summary>
+    public void Quit()
+    {
+        if (QuitNotified) return;
+        QuitNotified = true;
+        Log.Info("quit notification");
+        try { Quitting?.Invoke(); }
+        catch (Exception e) { Log.Error("quit handler: " + e); }
+    }
+
+    /// <summary>The game asks to end the process.</summary>
+    public void RequestQuit()
+    {
+        QuitRequested = true;
+        Backend.RequestQuit();
+    }
+
+    private void RaisePaused(bool paused)
+    {
+        try { Paused?.Invoke(paused); }
+        catch (Exception e) { Log.Error("pause handler: " + e); }
+    }
+
+    private void Enqueue(Action a)
+    {
+        _input.Enqueue(a);
+        _wakeIn = 0;
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of dt real seconds.</summary>
+    public void Frame(float dt)
+    {
+        var previous = Current;
+        Current = this;
+        try
+        {
+            Time.FrameCount++;
+            Time.UnscaledDeltaTime = dt;
+            Time.DeltaTime = dt * Time.TimeScale;
+            Time.RealTime += dt;
+            Time.GameTime += Time.DeltaTime;
+            _wakeIn = float.PositiveInfinity;
+
+            while (_input.Count > 0)
+            {
+                var a = _input.Dequeue();
+                try { a(); }
+                catch (Exception e) { Log.Error("input: " + e); }
+            }
+
+            Lifecycle.UpdateAll(Time.DeltaTime);
+            Routines.Run(Time.DeltaTime, Time.RealTime);
+            Tweens.Run(Time.DeltaTime, dt);
+            Routines.RunEndOfFrame();
+            Scenes.ApplyPending();
+            KeysUp.Clear();
+            KeysDown.Clear();
+        }
+        finally
+        {
+            Current = previous ?? this;
+        }
+    }
+
+    /// <summary>Asks for a frame within this many seconds even when nothing else is due.</summary>
+    public void WakeIn(float seconds) => _wakeIn = MathF.Min(_wakeIn, MathF.Max(0, seconds));
+
+    internal void MarkVisualChange() => _visualChange = true;
+
+    /// <summary>0 while something animates; otherwise the seconds until the next thing is due.</summary>
+    public float SecondsUntilNextWork
+    {
+        get
+        {
+            if (_input.Count > 0 || Tweens.Count > 0 || Scenes.HasPending) return 0;
+            return MathF.Min(_wakeIn, Routines.SecondsUntilDue(Time.RealTime));
+        }
+    }
+
+    /// <summary>Whether anything on screen changed since the last draw list was built.</summary>
+    public bool NeedsRedraw => _visualChange;
+
+    /// <summary>Builds the draw commands of every canvas, in order (later canvases on top).</summary>
+    public DrawList BuildDrawList()
+    {
+        _drawList.Clear();
+        foreach (var root in Scenes.Active.Roots)
+        {
+            var canvas = root.GetComponent<Canvas>();
+            if (canvas == null || !canvas.Enabled || !root.ActiveSelf) continue;
+            float ppu = canvas.ScaleFactor;
+            DrawNode(root, null, ppu, Color.white);
+        }
+        if (_visualChange) _drawList.Version++;
+        _visualChange = false;
+        return _drawList;
+    }
+
+    private void DrawNode(Node n, RectF? clip, float ppu, Color inherited)
+    {
+        if (!n.ActiveSelf) return;
+        var world = n.WorldMatrix;
+        var group = n.GetComponent<CanvasGroup>();
+        if (group != null && group.Enabled)
+        {
+            inherited = inherited.WithAlpha(inherited.a * group.Alpha);
+            if (inherited.a <= 0) return;
+        }
+        foreach (var c in n.Components)
+            if (c is Graphic g && g.Enabled) g.Draw(_drawList, world, clip, ppu, inherited);
+        var mask = n.GetComponent<RectMask>();
+        if (mask != null && mask.Enabled)
+        {
+            var r = n.LocalRect;
+            var a = world.Apply(r.X, r.Y);
+            var b = world.Apply(r.X + r.Width, r.Y + r.Height);
+            var box = new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+            clip = clip is { } c0 ? c0.Intersect(box) : box;
+        }
+        foreach (var child in n.Children) DrawNode(child, clip, ppu, inherited);
+    }
+}

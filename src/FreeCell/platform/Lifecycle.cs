@@ -1,0 +1,86 @@
+namespace FreeCell.Platform;
+
+/// <summary>Calls the components' life-cycle hooks and keeps the list of components that get Update.</summary>
+internal sealed class Lifecycle
+{
+    private readonly List<Component> _live = new();
+    private readonly HashSet<Component> _liveSet = new();
+    private Component[] _snapshot = Array.Empty<Component>();
+    private bool _changed;
+
+    public void ComponentAdded(Component c)
+    {
+        if (c.Node.ActiveInHierarchy) Activate(c);
+    }
+
+    public void Attached(Node root) => ActiveChanged(root, root.ActiveInHierarchy);
+
+    public void ActiveChanged(Node root, bool active)
+    {
+        foreach (var c in root.Components.ToArray())
+        {
+            if (active) Activate(c);
+            else Deactivate(c);
+        }
+        foreach (var child in root.Children.ToArray())
+            if (child.ActiveSelf) ActiveChanged(child, active);
+    }
+
+    public void EnabledChanged(Component c)
+    {
+        if (c.Node == null || c.Node.Scene == null || !c.Node.ActiveInHierarchy) return;
+        if (c.Enabled) Activate(c);
+        else Deactivate(c);
+    }
+
+    public void Forget(Component c)
+    {
+        if (_liveSet.Remove(c)) { _live.Remove(c); _changed = true; }
+    }
+
+    private void Activate(Component c)
+    {
+        if (c.Destroyed || c.Node.Scene == null) return;
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            c.SafeCall(c.Awake);
+            if (c.Destroyed || !c.Node.ActiveInHierarchy) return;
+        }
+        if (c.Enabled && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            c.SafeCall(c.OnEnable);
+            if (_liveSet.Add(c)) { _live.Add(c); _changed = true; }
+        }
+    }
+
+    private void Deactivate(Component c)
+    {
+        if (!c.EnabledCalled) return;
+        c.EnabledCalled = false;
+        c.SafeCall(c.OnDisable);
+        Engine.Current?.Routines.StopAll(c);
+        Forget(c);
+    }
+
+    /// <summary>Runs Start (once) and Update for every live component, in the order they went live.</summary>
+    public void UpdateAll(float dt)
+    {
+        if (_changed) { _snapshot = _live.ToArray(); _changed = false; }
+        foreach (var c in _snapshot)
+        {
+            if (!c.EnabledCalled || c.Destroyed) continue;
+            if (!c.Started)
+            {
+                c.Started = true;
+                c.SafeCall(c.Start);
+                if (!c.EnabledCalled || c.Destroyed) continue;
+            }
+            try { c.Update(dt); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Node?.Name}': {e}"); }
+        }
+    }
+
+    public int LiveCount => _live.Count;
+}
