@@ -1,0 +1,111 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using FreeCell.Platform;
+using SDL;
+using static SDL.SDL3;
+
+namespace FreeCell.Desktop;
+
+/// <summary>What the desktop gives the toolkit: the window's size, sound, links, HTTP, the clock and the device's description.</summary>
+public sealed class DesktopBackend : IPlatformBackend, IDisposable
+{
+    private static readonly HttpClient Http = new() { Timeout = Timeout.InfiniteTimeSpan };
+
+    private readonly DesktopWindow _window;
+    private readonly ConcurrentQueue<Action> _completions = new();
+
+    public DesktopBackend(DesktopWindow window)
+    {
+        _window = window;
+        Audio = new AudioOut();
+    }
+
+    public AudioOut Audio { get; }
+    /// <summary>Set when the game asked to quit; the main loop ends after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public int ScreenWidth => _window.PixelWidth;
+    public int ScreenHeight => _window.PixelHeight;
+
+    public void PlaySound(AudioClip clip, float volume) => Audio.Play(clip, volume);
+
+    public bool OpenUrl(string url)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return false;
+        if (SDL_OpenURL(url)) return true;
+        Log.Warning($"could not open {url}: {SDL_GetError()}");
+        return false;
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    public void RequestScreenSize(int width, int height) => _window.RequestShape(width, height);
+
+    public void SendHttpGet(HttpRequest request)
+    {
+        _ = Task.Run(async () =>
+        {
+            Action done;
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(request.TimeoutSeconds > 0 ? request.TimeoutSeconds : 30));
+            try
+            {
+                using var response = await Http.GetAsync(request.Url, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
+                string text = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
+                var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+                foreach (var h in response.Headers) headers[h.Key] = string.Join(", ", h.Value);
+                foreach (var h in response.Content.Headers) headers[h.Key] = string.Join(", ", h.Value);
+                int status = (int)response.StatusCode;
+                string error = response.IsSuccessStatusCode ? "" : $"HTTP/1.1 {status} {response.ReasonPhrase}";
+                done = () => request.Complete(status, text, headers, error);
+            }
+            catch (OperationCanceledException)
+            {
+                done = () => request.Complete(0, "", null, "Request timeout");
+            }
+            catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or UriFormatException)
+            {
+                string message = e.InnerException?.Message ?? e.Message;
+                done = () => request.Complete(0, "", null, message);
+            }
+            _completions.Enqueue(done);
+            MainLoop.Wake();
+        });
+    }
+
+    /// <summary>Finishes, on the frame thread, the HTTP requests whose answers have come in.</summary>
+    public void DeliverCompletions()
+    {
+        while (_completions.TryDequeue(out var done)) done();
+    }
+
+    public string SystemLanguage => LanguageName(CultureInfo.CurrentUICulture);
+
+    internal static string LanguageName(CultureInfo culture)
+    {
+        string code = culture.TwoLetterISOLanguageName;
+        if (code == "zh") return "Chinese";
+        if (string.IsNullOrEmpty(culture.Name) || code == "iv") return "English";
+        try
+        {
+            // "Portuguese (Brazil)" is "Portuguese": the neutral culture names the language alone.
+            var neutral = culture.IsNeutralCulture ? culture : culture.Parent;
+            string name = string.IsNullOrEmpty(neutral.Name) ? culture.EnglishName : neutral.EnglishName;
+            int paren = name.IndexOf(" (", StringComparison.Ordinal);
+            return paren > 0 ? name[..paren] : name;
+        }
+        catch (CultureNotFoundException)
+        {
+            return "English";
+        }
+    }
+
+    public string OperatingSystem => RuntimeInformation.OSDescription;
+
+    public string DeviceModel => "Desktop " + RuntimeInformation.OSArchitecture.ToString().ToLowerInvariant();
+
+    public DateTime NowLocal => DateTime.Now;
+    public DateTime NowUtc => DateTime.UtcNow;
+
+    public void Dispose() => Audio.Dispose();
+}

@@ -1,0 +1,121 @@
+using FreeCell.Platform;
+using SDL;
+using static SDL.SDL3;
+
+namespace FreeCell.Desktop;
+
+/// <summary>The SDL window and its renderer. Sizes are tracked in drawable pixels.</summary>
+public sealed unsafe class DesktopWindow : IDisposable
+{
+    public SDL_Window* Handle { get; private set; }
+    public SDL_Renderer* Renderer { get; private set; }
+    public int PixelWidth { get; private set; }
+    public int PixelHeight { get; private set; }
+    /// <summary>Drawable pixels per window coordinate (2 on a typical high-DPI screen).</summary>
+    public float PixelDensity { get; private set; } = 1;
+
+    private DesktopWindow() { }
+
+    public static DesktopWindow? Open()
+    {
+        // The game listens for SIGTERM and SIGINT itself, so SDL must leave those signals alone.
+        SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
+        SDL_SetHint(SDL_HINT_APP_NAME, "FreeCell");
+        // The first click on an unfocused window is a real click on the table.
+        SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
+        SDL_SetHint(SDL_HINT_VIDEO_ALLOW_SCREENSAVER, "1");
+
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+        {
+            Log.Error("The window could not start: " + SDL_GetError());
+            return null;
+        }
+
+        var w = new DesktopWindow();
+        var usable = UsableBounds();
+        var (width, height) = FitShape(usable, 9, 16);
+        w.Handle = SDL_CreateWindow("FreeCell", width, height,
+            SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN);
+        if (w.Handle == null)
+        {
+            Log.Error("The window could not be created: " + SDL_GetError());
+            SDL_Quit();
+            return null;
+        }
+        SDL_SetWindowMinimumSize(w.Handle, 240, 240);
+        SDL_SetWindowPosition(w.Handle, usable.x + (usable.w - width) / 2, usable.y + (usable.h - height) / 2);
+
+        w.Renderer = SDL_CreateRenderer(w.Handle, (byte*)null);
+        if (w.Renderer == null)
+        {
+            Log.Error("The renderer could not be created: " + SDL_GetError());
+            w.Dispose();
+            return null;
+        }
+        // Vsync paces animation; when the driver ignores it the main loop caps the rate itself.
+        SDL_SetRenderVSync(w.Renderer, 1);
+        SDL_ShowWindow(w.Handle);
+        SDL_StartTextInput(w.Handle);
+        w.RefreshSize();
+        Log.Info($"window {w.PixelWidth}x{w.PixelHeight} px (density {w.PixelDensity:0.##}), renderer {SDL_GetRendererName(w.Renderer)}");
+        return w;
+    }
+
+    /// <summary>Re-reads the drawable size; true when it changed.</summary>
+    public bool RefreshSize()
+    {
+        int pw, ph;
+        SDL_GetWindowSizeInPixels(Handle, &pw, &ph);
+        float density = SDL_GetWindowPixelDensity(Handle);
+        if (density > 0) PixelDensity = density;
+        if (pw == PixelWidth && ph == PixelHeight) return false;
+        PixelWidth = pw;
+        PixelHeight = ph;
+        return true;
+    }
+
+    /// <summary>Resizes the window to the shape width:height, as large as fits the monitor's usable area.</summary>
+    public void RequestShape(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        // Already this shape (within a rounding of the window manager): keep the size the player chose.
+        float want = (float)width / height, have = (float)PixelWidth / Math.Max(1, PixelHeight);
+        if (MathF.Abs(want - have) / want < 0.02f) return;
+
+        var usable = UsableBounds(SDL_GetDisplayForWindow(Handle));
+        var (w, h) = FitShape(usable, width, height);
+        SDL_SetWindowSize(Handle, w, h);
+        SDL_SetWindowPosition(Handle, usable.x + (usable.w - w) / 2, usable.y + (usable.h - h) / 2);
+    }
+
+    /// <summary>The largest window of the shape aspectW:aspectH that takes at most 90 % of the usable height and 95 % of its width.</summary>
+    internal static (int Width, int Height) FitShape(SDL_Rect usable, int aspectW, int aspectH)
+    {
+        double aspect = (double)aspectW / aspectH;
+        double h = usable.h * 0.9, w = h * aspect;
+        if (w > usable.w * 0.95)
+        {
+            w = usable.w * 0.95;
+            h = w / aspect;
+        }
+        return (Math.Max(1, (int)Math.Round(w)), Math.Max(1, (int)Math.Round(h)));
+    }
+
+    private static SDL_Rect UsableBounds(SDL_DisplayID display = default)
+    {
+        SDL_Rect r;
+        if (display == 0) display = SDL_GetPrimaryDisplay();
+        if (display == 0 || !SDL_GetDisplayUsableBounds(display, &r) || r.w <= 0 || r.h <= 0)
+            r = new SDL_Rect { x = 0, y = 0, w = 1280, h = 800 };
+        return r;
+    }
+
+    public void Dispose()
+    {
+        if (Renderer != null) SDL_DestroyRenderer(Renderer);
+        if (Handle != null) SDL_DestroyWindow(Handle);
+        Renderer = null;
+        Handle = null;
+        SDL_Quit();
+    }
+}

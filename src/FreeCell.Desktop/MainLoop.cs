@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using FreeCell.Platform;
+using SDL;
+using static SDL.SDL3;
+
+namespace FreeCell.Desktop;
+
+/// <summary>
+/// The frame loop: take every queued SDL event in order, run one engine frame, draw it if anything
+/// changed, then sleep on SDL's queue until the next thing is due (or input arrives).
+/// </summary>
+public sealed unsafe class MainLoop
+{
+    /// <summary>When animating without vsync, frames are spaced at least this far apart.</summary>
+    private const double MinFrameSeconds = 1.0 / 60;
+    /// <summary>The longest sleep between frames; a bound, not a tick: nothing is due by then.</summary>
+    private const double MaxIdleSeconds = 0.5;
+    /// <summary>The longest frame step while things move, so a stall does not make tweens jump.</summary>
+    private const double MaxStepSeconds = 0.1;
+
+    private static volatile bool _signalled;
+
+    private readonly DesktopWindow _window;
+    private readonly EngineOptions _options;
+    private bool _background;
+    private bool _redraw = true;
+    private long _drawnVersion = -1;
+
+    public MainLoop(DesktopWindow window, EngineOptions options)
+    {
+        _window = window;
+        _options = options;
+    }
+
+    /// <summary>Wakes the loop from its sleep (from any thread): a signal came in or an HTTP answer is ready.</summary>
+    public static void Wake()
+    {
+        SDL_Event e = default;
+        e.type = (uint)SDL_EventType.SDL_EVENT_USER;
+        SDL_PushEvent(&e);
+    }
+
+    public int Run()
+    {
+        using var backend = new DesktopBackend(_window);
+        using var renderer = new Renderer(_window.Renderer, _options.AssetsDirectory);
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+
+        var engine = Engine.Boot(backend, _options);
+        var clock = Stopwatch.StartNew();
+        double lastFrame = 0, plannedWait = 0;
+        bool firstFrame = true;
+
+        while (true)
+        {
+            bool quit = Pump(engine) || _signalled || backend.QuitRequested || engine.QuitRequested;
+            if (quit)
+            {
+                engine.Quit();
+                break;
+            }
+            backend.DeliverCompletions();
+
+            double now = clock.Elapsed.TotalSeconds;
+            // After an idle sleep the whole time slept is real game time (nothing was due before it ended);
+            // otherwise a long step is cut short so animations do not leap.
+            double dt = Math.Min(now - lastFrame, MaxStepSeconds + plannedWait);
+            lastFrame = now;
+            engine.Frame((float)dt);
+
+            var list = engine.BuildDrawList();
+            if (_redraw || list.Version != _drawnVersion)
+            {
+                renderer.Draw(list);
+                _drawnVersion = list.Version;
+                _redraw = false;
+                if (firstFrame)
+                {
+                    firstFrame = false;
+                    var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                    Log.Info($"first frame after {sinceStart.TotalMilliseconds:0} ms");
+                    backend.Audio.Open();
+                }
+            }
+            if (engine.QuitRequested || backend.QuitRequested) continue;
+
+            double untilNext = engine.SecondsUntilNextWork;
+            double wait = untilNext > 0
+                ? Math.Min(untilNext, MaxIdleSeconds)
+                : MinFrameSeconds - (clock.Elapsed.TotalSeconds - now);
+            plannedWait = untilNext > 0 ? wait : 0;
+            if (wait > 0.0005) SDL_WaitEventTimeout(null, Math.Max(1, (int)Math.Ceiling(wait * 1000)));
+        }
+        return 0;
+    }
+
+    private static void OnSignal(PosixSignalContext context)
+    {
+        // The loop raises the quit notification on the main thread and ends the process itself.
+        context.Cancel = true;
+        _signalled = true;
+        Wake();
+    }
+
+    /// <summary>Hands every queued event to the engine in order. True when the window is to close.</summary>
+    private bool Pump(Engine engine)
+    {
+        bool close = false;
+        SDL_Event e;
+        while (SDL_PollEvent(&e))
+        {
+            switch ((SDL_EventType)e.type)
+            {
+                case SDL_EventType.SDL_EVENT_QUIT:
+                case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                    close = true;
+                    break;
+
+                case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
+                    if (e.button.button == 1) engine.PointerDown(e.button.x * _window.PixelDensity, e.button.y * _window.PixelDensity);
+                    break;
+                case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
+                    if (e.button.button == 1) engine.PointerUp(e.button.x * _window.PixelDensity, e.button.y * _window.PixelDensity);
+                    break;
+                case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
+                    engine.PointerMove(e.motion.x * _window.PixelDensity, e.motion.y * _window.PixelDensity);
+                    break;
+
+                case SDL_EventType.SDL_EVENT_KEY_DOWN:
+                    if (SDL_GetKeyName(e.key.key) is { Length: > 0 } down) engine.KeyDown(down);
+                    break;
+                case SDL_EventType.SDL_EVENT_KEY_UP:
+                    if (SDL_GetKeyName(e.key.key) is { Length: > 0 } up) engine.KeyUp(up);
+                    break;
+                case SDL_EventType.SDL_EVENT_TEXT_INPUT:
+                    string? text = Marshal.PtrToStringUTF8((IntPtr)e.text.text);
+                    if (!string.IsNullOrEmpty(text)) engine.TextInput(text);
+                    break;
+
+                case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+                case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+                case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
+                    if (_window.RefreshSize()) engine.ScreenResized();
+                    _redraw = true;
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+                case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
+                case SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET:
+                case SDL_EventType.SDL_EVENT_RENDER_DEVICE_RESET:
+                    _redraw = true;
+                    break;
+
+                case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
+                case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                    if (!_background)
+                    {
+                        _background = true;
+                        engine.GoBackground();
+                    }
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+                case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
+                    if (_background)
+                    {
+                        _background = false;
+                        engine.ComeForeground();
+                    }
+                    _redraw = true;
+                    break;
+            }
+        }
+        return close;
+    }
+}
