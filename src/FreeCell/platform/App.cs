@@ -34,6 +34,22 @@ public static class Screen
     public static int Height => Engine.Current?.Screen.Height ?? 0;
     /// <summary>Asks for a screen of this shape (the window resizes; the size change arrives later).</summary>
     public static void RequestSize(int width, int height) => Engine.Current?.Backend.RequestScreenSize(width, height);
+
+    /// <summary>The host's present shape is wider than high (the way the device is held).</summary>
+    public static bool DeviceLandscape => Engine.Current?.Screen.DeviceLandscape ?? false;
+
+    /// <summary>Turns the screen: asks for the present size with its sides swapped when the shape differs.</summary>
+    public static void RequestOrientation(bool landscape)
+    {
+        var e = Engine.Current;
+        if (e == null) return;
+        int w = e.Backend.ScreenWidth, h = e.Backend.ScreenHeight;
+        if ((w > h) == landscape) return;
+        e.Backend.RequestScreenSize(h, w);
+    }
+
+    /// <summary>Which orientations the screen may take by itself.</summary>
+    public static void SetAllowedOrientations(bool portrait, bool landscape) => Engine.Current?.SetAllowedOrientations(portrait, landscape);
 }
 
 /// <summary>One-shot sounds on one source; overlapping clips mix.</summary>

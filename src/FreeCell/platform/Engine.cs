@@ -12,11 +12,20 @@ public sealed class EngineOptions
     public int? RandomSeed { get; init; }
 }
 
-/// <summary>The screen in pixels, as the host reports it.</summary>
+/// <summary>
+/// The screen in pixels, as the game sees it. While the shape the host reports is an orientation that is
+/// not allowed (a phone held still during a deal), the game keeps seeing the last allowed shape; once it is
+/// allowed again the held size change comes through.
+/// </summary>
 public sealed class ScreenInfo
 {
     public int Width { get; internal set; }
     public int Height { get; internal set; }
+    public bool AllowPortrait { get; internal set; } = true;
+    public bool AllowLandscape { get; internal set; } = true;
+    /// <summary>The host's present shape is wider than high.</summary>
+    public bool DeviceLandscape { get; internal set; }
+    public bool IsLandscape => Width > Height;
 }
 
 /// <summary>
@@ -70,6 +79,7 @@ public sealed class Engine
         Random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
         Screen.Width = backend.ScreenWidth;
         Screen.Height = backend.ScreenHeight;
+        Screen.DeviceLandscape = Screen.Width > Screen.Height;
     }
 
     /// <summary>
@@ -100,13 +110,30 @@ public sealed class Engine
     public void TextInput(string text) => Enqueue(() => FocusedField?.Type(text));
 
     /// <summary>The host's screen size changed: canvases rescale and raise their notification.</summary>
-    public void ScreenResized() => Enqueue(() =>
+    public void ScreenResized() => Enqueue(ApplyScreenSize);
+
+    /// <summary>Which orientations the screen may take by itself; a held size change comes through when allowed.</summary>
+    public void SetAllowedOrientations(bool portrait, bool landscape)
     {
-        Screen.Width = Backend.ScreenWidth;
-        Screen.Height = Backend.ScreenHeight;
+        Screen.AllowPortrait = portrait;
+        Screen.AllowLandscape = landscape;
+        ApplyScreenSize();
+    }
+
+    private void ApplyScreenSize()
+    {
+        int w = Backend.ScreenWidth, h = Backend.ScreenHeight;
+        Screen.DeviceLandscape = w > h;
+        bool allowed = w > h ? Screen.AllowLandscape : Screen.AllowPortrait;
+        // a shape of the present orientation is always taken (a resize within it rescales the canvas)
+        bool sameOrientation = (w > h) == Screen.IsLandscape || Screen.Width == 0;
+        if (!allowed && !sameOrientation) return;
+        if (Screen.Width == w && Screen.Height == h) return;
+        Screen.Width = w;
+        Screen.Height = h;
         foreach (var c in Canvases.ToArray()) c.Refresh();
         MarkVisualChange();
-    });
+    }
 
     public void GoBackground() => Enqueue(() =>
     {

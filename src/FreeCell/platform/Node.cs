@@ -133,7 +133,11 @@ public sealed class Node
 
     private Matrix3x2 LocalMatrix()
     {
-        var m = Matrix3x2.CreateScale(_localScale.x, _localScale.y);
+        float sx = _localScale.x, sy = _localScale.y;
+        // turns about the x and y axes are drawn flat, as the foreshortening they would give
+        if (_localEulerAngles.y != 0) sx *= MathF.Cos(_localEulerAngles.y * MathF.PI / 180f);
+        if (_localEulerAngles.x != 0) sy *= MathF.Cos(_localEulerAngles.x * MathF.PI / 180f);
+        var m = Matrix3x2.CreateScale(sx, sy);
         if (_localEulerAngles.z != 0) m *= Matrix3x2.CreateRotation(_localEulerAngles.z * MathF.PI / 180f);
         m *= Matrix3x2.CreateTranslation(OffsetInParent());
         return m;

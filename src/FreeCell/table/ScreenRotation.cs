@@ -1,0 +1,129 @@
+using FreeCell.Platform;
+
+namespace FreeCell;
+
+/// <summary>
+/// Turns the orientation setting and the window's shape into one orientation code (1 portrait, 3 landscape;
+/// 0 before the first determination, read as portrait), tells the platform which orientations the screen
+/// may take, and announces every change of the code. Lives on the long-lived canvas of the start scene.
+/// </summary>
+public sealed class ScreenRotation : Component
+{
+    public static ScreenRotation? Instance { get; private set; }
+    /// <summary>Raised after the orientation code changed, callbacks in the order they were added.</summary>
+    public static List<Action> OnScreenRotateChange { get; private set; } = new();
+    public static int Orientation;
+    public static bool CheckRotate;
+
+    public int currentOrientation;
+
+    static ScreenRotation() => ProcessStatics.Register(() =>
+    {
+        Instance = null;
+        OnScreenRotateChange = new List<Action>();
+        Orientation = 0;
+        CheckRotate = false;
+    });
+
+    private static int Setting => PermanentData.Instance.Orientation;
+
+    protected internal override void Awake()
+    {
+        Instance = this;
+        var canvas = Node.GetComponent<Canvas>();
+        if (canvas != null) canvas.SizeChanged += _ => OnCanvasSizeChanged();
+    }
+
+    public static void AddListener(Action callback) => OnScreenRotateChange.Add(callback);
+    public static void RemoveListener(Action callback) => OnScreenRotateChange.Remove(callback);
+
+    private static void Raise()
+    {
+        foreach (var cb in OnScreenRotateChange.ToArray())
+        {
+            try { cb(); }
+            catch (Exception e) { Log.Error("orientation change: " + e); }
+        }
+    }
+
+    /// <summary>0: all orientations; 1: the portrait pair; 2: the landscape pair; others change nothing.</summary>
+    public static void SetRotateStatus(int index)
+    {
+        switch (index)
+        {
+            case 0: App_SetAllowed(true, true); break;
+            case 1: App_SetAllowed(true, false); break;
+            case 2: App_SetAllowed(false, true); break;
+        }
+    }
+
+    private static void App_SetAllowed(bool portrait, bool landscape) => Screen.SetAllowedOrientations(portrait, landscape);
+
+    // A window always reports a determined shape; asking for auto-rotation only frees it (the allowed set decides).
+    private static void RequestAutoRotation() { }
+
+    public static void InitScreenSetting()
+    {
+        switch (Setting)
+        {
+            case 0:
+                RequestAutoRotation();
+                SetRotateStatus(0);
+                break;
+            case 1:
+                SetRotateStatus(1);
+                if (Screen.DeviceLandscape) Screen.RequestOrientation(landscape: false);
+                Orientation = 1;
+                Raise();
+                break;
+            default:
+                SetRotateStatus(2);
+                if (!Screen.DeviceLandscape) Screen.RequestOrientation(landscape: true);
+                Orientation = 3;
+                Raise();
+                break;
+        }
+    }
+
+    public static void InitAutoRotate()
+    {
+        RequestAutoRotation();
+        int s = Setting;
+        SetRotateStatus(s is 0 or 1 or 2 ? s : 2);
+    }
+
+    /// <summary>Under the follow-the-device setting: free all orientations, or hold the present pair.</summary>
+    public static void ScreenAutoRotateSetting(bool all)
+    {
+        if (Setting != 0) return;
+        if (all)
+        {
+            RequestAutoRotation();
+            SetRotateStatus(0);
+        }
+        else SetRotateStatus(Screen.DeviceLandscape ? 2 : 1);
+    }
+
+    private void OnCanvasSizeChanged()
+    {
+        if (!CheckRotate) return;
+        int code = Setting switch
+        {
+            0 => Screen.Width > Screen.Height ? 3 : 1,
+            1 => 1,
+            2 => 3,
+            _ => currentOrientation,
+        };
+        currentOrientation = code;
+        if (code != Orientation)
+        {
+            Orientation = code;
+            Raise();
+        }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+}
