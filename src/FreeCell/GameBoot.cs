@@ -7,10 +7,21 @@ public static class GameBoot
 {
     public const string StartSceneName = "Start";
     public const string TableSceneName = "GamePlay";
+    /// <summary>The root that outlives every scene: orientation watcher, data manager, network time.</summary>
+    public const string LongLivedRootName = "LongLived";
 
     public static void Register(Engine engine)
     {
-        engine.Scenes.Register(StartSceneName, _ => App.LoadScene(TableSceneName));
+        engine.Scenes.Register(StartSceneName, BuildStartScene);
         engine.Scenes.Register(TableSceneName, _ => { });
+    }
+
+    private static void BuildStartScene(Scene scene)
+    {
+        var root = new Node(LongLivedRootName) { KeepAcrossScenes = true };
+        root.AddComponent<Canvas>().ReferenceResolution = new Vector2(720, 1280);
+        root.AddComponent<ScreenRotation>();
+        scene.Add(root);
+        App.LoadScene(TableSceneName);
     }
 }
