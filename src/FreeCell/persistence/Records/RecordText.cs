@@ -1,0 +1,54 @@
+using System.Globalization;
+
+namespace FreeCell;
+
+/// <summary>
+/// The pieces the one-line text forms of the card and move records are made of. Integers are plain
+/// decimal; floats use the device's number format (the same on the way in and out).
+/// </summary>
+internal static class RecordText
+{
+    public static string Int(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>General notation, at most seven significant digits, no trailing zeros.</summary>
+    public static string Float(float value) => value.ToString("G7", CultureInfo.CurrentCulture);
+
+    public static string[] Split(string? text, char separator, int needed, string what)
+    {
+        if (text is null) throw new FormatException($"{what}: no text");
+        string[] pieces = text.Split(separator);
+        if (pieces.Length < needed)
+            throw new FormatException($"{what}: \"{text}\" has {pieces.Length} pieces, {needed} needed");
+        return pieces;
+    }
+
+    public static int ReadInt(string piece, string what)
+    {
+        if (int.TryParse(piece, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)) return value;
+        throw new FormatException($"{what}: \"{piece}\" is not an integer");
+    }
+
+    public static float ReadFloat(string piece, string what)
+    {
+        if (float.TryParse(piece, NumberStyles.Float, CultureInfo.CurrentCulture, out float value)) return value;
+        throw new FormatException($"{what}: \"{piece}\" is not a number");
+    }
+
+    /// <summary>"True" or "False" in any letter case.</summary>
+    public static bool ReadBool(string piece, string what)
+    {
+        if (bool.TryParse(piece, out bool value)) return value;
+        throw new FormatException($"{what}: \"{piece}\" is not True or False");
+    }
+
+    /// <summary>A suit by its name ("Spade") or its number ("2").</summary>
+    public static CardSuit ReadSuit(string piece, string what)
+    {
+        foreach (CardSuit suit in Enum.GetValues<CardSuit>())
+            if (piece == suit.ToString()) return suit;
+        if (int.TryParse(piece, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int number)
+            && number >= (int)CardSuit.Heart && number <= (int)CardSuit.Club)
+            return (CardSuit)number;
+        throw new FormatException($"{what}: \"{piece}\" is not a suit");
+    }
+}
