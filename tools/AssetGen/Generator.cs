@@ -1,0 +1,68 @@
+using System.Text;
+
+namespace AssetGen;
+
+public static class Generator
+{
+    public static readonly int[] PictureBackgrounds = [4, 5, 6, 7];
+
+    public static int Run(string outDir, string? contactPath)
+    {
+        Clean(outDir);
+        Fonts.CopyLatin(outDir);
+        Gfx.LoadFonts(Path.Combine(outDir, "fonts", Fonts.Regular), Path.Combine(outDir, "fonts", Fonts.Bold));
+
+        var gameplay = new List<Sprite>();
+        foreach (var style in new[] { "bigcard", "standard" })
+            foreach (var suit in Suits.All)
+                for (int rank = 1; rank <= 13; rank++)
+                    gameplay.Add(new Sprite($"{style}_{Suits.Name(suit)}{rank}",
+                        style == "bigcard" ? Cards.BigCard(suit, rank) : Cards.Standard(suit, rank)));
+        gameplay.Add(new Sprite("card_back", Cards.Back()));
+        gameplay.AddRange(TableArt.All());
+        var setting = SettingArt.All().ToList();
+        var daily = Daily.All().ToList();
+
+        var gamePlayDir = Path.Combine(outDir, "Texture2D", "GamePlay");
+        Sheet.Write(gameplay, Path.Combine(gamePlayDir, "GamePlay.png"));
+        Sheet.Write(setting, Path.Combine(outDir, "Texture2D", "Setting", "Setting.png"), 1024);
+        Sheet.Write(daily, Path.Combine(outDir, "Texture2D", "Daily", "Daily.png"), 1024);
+
+        var singles = new List<Sprite>();
+        var neutral = Backgrounds.Neutral(Backgrounds.PortraitW, Backgrounds.PortraitH);
+        Gfx.SavePng(neutral, Path.Combine(gamePlayDir, "background_0.png"));
+        singles.Add(new Sprite("Texture2D/GamePlay/background_0", neutral));
+        foreach (int n in PictureBackgrounds)
+            foreach (bool landscape in new[] { false, true })
+            {
+                var name = $"bg_{n}" + (landscape ? "_h" : "");
+                var bmp = Backgrounds.Picture(n, landscape);
+                Gfx.SavePng(bmp, Path.Combine(gamePlayDir, name + ".png"));
+                singles.Add(new Sprite("Texture2D/GamePlay/" + name, bmp));
+            }
+
+        Manifest.Write(outDir, gameplay, setting, daily, singles);
+
+        if (contactPath != null)
+            Contact.Write(contactPath, gameplay, ("Setting", setting), ("DailyChallenge", daily), ("Backgrounds", singles));
+        foreach (var s in gameplay.Concat(setting).Concat(daily).Concat(singles))
+            s.Bitmap.Dispose();
+        return 0;
+    }
+
+    /// <summary>Removes everything this tool writes, so a run always starts from nothing.</summary>
+    private static void Clean(string outDir)
+    {
+        foreach (var dir in new[] { "Texture2D", "Sound", "Localization", "fonts" })
+        {
+            var p = Path.Combine(outDir, dir);
+            if (Directory.Exists(p)) Directory.Delete(p, recursive: true);
+        }
+        foreach (var file in new[] { "LocalizationConfig.json", "MANIFEST.md" })
+        {
+            var p = Path.Combine(outDir, file);
+            if (File.Exists(p)) File.Delete(p);
+        }
+        Directory.CreateDirectory(outDir);
+    }
+}
