@@ -1,0 +1,92 @@
+using System.Text;
+using FreeCell.Platform;
+
+namespace FreeCell.Tests.Persistence;
+
+[Collection("Process")]
+public sealed class SaveDataHelperTests : IDisposable
+{
+    private readonly StoreScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    private const string Head = "\uFEFF<?xml version=\"1.0\" encoding=\"utf-8\"?>";
+
+    public static TheoryData<string, string> BadValues()
+    {
+        byte[] good = Convert.FromBase64String(GZipHelper.Compress(Head + "<StatisticsData><PlayCounts>1</PlayCounts></StatisticsData>"));
+        return new TheoryData<string, string>
+        {
+            { "not base64", "%%% this is not base64 %%%" },
+            { "not bzip2", Convert.ToBase64String(Encoding.UTF8.GetBytes("plain words, never compressed")) },
+            { "bzip2 cut short", Convert.ToBase64String(good[..(good.Length / 2)]) },
+            { "xml that does not parse", GZipHelper.Compress(Head + "<StatisticsData><PlayCounts>1</PlayCounts>") },
+            { "another root", GZipHelper.Compress(Head + "<PermanentData><Launch>3</Launch></PermanentData>") },
+            { "a root in a namespace", GZipHelper.Compress(Head + "<StatisticsData xmlns=\"urn:other\"><PlayCounts>1</PlayCounts></StatisticsData>") },
+            { "a number that is not one", GZipHelper.Compress(Head + "<StatisticsData><PlayCounts>many</PlayCounts></StatisticsData>") },
+            { "a number beyond 32 bits", GZipHelper.Compress(Head + "<StatisticsData><TotalTime>2147483648</TotalTime></StatisticsData>") },
+            { "empty text", "" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void An_unreadable_value_is_none_with_one_error_line_and_stays_stored(string why, string stored)
+    {
+        _ = why;
+        Services.Prefs.SetString(StatisticsData.Key, stored);
+
+        Assert.Null(SaveDataHelper.Get<StatisticsData>(StatisticsData.Key));
+
+        string line = Assert.Single(_scope.LinesSinceStart());
+        Assert.StartsWith("[error]", line);
+        Assert.DoesNotContain('\n', line);
+        Assert.Equal(stored, Services.Prefs.GetString(StatisticsData.Key));
+    }
+
+    [Fact]
+    public void Enumerations_read_by_name_only()
+    {
+        Services.Prefs.SetString(GameData.Key, GZipHelper.Compress(Head + "<GameData><GameStatus>Paused</GameStatus></GameData>"));
+        Assert.Null(SaveDataHelper.Get<GameData>(GameData.Key));
+        Services.Prefs.SetString(GameData.Key, GZipHelper.Compress(Head + "<GameData><GameStatus>1</GameStatus></GameData>"));
+        Assert.Null(SaveDataHelper.Get<GameData>(GameData.Key));
+        Assert.Equal(2, _scope.ErrorsSinceStart().Count);
+    }
+
+    [Fact]
+    public void A_missing_key_is_none_without_a_log_line()
+    {
+        Assert.Null(SaveDataHelper.Get<StatisticsData>(StatisticsData.Key));
+        Assert.False(SaveDataHelper.ContainKey(StatisticsData.Key));
+        SaveDataHelper.DeleteKey("never stored");
+        Assert.Empty(_scope.LinesSinceStart());
+    }
+
+    [Fact]
+    public void A_saved_record_is_on_disk_at_once_and_reads_back()
+    {
+        var stats = new StatisticsData { PlayCounts = 3, WonCounts = 2, HighScore = -40, TotalTime = int.MaxValue - 1 };
+        SaveDataHelper.SaveData(StatisticsData.Key, stats);
+
+        _scope.Relaunch();
+        Assert.True(SaveDataHelper.ContainKey(StatisticsData.Key));
+        StatisticsData back = SaveDataHelper.Get<StatisticsData>(StatisticsData.Key)!;
+        Assert.Equal((3, 2, -40, int.MaxValue - 1), (back.PlayCounts, back.WonCounts, back.HighScore, back.TotalTime));
+
+        string xml = GZipHelper.Decompress(Services.Prefs.GetString(StatisticsData.Key));
+        Assert.StartsWith(Head + "<StatisticsData xmlns:xsi=", xml);
+    }
+
+    [Fact]
+    public void Delete_key_and_delete_all()
+    {
+        Services.Prefs.SetInt("DailyChallenge/20191231", 77);
+        SaveDataHelper.SaveData(StatisticsData.Key, new StatisticsData());
+        SaveDataHelper.DeleteKey(StatisticsData.Key);
+        Assert.False(SaveDataHelper.ContainKey(StatisticsData.Key));
+        Assert.True(SaveDataHelper.ContainKey("DailyChallenge/20191231"));
+        SaveDataHelper.DeleteAll();
+        Assert.False(SaveDataHelper.ContainKey("DailyChallenge/20191231"));
+    }
+}
