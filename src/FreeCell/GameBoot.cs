@@ -14,6 +14,7 @@ public static class GameBoot
     {
         engine.Scenes.Register(StartSceneName, BuildStartScene);
         engine.Scenes.Register(TableSceneName, _ => { });
+        UiTemplates.Register(engine);
     }
 
     private static void BuildStartScene(Scene scene)

@@ -1,0 +1,106 @@
+using FreeCell.Platform;
+
+namespace FreeCell;
+
+/// <summary>The messages the alert can show; each one's text is "Alert." + its name.</summary>
+public enum AlertPanelDesc
+{
+    DailyNetError = 0,
+    DailyDataError = 1,
+    WaitForTimeAlert = 2,
+}
+
+/// <summary>A one-button message over the table. At most one exists; <see cref="Instance"/> makes it when needed.</summary>
+public sealed class AlertPanel : BasePanel
+{
+    public const string TemplatePath = "Prefabs/Panel/AlertPanel";
+
+    private static AlertPanel? _instance;
+
+    /// <summary>
+    /// Starts a new network time check; the network time service puts its own check here when it starts.
+    /// </summary>
+    public static Action? CheckTime;
+
+    public Label? DescText;
+    /// <summary>Dismissing this alert starts a new network time check.</summary>
+    public bool waitForTime;
+
+    static AlertPanel() => ProcessStatics.Register(() =>
+    {
+        _instance = null;
+        CheckTime = null;
+    });
+
+    /// <summary>The alert in existence, made from its template when there is none.</summary>
+    public static AlertPanel? Instance
+    {
+        get
+        {
+            if (_instance is { IsDestroyed: false }) return _instance;
+            _instance = null;
+            var node = Engine.Current?.Resources.Instantiate(TemplatePath);
+            _instance = node?.GetComponent<AlertPanel>();
+            if (node != null && _instance == null) Log.Error(TemplatePath + " has no AlertPanel");
+            return _instance;
+        }
+    }
+
+    public void Show(AlertPanelDesc panelDesc)
+    {
+        string text = LanguageService.Instance.GetFromFileWithourArgs("UI", "Alert." + panelDesc);
+        waitForTime = panelDesc == AlertPanelDesc.DailyNetError;
+        Show(text);
+    }
+
+    public void Show(string text)
+    {
+        if (DescText != null) DescText.Text = text;
+        RegisterBackKey();
+        RegisterRotateCallBack();
+    }
+
+    /// <summary>The OK button.</summary>
+    public void OnClick()
+    {
+        PlayBtnClick();
+        Hide();
+        if (!waitForTime) return;
+        waitForTime = false;
+        if (CheckTime != null) CheckTime();
+        else Log.Warning("no network time service to check the time");
+    }
+
+    public override bool OnBackKeyPressed()
+    {
+        OnClick();
+        return false;
+    }
+
+    public override void Hide()
+    {
+        DestroyPanel();
+        UnRegisterRotateCallBack();
+        UnRegisterBackKey();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+        base.OnDestroy();
+    }
+
+    /// <summary>The alert's template: a short card with the message and one OK button.</summary>
+    internal static Node Build()
+    {
+        var root = PanelKit.Root("AlertPanel");
+        var panel = root.AddComponent<AlertPanel>();
+        var mask = PanelKit.Mask(root);
+        var card = PanelKit.Card(root, "PanelTransform", 600, 440);
+        PanelKit.Header(card, "Alert.Title", "Notice");
+        panel.DescText = PanelKit.Text(card, "DescText", "", 34, PanelKit.Ink, width: 520, height: 180, y: 20);
+        PanelKit.Pill(card, "OkButton", "btn_green", "Alert.OK", "OK", 300, -150, panel.OnClick);
+        PanelKit.OpenAnimation(mask, card);
+        return root;
+    }
+}

@@ -1,0 +1,95 @@
+using FreeCell.Platform;
+
+namespace FreeCell;
+
+/// <summary>
+/// The base of every dialog: made from its template when opened, shows itself on its first frame, takes
+/// the back key while open, follows the screen orientation and destroys itself when it closes.
+/// </summary>
+public abstract class BasePanel : Component
+{
+    public const string ButtonSound = "button";
+
+    /// <summary>The canvas of the panel's own object; found on the first orientation change.</summary>
+    public Canvas? CanvasScaler;
+
+    private Action? _rotateCallback;
+    private string? _registeredKey;
+
+    /// <summary>The first frame of the panel.</summary>
+    protected internal override void Start() => Show();
+
+    public virtual void ScreenRotationOnOnScreenRotateChange()
+    {
+        CanvasScaler ??= Node.GetComponent<Canvas>();
+        if (CanvasScaler == null) return;
+        var wanted = ScreenRotation.Orientation > 2 ? Config.LanscapeScreen : Config.PortraitScreen;
+        if (CanvasScaler.ReferenceResolution != wanted) CanvasScaler.ReferenceResolution = wanted;
+    }
+
+    public virtual void Show() { }
+
+    public virtual void Hide() { }
+
+    public virtual void RegisterBackKey() => RegisterBackKey(Node.Name);
+
+    public virtual void UnRegisterBackKey() => UnRegisterBackKey(Node.Name);
+
+    public virtual void RegisterRotateCallBack()
+    {
+        if (_rotateCallback == null)
+        {
+            _rotateCallback = ScreenRotationOnOnScreenRotateChange;
+            ScreenRotation.AddListener(_rotateCallback);
+        }
+        ScreenRotationOnOnScreenRotateChange();
+    }
+
+    public virtual void UnRegisterRotateCallBack()
+    {
+        if (_rotateCallback == null) return;
+        ScreenRotation.RemoveListener(_rotateCallback);
+        _rotateCallback = null;
+    }
+
+    /// <summary>The back key reached this panel; false consumes it.</summary>
+    public virtual bool OnBackKeyPressed() => false;
+
+    public void PlayBtnClick() => PlaySound(ButtonSound);
+
+    public void PlaySound(string soundname) => SoundManager.PlayNamed(soundname);
+
+    /// <summary>Registers <see cref="OnBackKeyPressed"/> under a panel's fixed key.</summary>
+    protected void RegisterBackKey(string key)
+    {
+        var manager = BackKeyManager.Instance;
+        if (manager == null)
+        {
+            Log.Error("no back-key manager for " + key);
+            return;
+        }
+        manager.Register(key, OnBackKeyPressed);
+        _registeredKey = key;
+    }
+
+    /// <summary>Takes this panel's record off the stack; once only, so a second record under the same key stays.</summary>
+    protected void UnRegisterBackKey(string key)
+    {
+        if (_registeredKey != key) return;
+        _registeredKey = null;
+        BackKeyManager.Instance?.UnRegister(key);
+    }
+
+    /// <summary>Destroys the panel's whole object.</summary>
+    protected void DestroyPanel()
+    {
+        if (!Node.IsDestroyed) Node.Destroy();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        // a panel can go with its scene without being closed; it must not stay on the stack or the rotation list
+        UnRegisterRotateCallBack();
+        if (_registeredKey != null) UnRegisterBackKey(_registeredKey);
+    }
+}

@@ -1,0 +1,17 @@
+using FreeCell.Platform;
+
+namespace FreeCell;
+
+/// <summary>Registers the dialogs' templates and makes the long-lived interface services at boot.</summary>
+public static class UiTemplates
+{
+    public static void Register(Engine engine)
+    {
+        var res = engine.Resources;
+        res.RegisterTemplate(AlertPanel.TemplatePath, AlertPanel.Build);
+
+        // the back key and the sound outlive the change from the start scene to the table
+        BackKeyManager.Ensure();
+        SoundManager.Ensure();
+    }
+}
