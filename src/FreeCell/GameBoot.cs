@@ -10,6 +10,14 @@ public static class GameBoot
     /// <summary>The root that outlives every scene: orientation watcher, data manager, network time.</summary>
     public const string LongLivedRootName = "LongLived";
 
+    static GameBoot()
+    {
+        // the stored records are process-wide; every boot is a fresh process
+        ProcessStatics.Register(GameData.ResetInstance);
+        ProcessStatics.Register(PermanentData.ResetInstance);
+        ProcessStatics.Register(StatisticsData.ResetInstance);
+    }
+
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(StartSceneName, BuildStartScene);
@@ -22,6 +30,7 @@ public static class GameBoot
         var root = new Node(LongLivedRootName) { KeepAcrossScenes = true };
         root.AddComponent<Canvas>().ReferenceResolution = new Vector2(720, 1280);
         root.AddComponent<ScreenRotation>();
+        root.AddComponent<TimeManager>();
         scene.Add(root);
         App.LoadScene(TableSceneName);
     }

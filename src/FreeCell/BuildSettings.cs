@@ -1,0 +1,21 @@
+namespace FreeCell;
+
+/// <summary>Addresses of outside services: settings of the build, not of the player.</summary>
+public static class BuildSettings
+{
+    /// <summary>Time endpoints tried in order; any server that answers with a "Date" header serves.</summary>
+    public static readonly string[] HttpGetTimeUrl =
+    {
+        "https://www.debian.org/",
+        "https://www.kernel.org/",
+        "https://www.wikipedia.org/",
+        "http://worldtimeapi.org/time",
+    };
+
+    /// <summary>Where the feedback mail goes.</summary>
+    public const string FeedbackAddress = "feedback@freecell-desktop.example";
+    /// <summary>The privacy policy page.</summary>
+    public const string PrivacyPolicyUrl = "https://freecell-desktop.example/privacy";
+    /// <summary>The store host of the rating link; the desktop has no store app, so the web page is used.</summary>
+    public const string StoreHost = "https://freecell-desktop.example/store";
+}

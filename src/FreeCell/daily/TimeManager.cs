@@ -1,0 +1,134 @@
+using System.Collections;
+using System.Globalization;
+using FreeCell.Platform;
+
+namespace FreeCell;
+
+/// <summary>
+/// The current moment from the network: asks the time endpoints once per process for their "Date" header,
+/// then serves the server's time plus the real time elapsed. Until a server answered, the device clock.
+/// </summary>
+public sealed class TimeManager : Component
+{
+    public static TimeManager? Instance { get; private set; }
+
+    public DateTime NetTime;
+    public float syncGameTime;
+    public DateTime checkTime;
+    public double checkDeltaTime;
+    public int getServerTimeTryCount;
+    public bool canTry;
+    public float delayTime;
+    public bool clearData;
+
+    public bool SyncSuccess { get; private set; }
+
+    static TimeManager() => ProcessStatics.Register(() => Instance = null);
+
+    public DateTime Now => !SyncSuccess
+        ? DeviceClock.NowLocal
+        : DateTime.SpecifyKind(NetTime.AddSeconds(Time.realtimeSinceStartup - syncGameTime - checkDeltaTime), DateTimeKind.Utc);
+
+    protected internal override void Awake() => Instance = this;
+
+    protected internal override void Start() => CheckTime();
+
+    protected internal override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Starts a fetch unless one already succeeded.</summary>
+    public void CheckTime()
+    {
+        if (SyncSuccess) return;
+        getServerTimeTryCount = 0;
+        syncGameTime = Time.realtimeSinceStartup;
+        checkTime = DeviceClock.NowLocal;
+        StartRoutine(Fetch());
+    }
+
+    private IEnumerator Fetch()
+    {
+        if (getServerTimeTryCount > 0) yield return new Wait(0.3f);
+        yield return Attempt(getServerTimeTryCount % BuildSettings.HttpGetTimeUrl.Length);
+    }
+
+    private IEnumerator Attempt(int i)
+    {
+        var url = BuildSettings.HttpGetTimeUrl[i] + "?t=" + Rng.Range(0, 10000).ToString(CultureInfo.InvariantCulture);
+        var request = Http.Get(url, 7f);
+        yield return request;
+        if (!request.IsNetworkError && !request.IsHttpError && TryParseHttpDate(request.GetResponseHeader("Date"), out var time))
+            CallBack(true, time);
+        else
+            CallBack(false, DeviceClock.NowUtc);
+    }
+
+    /// <summary>Reads an HTTP date ("Wed, 21 Aug 2019 07:28:00 GMT") as UTC.</summary>
+    public static bool TryParseHttpDate(string? text, out DateTime utc)
+    {
+        utc = default;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        if (!DateTime.TryParseExact(text.Trim(), "r", CultureInfo.InvariantCulture,
+                DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var parsed)) return false;
+        utc = DateTime.SpecifyKind(parsed, DateTimeKind.Utc);
+        return true;
+    }
+
+    public void CallBack(bool success, DateTime time)
+    {
+        SyncSuccess = success;
+        if (success)
+        {
+            checkDeltaTime = (DeviceClock.NowLocal - checkTime).TotalSeconds;
+            NetTime = time;
+            return;
+        }
+        getServerTimeTryCount++;
+        if (getServerTimeTryCount <= 6) canTry = true;
+    }
+
+    protected internal override void Update(float dt)
+    {
+        if (SyncSuccess && !clearData)
+        {
+            delayTime += dt;
+            if (delayTime >= 2f)
+            {
+                clearData = true;
+                ClearSaveDailyData();
+            }
+            else Engine.Current?.WakeIn(2f - delayTime);
+        }
+        if (!SyncSuccess && canTry)
+        {
+            canTry = false;
+            StartRoutine(Fetch());
+        }
+    }
+
+    /// <summary>Drops the daily progress of months before last month, and their deal numbers.</summary>
+    public void ClearSaveDailyData()
+    {
+        var data = PermanentData.Instance;
+        var firstOfMonth = new DateTime(NetTime.Year, NetTime.Month, 1);
+        var cutoff = firstOfMonth.AddMonths(-1);
+        var old = data.DailyDataDictionary.Keys.Where(k => k < cutoff.Ticks).ToList();
+        foreach (var k in old) data.DailyDataDictionary.Remove(k);
+        if (old.Count > 0)
+        {
+            for (var d = cutoff; d.Month == cutoff.Month; d = d.AddDays(1))
+            {
+                var key = "DailyChallenge/" + d.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+                if (Services.Prefs.HasKey(key)) Services.Prefs.DeleteKey(key);
+            }
+        }
+        var year = NetTime.Year.ToString(CultureInfo.InvariantCulture);
+        foreach (var k in data.MonthDataDictionary.Keys.ToList())
+        {
+            bool keep = k.StartsWith(year, StringComparison.Ordinal) || (NetTime.Month == 1 && k.EndsWith("12", StringComparison.Ordinal));
+            if (!keep) data.MonthDataDictionary.Remove(k);
+        }
+    }
+}
