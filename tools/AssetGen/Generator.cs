@@ -41,6 +41,10 @@ public static class Generator
                 singles.Add(new Sprite("Texture2D/GamePlay/" + name, bmp));
             }
 
+        Sounds.WriteAll(outDir);
+        Texts.Write(outDir);
+        Fonts.SubsetChinese(outDir, Texts.ChineseCharacters());
+
         Manifest.Write(outDir, gameplay, setting, daily, singles);
 
         if (contactPath != null)
