@@ -17,20 +17,11 @@ public sealed class AlertPanel : BasePanel
 
     private static AlertPanel? _instance;
 
-    /// <summary>
-    /// Starts a new network time check; the network time service puts its own check here when it starts.
-    /// </summary>
-    public static Action? CheckTime;
-
     public Label? DescText;
     /// <summary>Dismissing this alert starts a new network time check.</summary>
     public bool waitForTime;
 
-    static AlertPanel() => ProcessStatics.Register(() =>
-    {
-        _instance = null;
-        CheckTime = null;
-    });
+    static AlertPanel() => ProcessStatics.Register(() => _instance = null);
 
     /// <summary>The alert in existence, made from its template when there is none.</summary>
     public static AlertPanel? Instance
@@ -67,7 +58,7 @@ public sealed class AlertPanel : BasePanel
         Hide();
         if (!waitForTime) return;
         waitForTime = false;
-        if (CheckTime != null) CheckTime();
+        if (TimeManager.Instance is { } time) time.CheckTime();
         else Log.Warning("no network time service to check the time");
     }
 

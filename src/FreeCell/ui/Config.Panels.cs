@@ -14,9 +14,9 @@ public static partial class Config
     public const int NewPlayerNoAdsCount = 5;
 
     /// <summary>Where the feedback mail goes.</summary>
-    public const string Email = "feedback@freecell.example";
+    public const string Email = BuildSettings.FeedbackAddress;
     /// <summary>The start of the feedback mail's subject: the game's title and one blank.</summary>
     public const string EmailTitle = "FreeCell ";
     /// <summary>The web host of the Amazon app store's app links.</summary>
-    public const string AmazonStoreHost = "https://www.amazon.com";
+    public const string AmazonStoreHost = BuildSettings.StoreHost;
 }

@@ -6,7 +6,6 @@ namespace FreeCell.Tests.Ui;
 public sealed class AlertPanelTests : IDisposable
 {
     private readonly UiFixture _fx = new();
-    private int _timeChecks;
 
     public AlertPanelTests()
     {
@@ -14,14 +13,17 @@ public sealed class AlertPanelTests : IDisposable
            .File("Localization/English/UI.json", """{ "Alert.DailyNetError": "Check your network." }""")
            .File("Sound/button.wav", "")
            .Boot();
-        AlertPanel.CheckTime = () => _timeChecks++;
+        _fx.Step(300); // the start-up time check gives up without a network
     }
+
+    private int TimeChecks => _fx.HttpRequests.Count(u => u.Contains("?t=", StringComparison.Ordinal));
 
     public void Dispose() => _fx.Dispose();
 
     [Fact]
     public void The_network_alert_shows_its_text_and_its_OK_button_starts_one_time_check_and_closes_it()
     {
+        int before = TimeChecks;
         var alert = AlertPanel.Instance!;
         alert.Show(AlertPanelDesc.DailyNetError);
         _fx.Step(30);
@@ -31,7 +33,7 @@ public sealed class AlertPanelTests : IDisposable
 
         _fx.Tap(_fx.Find("OkButton")!);
 
-        Assert.Equal(1, _timeChecks);
+        Assert.Equal(before + 1, TimeChecks);
         Assert.Equal(new[] { "button" }, _fx.SoundsPlayed);
         Assert.Null(_fx.Find("AlertPanel"));
         Assert.False(BackKeyManager.Instance!.ExistKey("AlertPanel"));
@@ -41,14 +43,16 @@ public sealed class AlertPanelTests : IDisposable
     [Fact]
     public void An_alert_with_a_plain_text_is_closed_by_the_back_key_and_starts_no_time_check()
     {
+        int before = TimeChecks;
         var alert = AlertPanel.Instance!;
         Assert.Same(alert, AlertPanel.Instance);
         alert.Show("Come back tomorrow");
         _fx.Step(30);
 
         _fx.BackKey();
+        _fx.Step(60);
 
-        Assert.Equal(0, _timeChecks);
+        Assert.Equal(before, TimeChecks);
         Assert.True(alert.IsDestroyed);
         Assert.Equal("Come back tomorrow", alert.DescText!.Text);
     }

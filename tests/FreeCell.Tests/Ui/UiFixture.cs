@@ -14,6 +14,7 @@ internal sealed class UiFixture : IPlatformBackend, IDisposable
     public string Assets { get; }
     public string SystemLanguageName { get; set; } = "English";
     public List<string> SoundsPlayed { get; } = new();
+    public List<string> HttpRequests { get; } = new();
 
     public UiFixture()
     {
@@ -78,7 +79,11 @@ internal sealed class UiFixture : IPlatformBackend, IDisposable
     bool IPlatformBackend.OpenUrl(string url) => true;
     void IPlatformBackend.RequestQuit() { }
     void IPlatformBackend.RequestScreenSize(int width, int height) { }
-    void IPlatformBackend.SendHttpGet(HttpRequest request) => request.Complete(0, "", null, "no network");
+    void IPlatformBackend.SendHttpGet(HttpRequest request)
+    {
+        HttpRequests.Add(request.Url);
+        request.Complete(0, "", null, "no network");
+    }
     string IPlatformBackend.SystemLanguage => SystemLanguageName;
     string IPlatformBackend.OperatingSystem => "Test";
     string IPlatformBackend.DeviceModel => "Fixture";
