@@ -30,16 +30,33 @@ public sealed unsafe class AudioOut : IDisposable
     }
 
     private readonly List<Voice> _voices = new();
+    private readonly List<(AudioClip Clip, float Volume)> _early = new();
     private readonly List<ClipData> _clips = new();
     private State _state = State.Closed;
     private SDL_AudioDeviceID _device;
     private SDL_AudioSpec _deviceSpec;
 
-    /// <summary>Opens the playback device; called once the first frame is on screen so start-up does not wait for it.</summary>
+    /// <summary>
+    /// Opens the playback device; called once the first frame is on screen so start-up does not wait for
+    /// it. Sounds asked for before then play now.
+    /// </summary>
     public void Open()
     {
         if (_state != State.Closed) return;
         _state = State.Unavailable;
+        try
+        {
+            OpenDevice();
+        }
+        finally
+        {
+            foreach (var (clip, volume) in _early) Play(clip, volume);
+            _early.Clear();
+        }
+    }
+
+    private void OpenDevice()
+    {
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
         {
             Log.Warning("no sound: the audio system did not start (" + SDL_GetError() + ")");
@@ -60,7 +77,11 @@ public sealed unsafe class AudioOut : IDisposable
 
     public void Play(AudioClip clip, float volume)
     {
-        if (_state == State.Closed) Open();
+        if (_state == State.Closed)
+        {
+            if (_early.Count < 8) _early.Add((clip, volume));
+            return;
+        }
         if (_state != State.Open || volume <= 0) return;
 
         var data = Load(clip);

@@ -12,21 +12,33 @@ public sealed class DesktopBackend : IPlatformBackend, IDisposable
 {
     private static readonly HttpClient Http = new() { Timeout = Timeout.InfiniteTimeSpan };
 
-    private readonly DesktopWindow _window;
     private readonly ConcurrentQueue<Action> _completions = new();
+    private readonly int _plannedWidth, _plannedHeight;
+    private DesktopWindow? _window;
+    private (int Width, int Height)? _pendingShape;
 
-    public DesktopBackend(DesktopWindow window)
+    /// <summary>The game boots before the window is open; until then it sees the drawable size planned for it.</summary>
+    public DesktopBackend(int plannedWidth, int plannedHeight)
+    {
+        _plannedWidth = plannedWidth;
+        _plannedHeight = plannedHeight;
+        Audio = new AudioOut();
+    }
+
+    /// <summary>The window is open: sizes are read from it, and a shape asked for while booting is applied.</summary>
+    public void Attach(DesktopWindow window)
     {
         _window = window;
-        Audio = new AudioOut();
+        if (_pendingShape is var (w, h)) window.RequestShape(w, h);
+        _pendingShape = null;
     }
 
     public AudioOut Audio { get; }
     /// <summary>Set when the game asked to quit; the main loop ends after the frame.</summary>
     public bool QuitRequested { get; private set; }
 
-    public int ScreenWidth => _window.PixelWidth;
-    public int ScreenHeight => _window.PixelHeight;
+    public int ScreenWidth => _window?.PixelWidth ?? _plannedWidth;
+    public int ScreenHeight => _window?.PixelHeight ?? _plannedHeight;
 
     public void PlaySound(AudioClip clip, float volume) => Audio.Play(clip, volume);
 
@@ -40,7 +52,11 @@ public sealed class DesktopBackend : IPlatformBackend, IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
-    public void RequestScreenSize(int width, int height) => _window.RequestShape(width, height);
+    public void RequestScreenSize(int width, int height)
+    {
+        if (_window != null) _window.RequestShape(width, height);
+        else _pendingShape = (width, height);
+    }
 
     public void SendHttpGet(HttpRequest request)
     {

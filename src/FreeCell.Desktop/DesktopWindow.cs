@@ -16,7 +16,11 @@ public sealed unsafe class DesktopWindow : IDisposable
 
     private DesktopWindow() { }
 
-    public static DesktopWindow? Open()
+    /// <summary>The window to open: its size and place in window coordinates.</summary>
+    public readonly record struct WindowPlan(int Width, int Height, int X, int Y);
+
+    /// <summary>Starts SDL's video and event systems; false (and a log line) when there is no display.</summary>
+    public static bool StartVideo()
     {
         // The game listens for SIGTERM and SIGINT itself, so SDL must leave those signals alone.
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
@@ -28,13 +32,24 @@ public sealed unsafe class DesktopWindow : IDisposable
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
         {
             Log.Error("The window could not start: " + SDL_GetError());
-            return null;
+            return false;
         }
+        Startup.Mark("video started");
+        return true;
+    }
 
-        var w = new DesktopWindow();
+    /// <summary>A portrait window (9:16) as large as fits the primary monitor's usable area, centred on it.</summary>
+    public static WindowPlan Plan()
+    {
         var usable = UsableBounds();
         var (width, height) = FitShape(usable, 9, 16);
-        w.Handle = SDL_CreateWindow("FreeCell", width, height,
+        return new WindowPlan(width, height, usable.x + (usable.w - width) / 2, usable.y + (usable.h - height) / 2);
+    }
+
+    public static DesktopWindow? Create(WindowPlan plan)
+    {
+        var w = new DesktopWindow();
+        w.Handle = SDL_CreateWindow("FreeCell", plan.Width, plan.Height,
             SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN);
         if (w.Handle == null)
         {
@@ -43,7 +58,7 @@ public sealed unsafe class DesktopWindow : IDisposable
             return null;
         }
         SDL_SetWindowMinimumSize(w.Handle, 240, 240);
-        SDL_SetWindowPosition(w.Handle, usable.x + (usable.w - width) / 2, usable.y + (usable.h - height) / 2);
+        SDL_SetWindowPosition(w.Handle, plan.X, plan.Y);
 
         w.Renderer = SDL_CreateRenderer(w.Handle, (byte*)null);
         if (w.Renderer == null)
@@ -58,6 +73,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         SDL_StartTextInput(w.Handle);
         w.RefreshSize();
         Log.Info($"window {w.PixelWidth}x{w.PixelHeight} px (density {w.PixelDensity:0.##}), renderer {SDL_GetRendererName(w.Renderer)}");
+        Startup.Mark("window open");
         return w;
     }
 

@@ -7,8 +7,8 @@ using static SDL.SDL3;
 namespace FreeCell.Desktop;
 
 /// <summary>
-/// The frame loop: take every queued SDL event in order, run one engine frame, draw it if anything
-/// changed, then sleep on SDL's queue until the next thing is due (or input arrives).
+/// The frame loop: draw the frame if anything changed, sleep on SDL's queue until the next thing is due
+/// (or input arrives), take every queued event in order, run one engine frame.
 /// </summary>
 public sealed unsafe class MainLoop
 {
@@ -22,15 +22,45 @@ public sealed unsafe class MainLoop
     private static volatile bool _signalled;
 
     private readonly DesktopWindow _window;
-    private readonly EngineOptions _options;
+    private readonly DesktopBackend _backend;
+    private readonly Engine _engine;
+    private readonly FontSet _fonts;
     private bool _background;
     private bool _redraw = true;
     private long _drawnVersion = -1;
 
-    public MainLoop(DesktopWindow window, EngineOptions options)
+    public MainLoop(DesktopWindow window, DesktopBackend backend, Engine engine, FontSet fonts)
     {
         _window = window;
-        _options = options;
+        _backend = backend;
+        _engine = engine;
+        _fonts = fonts;
+    }
+
+    /// <summary>
+    /// SIGTERM and SIGINT (Ctrl+C) end the game the polite way: the loop raises the quit notification on
+    /// the main thread and returns, instead of the runtime ending the process under it.
+    /// </summary>
+    public static IDisposable ListenForSignals()
+    {
+        var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        return new Registrations(term, interrupt);
+    }
+
+    private sealed class Registrations(params IDisposable[] items) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var i in items) i.Dispose();
+        }
+    }
+
+    private static void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _signalled = true;
+        Wake();
     }
 
     /// <summary>Wakes the loop from its sleep (from any thread): a signal came in or an HTTP answer is ready.</summary>
@@ -43,65 +73,68 @@ public sealed unsafe class MainLoop
 
     public int Run()
     {
-        using var backend = new DesktopBackend(_window);
-        using var renderer = new Renderer(_window.Renderer, _options.AssetsDirectory);
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var backend = _backend;
+        using var renderer = new Renderer(_window.Renderer, _fonts);
+        var engine = _engine;
 
-        var engine = Engine.Boot(backend, _options);
+        // The first frame ran while the window opened; if the drawable is not the size it was planned
+        // at, the game takes the real size before anything is drawn.
+        if (engine.Screen.Width != _window.PixelWidth || engine.Screen.Height != _window.PixelHeight)
+        {
+            engine.ScreenResized();
+            engine.Frame(0);
+        }
+        var list = engine.BuildDrawList();
         var clock = Stopwatch.StartNew();
         double lastFrame = 0, plannedWait = 0;
-        bool firstFrame = true;
+        bool busy = true, first = true;
 
         while (true)
         {
-            bool quit = Pump(engine) || _signalled || backend.QuitRequested || engine.QuitRequested;
-            if (quit)
+            if (_redraw || busy || list.Version != _drawnVersion)
+            {
+                renderer.Draw(list);
+                _drawnVersion = list.Version;
+                _redraw = false;
+                if (first)
+                {
+                    first = false;
+                    Log.Info($"first frame after {Startup.Milliseconds:0} ms");
+                    backend.Audio.Open();
+                }
+                renderer.FinishUploads();
+            }
+            if (engine.QuitRequested || backend.QuitRequested || _signalled)
+            {
+                engine.Quit();
+                break;
+            }
+
+            double untilNext = engine.SecondsUntilNextWork;
+            double sinceFrame = clock.Elapsed.TotalSeconds - lastFrame;
+            double wait = untilNext > 0 ? Math.Min(untilNext, MaxIdleSeconds) - sinceFrame : MinFrameSeconds - sinceFrame;
+            plannedWait = untilNext > 0 ? Math.Max(0, wait) : 0;
+            if (wait > 0.0005) SDL_WaitEventTimeout(null, Math.Max(1, (int)Math.Ceiling(wait * 1000)));
+
+            if (Pump(engine) || _signalled)
             {
                 engine.Quit();
                 break;
             }
             backend.DeliverCompletions();
 
+            // A frame that handles input or moves a tween is drawn whatever the list's version says,
+            // so the last step of an animation always reaches the screen.
+            busy = engine.SecondsUntilNextWork <= 0;
             double now = clock.Elapsed.TotalSeconds;
             // After an idle sleep the whole time slept is real game time (nothing was due before it ended);
             // otherwise a long step is cut short so animations do not leap.
             double dt = Math.Min(now - lastFrame, MaxStepSeconds + plannedWait);
             lastFrame = now;
             engine.Frame((float)dt);
-
-            var list = engine.BuildDrawList();
-            if (_redraw || list.Version != _drawnVersion)
-            {
-                renderer.Draw(list);
-                _drawnVersion = list.Version;
-                _redraw = false;
-                if (firstFrame)
-                {
-                    firstFrame = false;
-                    var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                    Log.Info($"first frame after {sinceStart.TotalMilliseconds:0} ms");
-                    backend.Audio.Open();
-                }
-            }
-            if (engine.QuitRequested || backend.QuitRequested) continue;
-
-            double untilNext = engine.SecondsUntilNextWork;
-            double wait = untilNext > 0
-                ? Math.Min(untilNext, MaxIdleSeconds)
-                : MinFrameSeconds - (clock.Elapsed.TotalSeconds - now);
-            plannedWait = untilNext > 0 ? wait : 0;
-            if (wait > 0.0005) SDL_WaitEventTimeout(null, Math.Max(1, (int)Math.Ceiling(wait * 1000)));
+            list = engine.BuildDrawList();
         }
         return 0;
-    }
-
-    private static void OnSignal(PosixSignalContext context)
-    {
-        // The loop raises the quit notification on the main thread and ends the process itself.
-        context.Cancel = true;
-        _signalled = true;
-        Wake();
     }
 
     /// <summary>Hands every queued event to the engine in order. True when the window is to close.</summary>
@@ -157,6 +190,7 @@ public sealed unsafe class MainLoop
                     if (!_background)
                     {
                         _background = true;
+                        Log.Info("window to the background");
                         engine.GoBackground();
                     }
                     break;
@@ -165,6 +199,7 @@ public sealed unsafe class MainLoop
                     if (_background)
                     {
                         _background = false;
+                        Log.Info("window to the foreground");
                         engine.ComeForeground();
                     }
                     _redraw = true;

@@ -8,42 +8,78 @@ namespace FreeCell.Desktop;
 public static class MipChain
 {
     /// <summary>Premultiplies straight-alpha RGBA in place, so filtering never pulls dark fringes out of transparent pixels.</summary>
-    public static void Premultiply(Span<byte> rgba)
+    public static unsafe void Premultiply(Span<byte> rgba)
     {
-        for (int i = 0; i + 3 < rgba.Length; i += 4)
+        fixed (byte* p = rgba)
         {
-            int a = rgba[i + 3];
-            if (a == 255) continue;
-            rgba[i] = (byte)((rgba[i] * a + 127) / 255);
-            rgba[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
-            rgba[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+            var at = (IntPtr)p;
+            int pixels = rgba.Length / 4;
+            ForChunks(pixels, 1 << 18, (from, to) => PremultiplyRange((byte*)at, from, to));
         }
+    }
+
+    private static unsafe void PremultiplyRange(byte* p, int from, int to)
+    {
+        for (int i = from * 4, end = to * 4; i < end; i += 4)
+        {
+            int a = p[i + 3];
+            if (a == 255) continue;
+            p[i] = (byte)((p[i] * a + 127) / 255);
+            p[i + 1] = (byte)((p[i + 1] * a + 127) / 255);
+            p[i + 2] = (byte)((p[i + 2] * a + 127) / 255);
+        }
+    }
+
+    /// <summary>Runs body over [0, count) in slices, in parallel when the picture is big enough to be worth it.</summary>
+    private static void ForChunks(int count, int slice, Action<int, int> body)
+    {
+        if (count <= slice * 2)
+        {
+            body(0, count);
+            return;
+        }
+        int slices = (count + slice - 1) / slice;
+        Parallel.For(0, slices, i => body(i * slice, Math.Min(count, (i + 1) * slice)));
     }
 
     /// <summary>
     /// A 2×2 box filter: pixel (x, y) of the result is the mean of pixels (2x..2x+1, 2y..2y+1), the last
     /// row or column repeated when a side is odd, so level coordinates are exactly half the level above.
     /// </summary>
-    public static byte[] Halve(ReadOnlySpan<byte> src, int width, int height, out int halfWidth, out int halfHeight)
+    public static unsafe byte[] Halve(ReadOnlySpan<byte> src, int width, int height, out int halfWidth, out int halfHeight)
     {
-        halfWidth = Math.Max(1, (width + 1) / 2);
-        halfHeight = Math.Max(1, (height + 1) / 2);
-        var dst = new byte[halfWidth * halfHeight * 4];
-        int stride = width * 4;
-        for (int y = 0; y < halfHeight; y++)
+        int hw = Math.Max(1, (width + 1) / 2), hh = Math.Max(1, (height + 1) / 2);
+        halfWidth = hw;
+        halfHeight = hh;
+        var dst = new byte[hw * hh * 4];
+        fixed (byte* s = src)
+        fixed (byte* d = dst)
         {
-            int y0 = Math.Min(2 * y, height - 1), y1 = Math.Min(2 * y + 1, height - 1);
-            int row0 = y0 * stride, row1 = y1 * stride;
-            int o = y * halfWidth * 4;
+            IntPtr sp = (IntPtr)s, dp = (IntPtr)d;
+            // Slices of whole rows of the result.
+            ForChunks(hh, Math.Max(1, (1 << 17) / hw), (from, to) => HalveRows((byte*)sp, (byte*)dp, width, height, hw, from, to));
+        }
+        return dst;
+    }
+
+    private static unsafe void HalveRows(byte* src, byte* dst, int width, int height, int halfWidth, int fromRow, int toRow)
+    {
+        int stride = width * 4;
+        for (int y = fromRow; y < toRow; y++)
+        {
+            byte* row0 = src + Math.Min(2 * y, height - 1) * stride;
+            byte* row1 = src + Math.Min(2 * y + 1, height - 1) * stride;
+            byte* o = dst + y * halfWidth * 4;
             for (int x = 0; x < halfWidth; x++)
             {
                 int x0 = Math.Min(2 * x, width - 1) * 4, x1 = Math.Min(2 * x + 1, width - 1) * 4;
-                for (int c = 0; c < 4; c++)
-                    dst[o + c] = (byte)((src[row0 + x0 + c] + src[row0 + x1 + c] + src[row1 + x0 + c] + src[row1 + x1 + c] + 2) >> 2);
+                o[0] = (byte)((row0[x0] + row0[x1] + row1[x0] + row1[x1] + 2) >> 2);
+                o[1] = (byte)((row0[x0 + 1] + row0[x1 + 1] + row1[x0 + 1] + row1[x1 + 1] + 2) >> 2);
+                o[2] = (byte)((row0[x0 + 2] + row0[x1 + 2] + row1[x0 + 2] + row1[x1 + 2] + 2) >> 2);
+                o[3] = (byte)((row0[x0 + 3] + row0[x1 + 3] + row1[x0 + 3] + row1[x1 + 3] + 2) >> 2);
                 o += 4;
             }
         }
-        return dst;
     }
 
     /// <summary>

@@ -7,6 +7,8 @@ public static class Program
     public static int Main(string[] args)
     {
         Log.Echo = true;
+        Startup.Mark("main");
+        using var signals = MainLoop.ListenForSignals();
 
         var options = new EngineOptions
         {
@@ -16,9 +18,37 @@ public static class Program
         };
         Directory.CreateDirectory(options.DataDirectory);
 
-        using var window = DesktopWindow.Open();
-        if (window == null) return 1;
-        return new MainLoop(window, options).Run();
+        // The game boots, runs its first frame and reads its pictures and fonts while the main thread
+        // starts SDL and opens the window and its renderer: the two are the bulk of start-up and need
+        // each other only for the first draw. Until the window is open the game sees a portrait screen
+        // of a typical size; the real size reaches it before anything is drawn.
+        var backend = new DesktopBackend(GuessWidth, GuessHeight);
+        var booting = Task.Run(() => Boot(backend, options));
+
+        bool video = DesktopWindow.StartVideo();
+        using var window = video ? DesktopWindow.Create(DesktopWindow.Plan()) : null;
+        var (engine, fonts) = booting.GetAwaiter().GetResult();
+        if (window == null)
+        {
+            engine.Quit();
+            return 1;
+        }
+        backend.Attach(window);
+        return new MainLoop(window, backend, engine, fonts).Run();
+    }
+
+    private const int GuessWidth = 608, GuessHeight = 1080;
+
+    private static (Engine, FontSet) Boot(DesktopBackend backend, EngineOptions options)
+    {
+        var engine = Engine.Boot(backend, options);
+        engine.Frame(0);
+        Startup.Mark("first game frame");
+        DecodedTexture.DecodeNew(engine.BuildDrawList());
+        Startup.Mark("pictures read");
+        var fonts = new FontSet(options.AssetsDirectory);
+        Startup.Mark("booted");
+        return (engine, fonts);
     }
 
     /// <summary>Where prefs.json lives: the user's local application data, or FREECELL_DATA_DIR when set (tests use it).</summary>

@@ -299,7 +299,7 @@ public sealed unsafe partial class Renderer
                 return page;
             }
         }
-        var texture = CreateTexture(PageSize, PageSize, null);
+        var texture = CreateTexture(PageSize, PageSize, default);
         if (texture == null)
         {
             Log.Warning("a glyph page could not be created: " + SDL_GetError());

@@ -12,11 +12,18 @@ namespace FreeCell.Desktop;
 /// </summary>
 public sealed unsafe partial class Renderer : IDisposable
 {
+    /// <summary>
+    /// A picture's GPU copies. A level goes to the GPU when a draw first needs it, and the rest right after
+    /// that frame is shown, so the first frame waits only for the sizes it draws.
+    /// </summary>
     private sealed class GpuTexture
     {
+        public string Path = "";
         public SDL_Texture*[] Levels = new SDL_Texture*[0];
         public int[] Widths = Array.Empty<int>();
         public int[] Heights = Array.Empty<int>();
+        /// <summary>The decoded pixels, kept until every level is on the GPU.</summary>
+        public DecodedTexture? Pending;
         public bool Failed;
     }
 
@@ -29,15 +36,19 @@ public sealed unsafe partial class Renderer : IDisposable
     private SDL_Texture* _batchTexture;
     private RectF? _clip;
 
-    public Renderer(SDL_Renderer* renderer, string assetsDirectory)
+    public Renderer(SDL_Renderer* renderer, FontSet fonts)
     {
         _renderer = renderer;
-        _fonts = new FontSet(assetsDirectory);
+        _fonts = fonts;
     }
 
     /// <summary>Clears the screen, draws every command in order and presents.</summary>
     public void Draw(DrawList list)
     {
+        // Pictures shown for the first time are read side by side before any is needed.
+        DecodedTexture.DecodeNew(list);
+        Startup.Mark("draw");
+
         _clip = null;
         SDL_SetRenderClipRect(_renderer, null);
         SDL_SetRenderDrawColor(_renderer, 0, 0, 0, 255);
@@ -50,8 +61,11 @@ public sealed unsafe partial class Renderer : IDisposable
             if (cmd.Kind == DrawKind.Sprite) DrawSprite(in cmd);
             else DrawText(in cmd);
         }
+        Startup.Mark("commands");
         Flush();
+        Startup.Mark("drawn");
         SDL_RenderPresent(_renderer);
+        Startup.Mark("presented");
     }
 
     private void DrawSprite(in DrawCommand cmd)
@@ -65,12 +79,17 @@ public sealed unsafe partial class Renderer : IDisposable
         float sx = NVector2.Distance(cmd.P0, cmd.P1) / src.Width;
         float sy = NVector2.Distance(cmd.P0, cmd.P3) / src.Height;
         int level = MipChain.PickLevel(MathF.Max(sx, sy), tex.Levels.Length);
+        // A level the GPU refused (a picture above its size limit) gives way to the next smaller one.
+        SDL_Texture* gpuLevel = null;
+        for (; level < tex.Levels.Length; level++)
+            if ((gpuLevel = Level(tex, level)) != null) break;
+        if (gpuLevel == null) return;
 
         // Level coordinates are exactly the base ones halved per level (see MipChain.Halve).
         float div = 1 << level;
         float lw = tex.Widths[level] * div, lh = tex.Heights[level] * div;
         float u0 = src.X / lw, v0 = src.Y / lh, u1 = (src.X + src.Width) / lw, v1 = (src.Y + src.Height) / lh;
-        Quad(tex.Levels[level], cmd.P0, cmd.P1, cmd.P2, cmd.P3, u0, v0, u1, v1, Premultiplied(cmd.Color));
+        Quad(gpuLevel, cmd.P0, cmd.P1, cmd.P2, cmd.P3, u0, v0, u1, v1, Premultiplied(cmd.Color));
     }
 
     private static SDL_FColor Premultiplied(Color c)
@@ -140,75 +159,63 @@ public sealed unsafe partial class Renderer : IDisposable
         else SDL_SetRenderClipRect(_renderer, null);
     }
 
-    /// <summary>The texture's GPU copies, loaded on its first draw: the PNG and its halved levels.</summary>
+    /// <summary>The texture's GPU side, set up on its first draw from the decoded picture.</summary>
     private GpuTexture? Upload(Texture texture)
     {
-        if (texture.BackendHandle is GpuTexture known) return known.Failed ? null : known;
-        var gpu = new GpuTexture();
+        switch (texture.BackendHandle)
+        {
+            case GpuTexture known:
+                return known.Failed ? null : known;
+            case DecodedTexture.Failed:
+                return null;
+        }
+        var decoded = texture.BackendHandle as DecodedTexture ?? DecodedTexture.Decode(texture.FilePath);
+        var gpu = new GpuTexture { Path = texture.FilePath };
         texture.BackendHandle = gpu;
         _textures.Add(gpu);
-
-        var loaded = SDL_LoadPNG(texture.FilePath);
-        if (loaded == null)
+        if (decoded == null)
         {
-            Log.Warning($"picture {texture.FilePath} could not be loaded: {SDL_GetError()}");
             gpu.Failed = true;
             return null;
         }
-        var surface = SDL_ConvertSurface(loaded, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
-        SDL_DestroySurface(loaded);
-        if (surface == null)
-        {
-            Log.Warning($"picture {texture.FilePath} could not be converted: {SDL_GetError()}");
-            gpu.Failed = true;
-            return null;
-        }
-
-        int w = surface->w, h = surface->h;
-        var pixels = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-            new ReadOnlySpan<byte>((byte*)surface->pixels + y * surface->pitch, w * 4).CopyTo(pixels.AsSpan(y * w * 4));
-        SDL_DestroySurface(surface);
-        MipChain.Premultiply(pixels);
-
-        int count = MipChain.LevelCount(w, h);
-        gpu.Levels = new SDL_Texture*[count];
-        gpu.Widths = new int[count];
-        gpu.Heights = new int[count];
-        for (int level = 0; level < count; level++)
-        {
-            if (level > 0) pixels = MipChain.Halve(pixels, w, h, out w, out h);
-            var t = CreateTexture(w, h, pixels);
-            if (t == null)
-            {
-                if (level == 0)
-                {
-                    Log.Warning($"picture {texture.FilePath} ({w}x{h}) could not be put on the GPU: {SDL_GetError()}");
-                    gpu.Failed = true;
-                    return null;
-                }
-                // Keep the levels made so far; the smallest copies are only a refinement.
-                var kept = new SDL_Texture*[level];
-                for (int i = 0; i < level; i++) kept[i] = gpu.Levels[i];
-                gpu.Levels = kept;
-                Array.Resize(ref gpu.Widths, level);
-                Array.Resize(ref gpu.Heights, level);
-                break;
-            }
-            gpu.Levels[level] = t;
-            gpu.Widths[level] = w;
-            gpu.Heights[level] = h;
-        }
+        gpu.Levels = new SDL_Texture*[decoded.LevelCount];
+        gpu.Widths = decoded.Widths;
+        gpu.Heights = decoded.Heights;
+        gpu.Pending = decoded;
         return gpu;
     }
 
-    private SDL_Texture* CreateTexture(int w, int h, byte[]? pixels)
+    /// <summary>The GPU copy of one level, uploaded now if it is not there yet; null when the GPU refused it.</summary>
+    private SDL_Texture* Level(GpuTexture gpu, int level)
+    {
+        var t = gpu.Levels[level];
+        if (t != null || gpu.Pending == null) return t;
+        t = CreateTexture(gpu.Widths[level], gpu.Heights[level], gpu.Pending.Level(level));
+        Startup.Mark($"level {level} of {gpu.Path}");
+        if (t == null) Log.Warning($"picture {gpu.Path} ({gpu.Widths[level]}x{gpu.Heights[level]}) could not be put on the GPU: {SDL_GetError()}");
+        gpu.Levels[level] = t;
+        return t;
+    }
+
+    /// <summary>Uploads the levels no draw has needed yet and frees the decoded pixels; called once a frame is on screen.</summary>
+    public void FinishUploads()
+    {
+        foreach (var gpu in _textures)
+        {
+            if (gpu.Pending == null) continue;
+            for (int level = 0; level < gpu.Levels.Length; level++) Level(gpu, level);
+            gpu.Pending.Dispose();
+            gpu.Pending = null;
+        }
+    }
+
+    private SDL_Texture* CreateTexture(int w, int h, ReadOnlySpan<byte> pixels)
     {
         var t = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, w, h);
         if (t == null) return null;
         SDL_SetTextureBlendMode(t, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
         SDL_SetTextureScaleMode(t, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
-        pixels ??= new byte[w * h * 4];
+        if (pixels.IsEmpty) pixels = new byte[w * h * 4];
         fixed (byte* p = pixels) SDL_UpdateTexture(t, null, (IntPtr)p, w * 4);
         return t;
     }
