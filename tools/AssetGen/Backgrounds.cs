@@ -82,9 +82,9 @@ public static class Backgrounds
         float aspect = Math.Max(w, h) / (float)Math.Min(w, h);
         float ru = w > h ? u / aspect : u, rv = h > w ? v / aspect : v;
         float dist = MathF.Sqrt(ru * ru * 4 + rv * rv * 4);
-        float vignette = 1f - 0.2f * Smooth(0.35f, 1.45f, dist);
-        float mottle = (Fbm(u, v, 11) - 0.5f) * 0.07f;
-        float l = Math.Clamp(0.985f * vignette + mottle, 0, 1);
+        float vignette = 1f - 0.24f * Smooth(0.2f, 1.45f, dist);
+        float mottle = (Fbm(u, v, 11) - 0.5f) * 0.08f;
+        float l = Math.Clamp(0.94f * vignette + mottle, 0, 1);
         return (l, l, l * 0.995f);
     });
 

@@ -114,13 +114,13 @@ public static class Cards
     private static void Index(SKCanvas c, Suit suit, int rank, SKColor ink)
     {
         string r = RankText(rank);
-        using var rp = Gfx.TextPath(r, Gfx.SansBold, 31, 0, 0, r.Length > 1 ? 0.74f : 1f);
+        using var rp = Gfx.TextPath(r, Gfx.SansBold, 35, 0, 0, r.Length > 1 ? 0.7f : 1f);
         var b = rp.Bounds;
-        float cx = 21;
+        float cx = 22;
         rp.Offset(cx - b.MidX, 10 - b.Top);
         using var paint = Gfx.Fill(ink);
         c.DrawPath(rp, paint);
-        Suits.Draw(c, suit, cx, 61, 25);
+        Suits.Draw(c, suit, cx, 66, 27);
     }
 
     private static void Ace(SKCanvas c, Suit suit)

@@ -9,7 +9,7 @@ public static class Daily
 
     public static IEnumerable<Sprite> All()
     {
-        yield return new Sprite("cup0", Cup(Gfx.Hex(0xE3E7EA), Gfx.Hex(0xB9C1C8), Gfx.Hex(0x98A2AB), star: false));
+        yield return new Sprite("cup0", EmptyCup());
         yield return new Sprite("cup1", Cup(Gfx.Hex(0xF3C29A), Gfx.Hex(0xCD7F46), Gfx.Hex(0x8E4E22), star: false));
         yield return new Sprite("cup2", Cup(Gfx.Hex(0xFFFFFF), Gfx.Hex(0xC4CDD6), Gfx.Hex(0x7D8894), star: false));
         yield return new Sprite("cup3", Cup(GoldHi, Gold, GoldLo, star: true));
@@ -92,6 +92,17 @@ public static class Daily
                 c.DrawLine(x, y - 10, x, y + 10, spark);
             }
         }
+    });
+
+    /// <summary>No cup yet: a pale ghost of the cup with a dashed outline.</summary>
+    private static SKBitmap EmptyCup() => Gfx.Draw(240, 240, c =>
+    {
+        using var cup = CupPath(120, 124, 200);
+        using var fill = Gfx.Fill(new SKColor(255, 255, 255, 110));
+        c.DrawPath(cup, fill);
+        using var edge = Gfx.Stroke(Gfx.Hex(0x8C979F, 220), 4);
+        edge.PathEffect = SKPathEffect.CreateDash([12, 8], 0);
+        c.DrawPath(cup, edge);
     });
 
     private static SKBitmap Tile(SKColor top, SKColor bottom, bool rays) => Gfx.Draw(280, 320, c =>

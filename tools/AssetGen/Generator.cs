@@ -49,6 +49,8 @@ public static class Generator
 
         if (contactPath != null)
             Contact.Write(contactPath, gameplay, ("Setting", setting), ("DailyChallenge", daily), ("Backgrounds", singles));
+        if (contactPath != null)
+            Mock.Write(Path.ChangeExtension(contactPath, null), gameplay.ToDictionary(s => s.Name), singles.ToDictionary(s => s.Name));
         foreach (var s in gameplay.Concat(setting).Concat(daily).Concat(singles))
             s.Bitmap.Dispose();
         return 0;

@@ -134,9 +134,12 @@ public static class TableArt
         var r = new SKRect(10, 8, 510, 152);
         using var p = Gfx.RoundRect(r, 72);
         using (var fill = Gfx.Vertical(r, Gfx.Hex(0xFFC65A), Gfx.Hex(0xF0861E))) Gfx.Shadowed(c, p, fill, 5, 6, 90);
+        c.Save();
+        c.ClipPath(p, antialias: true);
         using (var gloss = Gfx.Vertical(new SKRect(r.Left, r.Top, r.Right, r.MidY), new SKColor(255, 255, 255, 90), new SKColor(255, 255, 255, 0)))
         using (var gp = Gfx.RoundRect(new SKRect(r.Left + 6, r.Top + 4, r.Right - 6, r.MidY + 4), 60))
             c.DrawPath(gp, gloss);
+        c.Restore();
         using (var edge = Gfx.Stroke(new SKColor(255, 255, 255, 140), 2.5f)) c.DrawPath(p, edge);
         using (var disc = Gfx.Fill(new SKColor(255, 255, 255, 235))) c.DrawCircle(r.Left + 72, r.MidY, 52, disc);
         using var bolt = Gfx.Fill(Gfx.Hex(0xEE7F14));
