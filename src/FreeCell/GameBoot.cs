@@ -21,7 +21,9 @@ public static class GameBoot
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(StartSceneName, BuildStartScene);
-        engine.Scenes.Register(TableSceneName, _ => { });
+        engine.Scenes.Register(TableSceneName, GamePlay.BuildScene);
+        engine.Resources.RegisterTemplate(CardElement.TemplatePath, CardElement.BuildTemplate);
+        Image.SpriteLookup = ResourcesLoader.SpriteGet;
         UiTemplates.Register(engine);
     }
 

@@ -1,0 +1,38 @@
+using FreeCell.Platform;
+
+namespace FreeCell;
+
+public static partial class Config
+{
+    /// <summary>The highest deal number a player may type.</summary>
+    public const int MaxRoundCount = 1000000;
+
+    /// <summary>Deal numbers that give easy games; picked from by a uniformly random index.</summary>
+    public static readonly int[] FreecellEasyRound =
+    {
+        2, 5, 7, 8, 11, 26, 30, 33, 37, 38, 51, 54, 56, 5859, 77, 79, 85, 87, 91, 94, 97, 98, 99, 103, 104,
+        105, 109, 113, 116, 134, 144, 150, 151, 155, 163, 164, 164, 166, 173, 179, 180, 186, 195, 198, 892,
+        1012, 1081, 1150, 1375, 1529, 1775, 2217, 2397, 2508, 2514, 3178, 3225, 3250, 4929, 5055, 5152, 5213,
+        5300, 5814, 5877, 5907, 6749, 6893, 7018, 7058, 7167, 7807, 8355, 8471, 8961, 9998, 10772, 11863,
+        11987, 12392, 12411, 12676, 13214, 13464, 13532, 14014, 14624, 14826, 14876, 15140, 15196, 17354,
+        17772, 17868, 17871, 18026, 18150, 18427, 19951, 20533, 21657, 21900, 22663, 23328, 24176, 24919,
+        25001, 25904, 26719, 27121, 27853, 28856, 30072, 30216, 30329, 30418, 30584, 30755, 30849, 31185,
+        31316,
+    };
+
+    /// <summary>The resting scale of every card.</summary>
+    public static readonly Vector3 CardCommonScale = new(1, 1, 1);
+    /// <summary>The face size in portrait.</summary>
+    public static readonly Vector2 CardSmallSize = new(80, 118);
+    /// <summary>The tint of cards that cannot move with the run above them.</summary>
+    public static readonly Color CardGray = new(199 / 255f, 199 / 255f, 199 / 255f, 1);
+    /// <summary>The face styles, indexed by the card face setting.</summary>
+    public static readonly string[] CardFaceList = { "bigcard", "standard" };
+    /// <summary>The sprite set of each face style.</summary>
+    public static readonly string[] CardTextureList = { "GamePlay", "GamePlay" };
+
+    /// <summary>Distance of the leftmost portrait slot from the table's centre line.</summary>
+    public const float PortraitDealLeftX = 311;
+    /// <summary>Height of the portrait row of free cells and foundations.</summary>
+    public const float PortraitCollectY = 510;
+}

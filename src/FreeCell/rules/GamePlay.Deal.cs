@@ -1,0 +1,215 @@
+using System.Collections;
+using FreeCell.Platform;
+
+namespace FreeCell;
+
+public sealed partial class GamePlay
+{
+    public const float DealCardFlightTime = 0.03f;
+
+    /// <summary>Seconds until the deal's last card has landed.</summary>
+    public float dealCardTime;
+
+    /// <summary>
+    /// The deck indexes in the order a deal number picks them (index k is suit k div 13, number k mod 13 + 1).
+    /// The first picked card is the bottom card of column 0, the j-th lies in column j mod 8 at depth j div 8.
+    /// </summary>
+    public static int[] PickOrder(int dealNumber)
+    {
+        var deck = new int[52];
+        for (int k = 0; k < 52; k++) deck[k] = k;
+        var picked = new int[52];
+        uint seed = unchecked((uint)dealNumber);
+        for (int j = 0; j < 52; j++)
+        {
+            seed = unchecked(seed * 214013u + 2531011u);
+            int r = (int)((seed >> 16) & 0x7FFF);
+            int left = 52 - j;
+            int p = r % left;
+            picked[j] = deck[p];
+            deck[p] = deck[left - 1];
+        }
+        return picked;
+    }
+
+    /// <summary>Begins the game the record describes: a resume, a replay of the stored deck or a new deal.</summary>
+    public void StartGame(bool showads)
+    {
+        OnStartingGame();
+        BtnUndo.Interactable = false;
+        UndoText.Color = BtnUndo.DisabledColor;
+        HintText.Text = "";
+        // Nothing of the previous game may act on the new one.
+        StopHintDisplay();
+        doubleClickForCollect = false;
+
+        ClearCardList();
+        ResetRunsAndSpacing();
+        UserActionList.Clear();
+
+        if (Data.Continue)
+        {
+            Data.CalcTime = false;
+            GetGameData();
+            Data.Continue = false;
+            RefreshAllColumnMask();
+            for (int c = 0; c < ColumnCount; c++)
+            {
+                CalcColumnSpaceAvg(c);
+                RefreshColumnSite(c, true, 99, false, 0);
+            }
+            if (!CheckGameWin()) CheckAutoCollect();
+        }
+        else
+        {
+            MaskForDeal.Enabled = true;
+            Data.CalcTime = false;
+            if (Data.Restart && Data.CardRecordList.Count == 52) InitRecordCards();
+            else InitUnWashCards();
+            if (!ShowDealAdvertisement(showads)) PlaySound("shuffle");
+            Data.Restart = false;
+        }
+
+        if (WashedCardsList.Count != 52) MaskForDeal.Enabled = false;
+        BtnAutoComplete.Node.LocalPosition = new Vector3(245, -150);
+        ResetMoveStates();
+        StepText.Text = Data.GameStep.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ScoreText.Text = Data.GameScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        TimeText.Text = GameHelper.CaculateTime(Data.PlayTotalTime, true);
+    }
+
+    /// <summary>The full-screen advertisement of a deal; true when one was shown. This build shows none.</summary>
+    private static bool ShowDealAdvertisement(bool showads) => showads && false;
+
+    public void InitUnWashCards()
+    {
+        InitCardElement();
+        ShuffleCards();
+    }
+
+    /// <summary>The 52 new cards in deck order, on the deck holder at the deck origin.</summary>
+    public void InitCardElement()
+    {
+        InitCardsList.Clear();
+        for (int s = 0; s < 4; s++)
+            for (int n = 1; n <= 13; n++)
+            {
+                var card = CreateCard((CardSuit)s, n, WashCardsStorageTransform, initCardPos);
+                if (card != null) InitCardsList.Add(card);
+            }
+    }
+
+    /// <summary>Orders the new cards by the deal number into the deck to deal, and records that order.</summary>
+    public void ShuffleCards()
+    {
+        var records = Data.CardRecordList;
+        records.Clear();
+        bool big = Landscape;
+        if (InitCardsList.Count != 52)
+        {
+            Log.Error("shuffle: " + InitCardsList.Count + " cards made, 52 needed");
+            DestroyCards(InitCardsList);
+            return;
+        }
+        int[] picked = PickOrder(Data.RandomDealNumber);
+        for (int j = 51; j >= 0; j--)
+        {
+            var card = InitCardsList[picked[j]];
+            card.CardColumn = -2;
+            card.SetCardSize(big);
+            WashedCardsList.Add(card);
+            records.Add(new CardRecord(card.CardNumber, card.CardSuit));
+        }
+        InitCardsList.Clear();
+    }
+
+    /// <summary>The 52 cards made directly in the stored deck order, so the deal repeats the stored layout.</summary>
+    public void InitRecordCards()
+    {
+        bool big = Landscape;
+        foreach (var record in Data.CardRecordList)
+        {
+            var card = CreateCard(record.CardSuit, record.CardNumber, WashCardsStorageTransform, initCardPos);
+            if (card == null) continue;
+            card.CardColumn = -2;
+            card.SetCardSize(big);
+            WashedCardsList.Add(card);
+        }
+    }
+
+    /// <summary>Sends all 52 waiting cards to the tableau with staggered flights.</summary>
+    public void DealCards()
+    {
+        if (WashedCardsList.Count != 52) return;
+        ScreenRotation.ScreenAutoRotateSetting(false);
+        for (int i = 0; i < 52; i++)
+        {
+            var card = WashedCardsList[^1];
+            int c = i % ColumnCount, r = i / ColumnCount;
+            card.CardColumn = c;
+            card.BtnCardBack.Interactable = false;
+            card.DragThisCard = false;
+            card.CardDrag.IsEnable = false;
+            card.SetParent(DealCardTransform, SiblingSite.First);
+            var target = new Vector3(ColumnPlace(c).x, dealCardsPosition.y - r * DealCardIntervalY, 0);
+            card.DealCard(target, DealCardFlightTime, DealCardFlightTime * i, i == 51);
+            DealCardTotalList[c].Add(card);
+            WashedCardsList.RemoveAt(WashedCardsList.Count - 1);
+        }
+        dealCardTime = 52 * DealCardFlightTime;
+    }
+
+    /// <summary>The first game after installation: an easy deal, 0.2 s after the table starts.</summary>
+    public IEnumerator StartFirstGame()
+    {
+        yield return new Wait(0.2f);
+        PermanentData.Instance.FirstPlayGame = true;
+        Data.Init();
+        Data.RandomDealNumber = Config.FreecellEasyRound[Rng.Range(0, Config.FreecellEasyRound.Length)];
+        OnFirstGameCounted();
+        StartGame(false);
+    }
+
+    /// <summary>Destroys every card view and empties the deck, columns, foundations, hand and free cells.</summary>
+    public void ClearCardList()
+    {
+        DestroyCards(InitCardsList);
+        DestroyCards(WashedCardsList);
+        foreach (var col in DealCardTotalList) DestroyCards(col);
+        foreach (var f in CollectCardTotalList) DestroyCards(f);
+        DestroyCards(SelectedCardsList);
+        for (int i = 0; i < FreeCellCount; i++)
+        {
+            TempAreaPokerCards[i]?.mTransform.Destroy();
+            TempAreaPokerCards[i] = null;
+        }
+    }
+
+    private static void DestroyCards(List<CardElement> cards)
+    {
+        foreach (var c in cards) c.mTransform?.Destroy();
+        cards.Clear();
+    }
+
+    /// <summary>A card view of a suit and number under a holder, wired to the table's press and release.</summary>
+    internal CardElement? CreateCard(CardSuit suit, int number, Node holder, Vector3 position)
+    {
+        var node = ResourcesLoader.InstantiateCard(holder);
+        var card = node?.GetComponent<CardElement>();
+        if (node == null || card == null)
+        {
+            node?.Destroy();
+            return null;
+        }
+        node.LocalScale = Vector3.one;
+        card.Init(suit, number);
+        card.SetTargetPosition(position);
+        card.OnCardSelectedAction = OnCardSelectedAction;
+        card.OnCardReleasedAction = OnCardReleasedAction;
+        return card;
+    }
+
+    // Hooks the table controller fills in: the new-game button's breathing, counting a played game.
+    partial void OnStartingGame();
+    partial void OnFirstGameCounted();
+}

@@ -1,0 +1,493 @@
+using System.Collections;
+using FreeCell.Platform;
+
+namespace FreeCell;
+
+public sealed partial class GamePlay
+{
+    public bool emptyErrorTextStatus;
+    /// <summary>Number of the last foundation tone (1 to 10); 0 when the table is created.</summary>
+    public int soundid;
+
+    /// <summary>The release handler of every card.</summary>
+    public void OnCardReleasedAction(CardElement cardElement) => OnCardRelease(cardElement.CardColumn, FindFromDropPoint, false, false);
+
+    /// <summary>Resolves a release: a tap places the cards by itself, a drop goes to the place found from the drop point.</summary>
+    public void OnCardRelease(int fromColumn, int toColumn, bool reselect, bool click)
+    {
+        if (SelectedCardsList.Count == 0) return;
+        var first = SelectedCardsList[0];
+        int source = first.CardColumn;
+        bool dragged = first.DragThisCard;
+        if (fromColumn == source && !dragged)
+        {
+            AutoMoveToAvaiblePlace();
+            return;
+        }
+        var released = SelectedCardsList.ToArray();
+        foreach (var c in released) c.TargetPosition = c.CurrentPosition;
+        int target = toColumn == FindFromDropPoint ? FindDropTarget(source) : toColumn;
+
+        bool ok = false;
+        if (IsTableau(target) && target == source) BackToTheStartColumn(false);
+        else if (IsTableau(target))
+        {
+            ok = SelectCardsToGamePool(target, click, !dragged);
+            if (ok) PlaySound("put");
+        }
+        else if (IsFoundation(target))
+        {
+            ok = SelectedCardToCollect(target);
+            CheckGameWin();
+            if (ok) PlayCardCollectSound();
+        }
+        else if (IsFreeCell(target))
+        {
+            ok = CardFromSelectedToTempArea(target);
+            if (ok) PlaySound("put");
+        }
+        else BackToTheStartColumn(!dragged);
+
+        if (!ok)
+        {
+            PlaySound("noplace");
+            var drop = (SelectedCardTransform ?? first.mTransform).LocalPosition;
+            int held = SelectedCardsList.Count;
+            bool overTableau = Landscape ? drop.x >= -469 && drop.x <= 469 : drop.y < dealCardsPosition.y + 35;
+            int toEmpty = MaxNumberToEmpty;
+            if (overTableau && toEmpty > 0 && toEmpty < held)
+            {
+                int nearest = -1;
+                float best = float.MaxValue;
+                for (int c = 0; c < ColumnCount; c++)
+                {
+                    if (c == source) continue;
+                    float d = MathF.Abs(drop.x - ColumnPlace(c).x);
+                    if (d < best) { best = d; nearest = c; }
+                }
+                if (nearest >= 0 && DealCardTotalList[nearest].Count == 0) ShowErrorMoveToEmptyArea();
+            }
+        }
+        foreach (var c in released) c.DragThisCard = false;
+        SelectedCardsList.Clear();
+        if (ok)
+        {
+            haveCanMoveCards = false;
+            HintOperate(false);
+            if (!haveCanMoveCards) GameLost();
+            else CheckAutoCollect();
+        }
+        SetUndoStepStatus();
+    }
+
+    /// <summary>The place a drop lands on, from where the pressed card was let go; -1 for none.</summary>
+    private int FindDropTarget(int source)
+    {
+        var p = (SelectedCardTransform ?? SelectedCardsList[0].mTransform).LocalPosition;
+        int x = (int)p.x, y = (int)p.y;
+        var held0 = SelectedCardsList[0].CurrentPosition;
+        float cx = held0.x, cy = held0.y;
+        float e = dealCardsPosition.y;
+        int best = -1;
+        float bestDistance = 9999;
+        float bestPlace = 0;
+
+        void Visit(int code, float distance, float place)
+        {
+            if (code == source || distance >= bestDistance) return;
+            best = code;
+            bestDistance = distance;
+            bestPlace = place;
+        }
+
+        if (!Landscape)
+        {
+            bool topRow = y > e + 35;
+            int from = topRow ? 8 : 0, to = topRow ? 15 : 7;
+            for (int c = from; c <= to; c++)
+            {
+                if (!DealCardsMoveInAllowState[c]) continue;
+                int slot = c <= 7 ? c : c >= 12 ? c - 12 : c - 4;
+                float sx = dealCardsPosition.x + slot * DealAreaIntervalX;
+                Visit(c, MathF.Abs(x - sx), sx);
+            }
+            if (best == -1) return -1;
+            return MathF.Abs(cx - bestPlace) <= 60 ? best : -1;
+        }
+
+        if (x >= 470)
+        {
+            for (int c = 8; c <= 11; c++)
+            {
+                float fy = GetEndPosition(c - 8).y;
+                Visit(c, MathF.Abs(y - fy), fy);
+            }
+            if (best == -1) return -1;
+            return MathF.Abs(cy - bestPlace) <= 80 ? best : -1;
+        }
+        if (x <= -471)
+        {
+            for (int c = 12; c <= 15; c++)
+            {
+                if (!DealCardsMoveInAllowState[c]) continue;
+                float fy = GetEndPosition(c - 12).y;
+                Visit(c, MathF.Abs(y - fy), fy);
+            }
+            if (best == -1) return -1;
+            return MathF.Abs(cy - bestPlace) <= 80 ? best : -1;
+        }
+        for (int c = 0; c <= 7; c++)
+        {
+            if (!DealCardsMoveInAllowState[c]) continue;
+            float sx = ColumnPlace(c).x;
+            Visit(c, MathF.Abs(x - sx), sx);
+        }
+        if (best == -1) return -1;
+        return MathF.Abs(cx - bestPlace) <= 80 ? best : -1;
+    }
+
+    /// <summary>After a tap: the first suitable place in the fixed order, or a shake in place.</summary>
+    public void AutoMoveToAvaiblePlace()
+    {
+        if (SelectedCardsList.Count == 0) return;
+        int held = SelectedCardsList.Count;
+        int source = SelectedCardsList[0].CardColumn;
+        var tapped = SelectedCardsList.ToArray();
+        bool attempted = false, ok = false;
+
+        if (held == 1)
+            for (int c = 8; c <= 11 && !attempted; c++)
+            {
+                if (!DealCardsMoveInAllowState[c]) continue;
+                attempted = true;
+                ok = SelectedCardToCollect(c);
+                if (ok) PlayCardCollectSound();
+            }
+        for (int pass = 0; pass < 2 && !attempted; pass++)
+            for (int c = 0; c < ColumnCount && !attempted; c++)
+            {
+                if (c == source || !DealCardsMoveInAllowState[c]) continue;
+                bool empty = DealCardTotalList[c].Count == 0;
+                if (empty != (pass == 1)) continue;
+                attempted = true;
+                ok = SelectCardsToGamePool(c, true, false);
+                if (ok) PlaySound("flingcard1");
+            }
+        if (held == 1)
+            for (int c = 12; c <= 15 && !attempted; c++)
+            {
+                if (!DealCardsMoveInAllowState[c] || TempAreaPokerCards[c - 12] != null) continue;
+                attempted = true;
+                ok = CardFromSelectedToTempArea(c);
+            }
+
+        if (ok)
+        {
+            foreach (var c in tapped) c.DragThisCard = false;
+            // whatever a move left in the hand goes home rather than to no place
+            CancelSelectedCards(false);
+            if (!CheckGameWin()) CheckAutoCollect();
+            SetUndoStepStatus();
+            return;
+        }
+        PlaySound("noplace");
+        if (attempted)
+        {
+            // the move refused and put the cards back itself
+            ClearSelection();
+            SetUndoStepStatus();
+            return;
+        }
+        int toEmpty = MaxNumberToEmpty;
+        if (toEmpty > 0 && toEmpty < held) ShowErrorMoveToEmptyArea();
+        foreach (var card in tapped)
+        {
+            int code = card.CardColumn;
+            if (IsTableau(code))
+            {
+                DealCardTotalList[code].Add(card);
+                card.SetParent(DealCardStorageTransforms[code], SiblingSite.Last);
+            }
+            else if (IsFoundation(code))
+            {
+                CollectCardTotalList[code - 8].Add(card);
+                card.SetParent(CollectCardStorageTransform[code - 8], SiblingSite.Last);
+                RefreshCollectCardCollider(code);
+            }
+            else if (IsFreeCell(code))
+            {
+                TempAreaPokerCards[code - 12] = card;
+                card.SetParent(TempAreaStorageTransforms[code - 12], SiblingSite.Last);
+            }
+            card.ShakeCard();
+        }
+        ClearSelection();
+        SetUndoStepStatus();
+    }
+
+    /// <summary>Moves the held cards onto tableau column index; click flies them, otherwise they are placed at once.</summary>
+    public bool SelectCardsToGamePool(int index, bool click, bool quickback)
+    {
+        if (SelectedCardsList.Count == 0) return false;
+        if (!IsTableau(index))
+        {
+            BackToTheStartColumn(quickback);
+            return false;
+        }
+        int source = SelectedCardsList[0].CardColumn;
+        int held = SelectedCardsList.Count;
+        var list = DealCardTotalList[index];
+        bool ok;
+        if (list.Count == 0)
+        {
+            if (MaxNumberToEmpty < held)
+            {
+                ShowErrorMoveToEmptyArea();
+                BackToTheStartColumn(quickback);
+                SetUndoStepStatus();
+                return false;
+            }
+            var action = new UserAction(source, index, held);
+            DealAreaShowSpaceList[index] = DealCardIntervalY;
+            var moved = SelectedCardsList.ToArray();
+            SelectedCardsList.Clear();
+            AppendToColumn(index, moved, click ? Placement.Fly : Placement.Now);
+            UserActionList.Add(action);
+            StepAdd();
+            RefreshAllColumnMask();
+            if (IsTableau(source)) ReLayColumn(source);
+            ok = true;
+        }
+        else
+        {
+            var top = list[^1];
+            if (!CheckCardColor(SelectedCardsList[0], top))
+            {
+                BackToTheStartColumn(false);
+                SetUndoStepStatus();
+                return false;
+            }
+            int k = SelectedCardsList.FindIndex(c => c.CardNumber + 1 == top.CardNumber);
+            if (k < 0)
+            {
+                // nothing held fits: everything goes home
+                BackToTheStartColumn(quickback);
+                SetUndoStepStatus();
+                return false;
+            }
+            var action = new UserAction(source, index, held - k);
+            var moved = SelectedCardsList.GetRange(k, held - k).ToArray();
+            SelectedCardsList.RemoveRange(k, held - k);
+            AppendToColumn(index, moved, click ? Placement.Fly : Placement.Now);
+            UserActionList.Add(action);
+            StepAdd();
+            ok = true;
+            if (SelectedCardsList.Count > 0)
+            {
+                BackToTheStartColumn(quickback);
+                ClearSelection();
+            }
+            else
+            {
+                RefreshAllColumnMask();
+                if (IsTableau(source) && source != index) ReLayColumn(source);
+            }
+        }
+        if (ok && IsFoundation(source)) ScoreChange(-10);
+        SetUndoStepStatus();
+        return ok;
+    }
+
+    /// <summary>Moves the exposed held card onto foundation tocolumn; the rest of a run goes home.</summary>
+    public bool SelectedCardToCollect(int tocolumn)
+    {
+        if (SelectedCardsList.Count == 0) return false;
+        var card = SelectedCardsList[^1];
+        if (!IsFoundation(tocolumn) || !FitsFoundation(card, tocolumn - 8))
+        {
+            // a refused drop on a foundation leaves nothing on the floor
+            BackToTheStartColumn(false);
+            return false;
+        }
+        int from = card.CardColumn;
+        var action = new UserAction(from, tocolumn, 1);
+        card.CardColumn = tocolumn;
+        card.DragThisCard = false;
+        FlyTo(card, GetEndPosition(tocolumn - 8));
+        CollectCardTotalList[tocolumn - 8].Add(card);
+        SelectedCardsList.RemoveAt(SelectedCardsList.Count - 1);
+        if (SelectedCardsList.Count > 0)
+        {
+            BackToTheStartColumn(false);
+            ClearSelection();
+        }
+        UserActionList.Add(action);
+        StepAdd();
+        if (IsFoundation(from)) ScoreChange(-10);
+        ScoreChange(10);
+        RefreshCollectCardCollider(tocolumn);
+        if (!IsTableau(from) || DealCardTotalList[from].Count == 0) RefreshAllColumnMask();
+        else
+        {
+            RefreshColumnMask(from, true);
+            ReLayColumn(from);
+        }
+        return true;
+    }
+
+    /// <summary>Moves the single held card into free cell toColumn.</summary>
+    public bool CardFromSelectedToTempArea(int toColumn)
+    {
+        if (SelectedCardsList.Count != 1 || !IsFreeCell(toColumn) || SelectedCardsList[0].CardColumn == toColumn
+            || TempAreaPokerCards[toColumn - 12] != null)
+        {
+            BackToTheStartColumn(false);
+            return false;
+        }
+        var card = SelectedCardsList[0];
+        int source = card.CardColumn;
+        var action = new UserAction(source, toColumn, 1);
+        TempAreaPokerCards[toColumn - 12] = card;
+        card.CardColumn = toColumn;
+        card.DragThisCard = false;
+        FlyTo(card, FreeCellPlace(toColumn - 12));
+        SelectedCardsList.RemoveAt(0);
+        UserActionList.Add(action);
+        if (IsFoundation(source)) ScoreChange(-10);
+        StepAdd();
+        PlaySound("flingcard1");
+        if (IsTableau(source)) ReLayColumn(source);
+        RefreshAllColumnMask();
+        return true;
+    }
+
+    /// <summary>Puts every held card back where it came from; quick places them at once. The hand is not emptied.</summary>
+    public void BackToTheStartColumn(bool quick)
+    {
+        if (SelectedCardsList.Count == 0) return;
+        var held = SelectedCardsList.ToArray();
+        int p = held[0].CardColumn;
+        foreach (var c in held) c.DragThisCard = false;
+        if (IsTableau(p)) AppendToColumn(p, held, quick ? Placement.Now : Placement.Fly);
+        else
+            foreach (var card in held)
+            {
+                int code = card.CardColumn;
+                if (IsFreeCell(code) && TempAreaPokerCards[code - 12] == null)
+                {
+                    TempAreaPokerCards[code - 12] = card;
+                    Send(card, FreeCellPlace(code - 12), quick ? Placement.Now : Placement.Fly);
+                }
+                else if (IsFoundation(code))
+                {
+                    CollectCardTotalList[code - 8].Add(card);
+                    Send(card, GetEndPosition(code - 8), quick ? Placement.Now : Placement.Fly);
+                    RefreshCollectCardCollider(code);
+                }
+                else Log.Error("a held card has no place to go back to: " + card.CardNumber + "|" + card.CardSuit + " of " + code);
+            }
+        RefreshAllColumnMask();
+    }
+
+    /// <summary>Shows the empty-column message for 2 s (once at a time).</summary>
+    public void ShowErrorMoveToEmptyArea()
+    {
+        if (emptyErrorTextStatus) return;
+        emptyErrorTextStatus = true;
+        if (IsActiveAndEnabled) StartRoutine(EmptyErrorRoutine());
+        else emptyErrorTextStatus = false;
+    }
+
+    private IEnumerator EmptyErrorRoutine()
+    {
+        EmptyErrorText.Node.SetActive(true);
+        yield return new Wait(2f);
+        EmptyErrorText.Node.SetActive(false);
+        emptyErrorTextStatus = false;
+    }
+
+    /// <summary>The next of the ten rising foundation tones.</summary>
+    public void PlayCardCollectSound()
+    {
+        soundid = soundid + 1 > 10 ? 1 : soundid + 1;
+        PlaySound("piano" + soundid.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    // ---- placing card views ----
+
+    internal enum Placement { Now, Fly }
+
+    /// <summary>
+    /// Appends cards to a tableau column and lays them out below the cards it held: the column is
+    /// compressed or spread first when its spacing changes.
+    /// </summary>
+    internal void AppendToColumn(int column, IReadOnlyList<CardElement> cards, Placement placement)
+    {
+        var list = DealCardTotalList[column];
+        int before = list.Count;
+        foreach (var c in cards)
+        {
+            c.CardColumn = column;
+            c.DragThisCard = false;
+            list.Add(c);
+        }
+        bool same = CalcColumnSpaceAvg(column);
+        if (!same) RefreshColumnSite(column, placement == Placement.Now, before, false, 0);
+        var place = ColumnPlace(column);
+        float s = DealAreaShowSpaceList[column];
+        for (int j = 0; j < cards.Count; j++)
+            Send(cards[j], new Vector3(place.x, place.y - (before + j) * s, 0), placement);
+    }
+
+    /// <summary>Sends a card to a position of its place: at once (joining the holder) or flying there above the table.</summary>
+    internal void Send(CardElement card, Vector3 position, Placement placement)
+    {
+        if (placement == Placement.Fly) FlyTo(card, position);
+        else
+        {
+            card.mTransform.KillTweens(complete: true);
+            card.SetTargetPosition(position);
+            AttachToPlace(card, -1);
+        }
+    }
+
+    /// <summary>Flies a card to a position of its place above the other cards; it joins the place's holder on landing.</summary>
+    internal void FlyTo(CardElement card, Vector3 position)
+    {
+        card.mTransform.KillTweens(complete: true);
+        card.SetParent(SelectCardStorageTransform, SiblingSite.Last);
+        card.MoveToTarget(position, CardElement.MoveTime, 0, true, -1);
+    }
+
+    /// <summary>Puts a card view under the holder of the place its column code names, in the order of that place.</summary>
+    internal void AttachToPlace(CardElement card, int index)
+    {
+        if (card.IsDestroyed || card.mTransform == null || card.mTransform.IsDestroyed) return;
+        // a card in the hand stays on the drag layer
+        if (SelectedCardsList.Contains(card)) return;
+        int code = card.CardColumn;
+        if (IsTableau(code))
+        {
+            card.SetParent(DealCardStorageTransforms[code], SiblingSite.Last);
+            card.BtnCardFace.IsEnable = true;
+            var list = DealCardTotalList[code];
+            // keep the drawing order of the column's cards equal to their order in the column
+            if (index >= 0) card.mTransform.SetSiblingIndex(index);
+            else
+                foreach (var c in list)
+                    if (c.mTransform.Parent == card.mTransform.Parent) c.mTransform.SetAsLastSibling();
+        }
+        else if (IsFoundation(code))
+        {
+            card.SetParent(CollectCardStorageTransform[code - 8], SiblingSite.Last);
+            foreach (var c in CollectCardTotalList[code - 8])
+                if (c.mTransform.Parent == card.mTransform.Parent) c.mTransform.SetAsLastSibling();
+            RefreshCollectCardCollider(code);
+        }
+        else if (IsFreeCell(code))
+        {
+            card.SetParent(TempAreaStorageTransforms[code - 12], SiblingSite.Last);
+            card.BtnCardFace.IsEnable = true;
+        }
+    }
+}

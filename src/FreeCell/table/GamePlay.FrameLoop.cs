@@ -1,0 +1,57 @@
+using FreeCell.Platform;
+
+namespace FreeCell;
+
+public sealed partial class GamePlay
+{
+    /// <summary>Fraction of a second not yet added to the game time.</summary>
+    public float deltaTime;
+
+    /// <summary>
+    /// The table's frame: undo interval, start and end of the deal, game clock, one step of the collection
+    /// chain and one step of the hint display.
+    /// </summary>
+    protected internal override void Update(float dt)
+    {
+        undoCheckTime -= dt;
+        if (WashedCardsList.Count == 52)
+        {
+            InitCardsList.Clear();
+            Data.GameStatus = GameStatus.Start;
+        }
+        if (Data.GameStatus == GameStatus.Start)
+        {
+            DealCards();
+            dealCardTime -= dt;
+            Engine.Current?.WakeIn(0);
+            if (dealCardTime <= 0)
+            {
+                Data.GameStatus = GameStatus.Playing;
+                // the runs are known before the first press, whatever frame the last card lands in
+                RefreshAllColumnMask();
+                OnDealFinished();
+                MaskForDeal.Enabled = false;
+            }
+        }
+        if (Data.GameStatus == GameStatus.Playing) UpdateGameTime(dt);
+        if (doubleClickForCollect) CollectStep(dt);
+        if (showHint) HintStep(dt);
+    }
+
+    /// <summary>One step of the game clock: whole seconds while the clock runs.</summary>
+    public void UpdateGameTime(float dt)
+    {
+        if (!Data.CalcTime) return;
+        deltaTime += dt;
+        if (deltaTime >= 1)
+        {
+            deltaTime -= 1;
+            Data.PlayTotalTime += 1;
+            TimeText.Text = GameHelper.CaculateTime(Data.PlayTotalTime, true);
+        }
+        Engine.Current?.WakeIn(MathF.Max(0, 1 - deltaTime));
+    }
+
+    // Hook of the orientation handling: the screen may turn again a little after the deal.
+    partial void OnDealFinished();
+}
