@@ -24,31 +24,29 @@ public static class Program
         // of a typical size; the real size reaches it before anything is drawn.
         var backend = new DesktopBackend(GuessWidth, GuessHeight);
         var booting = Task.Run(() => Boot(backend, options));
+        var fonts = Task.Run(() => new FontSet(options.AssetsDirectory));
 
         bool video = DesktopWindow.StartVideo();
         using var window = video ? DesktopWindow.Create(DesktopWindow.Plan()) : null;
-        var (engine, fonts) = booting.GetAwaiter().GetResult();
+        var engine = booting.GetAwaiter().GetResult();
         if (window == null)
         {
             engine.Quit();
             return 1;
         }
         backend.Attach(window);
-        return new MainLoop(window, backend, engine, fonts).Run();
+        return new MainLoop(window, backend, engine, fonts.GetAwaiter().GetResult()).Run();
     }
 
     private const int GuessWidth = 608, GuessHeight = 1080;
 
-    private static (Engine, FontSet) Boot(DesktopBackend backend, EngineOptions options)
+    private static Engine Boot(DesktopBackend backend, EngineOptions options)
     {
         var engine = Engine.Boot(backend, options);
         engine.Frame(0);
-        Startup.Mark("first game frame");
-        DecodedTexture.DecodeNew(engine.BuildDrawList());
-        Startup.Mark("pictures read");
-        var fonts = new FontSet(options.AssetsDirectory);
+        DecodedTexture.StartDecoding(engine.BuildDrawList());
         Startup.Mark("booted");
-        return (engine, fonts);
+        return engine;
     }
 
     /// <summary>Where prefs.json lives: the user's local application data, or FREECELL_DATA_DIR when set (tests use it).</summary>

@@ -45,8 +45,8 @@ public sealed unsafe partial class Renderer : IDisposable
     /// <summary>Clears the screen, draws every command in order and presents.</summary>
     public void Draw(DrawList list)
     {
-        // Pictures shown for the first time are read side by side before any is needed.
-        DecodedTexture.DecodeNew(list);
+        // Pictures shown for the first time are read side by side, each waited for only when drawn.
+        DecodedTexture.StartDecoding(list);
         Startup.Mark("draw");
 
         _clip = null;
@@ -169,7 +169,7 @@ public sealed unsafe partial class Renderer : IDisposable
             case DecodedTexture.Failed:
                 return null;
         }
-        var decoded = texture.BackendHandle as DecodedTexture ?? DecodedTexture.Decode(texture.FilePath);
+        var decoded = texture.BackendHandle is Task<DecodedTexture?> reading ? reading.GetAwaiter().GetResult() : DecodedTexture.Decode(texture.FilePath);
         var gpu = new GpuTexture { Path = texture.FilePath };
         texture.BackendHandle = gpu;
         _textures.Add(gpu);

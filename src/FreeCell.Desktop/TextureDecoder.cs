@@ -81,24 +81,19 @@ public sealed unsafe class DecodedTexture : IDisposable
         return new DecodedTexture(surface, smaller, widths, heights);
     }
 
-    /// <summary>Decodes, in parallel, every texture of the list that has not been loaded yet (each keeps its result in its handle).</summary>
-    public static void DecodeNew(DrawList list)
+    /// <summary>
+    /// Starts reading, on the thread pool, every picture of the list that has not been seen yet; each
+    /// texture holds its task until the renderer needs the pixels.
+    /// </summary>
+    public static void StartDecoding(DrawList list)
     {
-        List<Texture>? fresh = null;
         foreach (ref readonly var cmd in list.Items)
         {
             var t = cmd.Texture;
             if (cmd.Kind != DrawKind.Sprite || t == null || t.BackendHandle != null) continue;
-            fresh ??= new List<Texture>();
-            if (!fresh.Contains(t)) fresh.Add(t);
+            string path = t.FilePath;
+            t.BackendHandle = Task.Run(() => Decode(path));
         }
-        if (fresh == null) return;
-        if (fresh.Count == 1)
-        {
-            fresh[0].BackendHandle = (object?)Decode(fresh[0].FilePath) ?? Failed.Instance;
-            return;
-        }
-        Parallel.ForEach(fresh, t => t.BackendHandle = (object?)Decode(t.FilePath) ?? Failed.Instance);
     }
 
     /// <summary>The handle of a texture whose file could not be read: never tried again.</summary>
