@@ -9,6 +9,12 @@ public static class UiTemplates
     {
         var res = engine.Resources;
         res.RegisterTemplate(AlertPanel.TemplatePath, AlertPanel.Build);
+        res.RegisterTemplate(NewPanel.TemplatePath, NewPanel.Build);
+        res.RegisterTemplate(ChooseNumberPanel.TemplatePath, ChooseNumberPanel.Build);
+        res.RegisterTemplate(WinPanel.TemplatePath, WinPanel.Build);
+        res.RegisterTemplate(GameOverPanel.TemplatePath, GameOverPanel.Build);
+        res.RegisterTemplate(RateUsPanel.TemplatePath, RateUsPanel.Build);
+        res.RegisterTemplate(QuitPanel.TemplatePath, QuitPanel.Build);
 
         // the back key and the sound outlive the change from the start scene to the table
         BackKeyManager.Ensure();

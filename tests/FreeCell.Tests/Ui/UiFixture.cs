@@ -13,6 +13,8 @@ internal sealed class UiFixture : IPlatformBackend, IDisposable
     public Engine Engine { get; private set; } = null!;
     public string Assets { get; }
     public string SystemLanguageName { get; set; } = "English";
+    public string OperatingSystemName { get; set; } = "Test";
+    public string DeviceModelName { get; set; } = "Fixture";
     public List<string> SoundsPlayed { get; } = new();
     public List<string> HttpRequests { get; } = new();
 
@@ -85,8 +87,8 @@ internal sealed class UiFixture : IPlatformBackend, IDisposable
         request.Complete(0, "", null, "no network");
     }
     string IPlatformBackend.SystemLanguage => SystemLanguageName;
-    string IPlatformBackend.OperatingSystem => "Test";
-    string IPlatformBackend.DeviceModel => "Fixture";
+    string IPlatformBackend.OperatingSystem => OperatingSystemName;
+    string IPlatformBackend.DeviceModel => DeviceModelName;
     DateTime IPlatformBackend.NowLocal => new(2026, 12, 23, 10, 0, 0, DateTimeKind.Local);
     DateTime IPlatformBackend.NowUtc => new(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc);
 }

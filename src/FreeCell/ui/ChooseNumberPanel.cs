@@ -1,0 +1,144 @@
+using System.Globalization;
+using FreeCell.Platform;
+
+namespace FreeCell;
+
+/// <summary>Lets the player type a deal number from 1 to 1,000,000, or fill in a random or a random easy one, and deals it.</summary>
+public sealed class ChooseNumberPanel : BasePanel
+{
+    public const string TemplatePath = "Prefabs/Panel/ChooseNumberPanel";
+    public const string BackKeyName = "ChooseNumberPanel";
+
+    /// <summary>The refusal message; its text comes with the template.</summary>
+    public Label? ErrorDescText;
+    public InputField? InputFieldText;
+
+    public override void Show()
+    {
+        if (InputFieldText != null)
+        {
+            InputFieldText.Text = Rng.Range(0, PanelLinks.RandomDealLimit).ToString(CultureInfo.InvariantCulture);
+            InputFieldText.Focus();
+        }
+        RegisterBackKey();
+        RegisterRotateCallBack();
+    }
+
+    public void OnClick(int index)
+    {
+        PlayBtnClick();
+        switch (index)
+        {
+            case 0:
+                Hide();
+                break;
+            case 1:
+                if (!TryReadDealNumber(InputFieldText?.Text, out int number))
+                {
+                    Extension.SetGoActive(ErrorDescText?.Node, true);
+                    break;
+                }
+                var game = GameData.Instance;
+                game.Init();
+                game.DailyGame = false;
+                game.RandomDealNumber = number;
+                PanelLinks.StartGame(true);
+                StatisticsData.Instance.AddPlayCount();
+                Hide();
+                break;
+            case 2:
+                SetField(Rng.Range(0, PanelLinks.RandomDealLimit));
+                break;
+            case 3:
+                SetField(PanelLinks.RandomEasyDeal());
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A deal number as the player may type it: a 32-bit decimal integer with optional white space around it
+    /// and one leading sign, no group separators, from 1 to the highest deal number.
+    /// </summary>
+    public static bool TryReadDealNumber(string? text, out int number)
+    {
+        const NumberStyles style = NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign;
+        if (!int.TryParse(text, style, CultureInfo.InvariantCulture, out number)) return false;
+        return number >= 1 && number <= PanelLinks.MaxRoundCount;
+    }
+
+    /// <summary>The field's text changed (typed or filled in): the refusal message goes.</summary>
+    public void OnInputTextChange()
+    {
+        if (ErrorDescText != null && ErrorDescText.Node.ActiveSelf) ErrorDescText.Node.SetActive(false);
+    }
+
+    public override bool OnBackKeyPressed()
+    {
+        OnClick(0);
+        return false;
+    }
+
+    public override void RegisterBackKey() => RegisterBackKey(BackKeyName);
+
+    public override void UnRegisterBackKey() => UnRegisterBackKey(BackKeyName);
+
+    public override void Hide()
+    {
+        DestroyPanel();
+        UnRegisterBackKey();
+        UnRegisterRotateCallBack();
+    }
+
+    private void SetField(int value)
+    {
+        if (InputFieldText != null) InputFieldText.Text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Typing is kept to what can make a deal number: digits, blanks, and a sign in front of the digits.
+    /// </summary>
+    internal static bool AcceptTyped(string current, char c)
+    {
+        if (char.IsAsciiDigit(c) || c == ' ') return true;
+        if (c is '+' or '-') return current.Trim().Length == 0;
+        return false;
+    }
+
+    internal static Node Build()
+    {
+        var root = PanelKit.Root("ChooseNumberPanel");
+        var panel = root.AddComponent<ChooseNumberPanel>();
+        PanelKit.Mask(root);
+        var card = PanelKit.Card(root, "PanelTransform", 620, 640);
+        PanelKit.Header(card, "ChooseNumber.Title", "Choose a Deal");
+        PanelKit.Close(card, () => panel.OnClick(0));
+
+        var desc = PanelKit.Text(card, "DescText", "Type a deal number from 1 to 1000000.", 28, PanelKit.SoftInk, width: 540, height: 70, y: 170);
+        PanelKit.Localize(desc, "ChooseNumber.Desc");
+
+        var fieldNode = new Node("InputField", card) { LocalPosition = new Vector3(0, 76) };
+        fieldNode.Size = new Vector2(440, 100);
+        var fieldImage = PanelKit.Picture(fieldNode, "input_field", ImageType.Sliced);
+        fieldImage.RaycastTarget = true;
+        var field = fieldNode.AddComponent<InputField>();
+        field.TextLabel = PanelKit.Text(fieldNode, "Text", "", 48, PanelKit.Ink, bold: true, width: 400, height: 90);
+        field.Placeholder = PanelKit.Text(fieldNode, "Placeholder", "1 – 1000000", 40, PanelKit.SoftInk.WithAlpha(0.6f), width: 400, height: 90);
+        field.CharacterLimit = 16;
+        field.Accept = AcceptTyped;
+        field.ValueChanged += _ => panel.OnInputTextChange();
+        field.Submitted += _ => panel.OnClick(1);
+        panel.InputFieldText = field;
+
+        var error = PanelKit.Text(card, "ErrorDescText", "Please enter a whole number from 1 to 1000000.", 26, PanelKit.Warning, bold: true, width: 560, height: 56, y: -4);
+        PanelKit.Localize(error, "ChooseNumber.Error");
+        error.Node.SetActive(false);
+        panel.ErrorDescText = error;
+
+        var random = PanelKit.Pill(card, "RandomButton", "btn_blue", "ChooseNumber.Random", "Random", 250, -96, () => panel.OnClick(2), 84);
+        random.Node.LocalPosition = new Vector3(-136, -96);
+        var easy = PanelKit.Pill(card, "RandomEasyButton", "btn_orange", "ChooseNumber.RandomEasy", "Random Easy", 250, -96, () => panel.OnClick(3), 84);
+        easy.Node.LocalPosition = new Vector3(136, -96);
+        PanelKit.Pill(card, "OkButton", "btn_green", "ChooseNumber.OK", "Play", 360, -214, () => panel.OnClick(1));
+        return root;
+    }
+}

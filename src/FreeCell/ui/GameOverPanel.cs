@@ -1,0 +1,85 @@
+using FreeCell.Platform;
+
+namespace FreeCell;
+
+/// <summary>Shown when no move is left: replay the same deal, start a new one, or close and look at the table.</summary>
+public sealed class GameOverPanel : BasePanel
+{
+    public const string TemplatePath = "Prefabs/Panel/GameOverPanel";
+    public const string BackKeyName = "GameOverPanel";
+    public const string LostSound = "lost";
+
+    public Node? PanelTransform;
+    public Image? MaskImage;
+
+    public override void Show()
+    {
+        PanelKit.OpenAnimation(MaskImage, PanelTransform, Ease.OutQuad);
+        PlaySound(LostSound);
+        RegisterBackKey();
+        RegisterRotateCallBack();
+    }
+
+    public void OnClick(int index)
+    {
+        PlayBtnClick();
+        Hide();
+        switch (index)
+        {
+            case 1:
+            {
+                StatisticsData.Instance.WinStreak = 0;
+                var game = GameData.Instance;
+                game.Init();
+                game.Restart = true;
+                StatisticsData.Instance.AddPlayCount();
+                PanelLinks.StartGame(true);
+                break;
+            }
+            case 2:
+            {
+                StatisticsData.Instance.WinStreak = 0;
+                var game = GameData.Instance;
+                game.Init();
+                game.DailyGame = false;
+                game.RandomDealNumber = Rng.Range(0, PanelLinks.RandomDealLimit);
+                PanelLinks.StartGame(true);
+                StatisticsData.Instance.AddPlayCount();
+                break;
+            }
+        }
+    }
+
+    public override bool OnBackKeyPressed()
+    {
+        OnClick(0);
+        return false;
+    }
+
+    public override void RegisterBackKey() => RegisterBackKey(BackKeyName);
+
+    public override void UnRegisterBackKey() => UnRegisterBackKey(BackKeyName);
+
+    public override void Hide()
+    {
+        DestroyPanel();
+        UnRegisterBackKey();
+        UnRegisterRotateCallBack();
+    }
+
+    internal static Node Build()
+    {
+        var root = PanelKit.Root("GameOverPanel");
+        var panel = root.AddComponent<GameOverPanel>();
+        panel.MaskImage = PanelKit.Mask(root);
+        var card = PanelKit.Card(root, "PanelTransform", 600, 500);
+        panel.PanelTransform = card;
+        PanelKit.Header(card, "GameOver.Title", "No More Moves");
+        PanelKit.Close(card, () => panel.OnClick(0));
+        var desc = PanelKit.Text(card, "DescText", "There are no moves left. Try this deal again or start a new one.", 30, PanelKit.Ink, width: 520, height: 130, y: 90);
+        PanelKit.Localize(desc, "GameOver.Desc");
+        PanelKit.Pill(card, "ReplayButton", "btn_orange", "GameOver.Replay", "REPLAY", 420, -40, () => panel.OnClick(1));
+        PanelKit.Pill(card, "NewGameButton", "btn_green", "GameOver.NewGame", "New Game", 420, -156, () => panel.OnClick(2));
+        return root;
+    }
+}

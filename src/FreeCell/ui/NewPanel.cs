@@ -1,0 +1,95 @@
+using FreeCell.Platform;
+
+namespace FreeCell;
+
+/// <summary>The new-game dialog: close, a new easy deal, choose a deal number, or replay this deal.</summary>
+public sealed class NewPanel : BasePanel
+{
+    public const string TemplatePath = "Prefabs/Panel/NewGamePanel";
+    public const string BackKeyName = "NewPanel";
+
+    /// <summary>The group holding the buttons; it grows in when the dialog opens.</summary>
+    public Node? PanelTransform;
+    public Image? MaskImage;
+    /// <summary>The slot of a native advertisement; there is no advertising here, so it stays hidden.</summary>
+    public Node? NativeItem;
+
+    public override void Show()
+    {
+        PanelKit.OpenAnimation(MaskImage, PanelTransform, Ease.OutBack);
+        RegisterBackKey();
+        RegisterRotateCallBack();
+        // no native advertisement is ever ready: the buttons keep the middle of the screen
+        if (PanelTransform != null) PanelTransform.LocalPosition = Vector3.zero;
+    }
+
+    public void OnClick(int index)
+    {
+        PlayBtnClick();
+        switch (index)
+        {
+            case 0:
+                if (GameData.Instance.GameStatus != GameStatus.Playing) PanelLinks.SetNewGameButtonEffect(true);
+                break;
+            case 1:
+            {
+                var game = GameData.Instance;
+                game.DailyGame = false;
+                game.Init();
+                game.RandomDealNumber = PanelLinks.RandomEasyDeal();
+                PanelLinks.StartGame(true);
+                StatisticsData.Instance.AddPlayCount();
+                break;
+            }
+            case 2:
+                Engine.Current?.Resources.Instantiate(ChooseNumberPanel.TemplatePath);
+                break;
+            case 3:
+            {
+                var game = GameData.Instance;
+                game.Init();
+                game.Restart = true;
+                StatisticsData.Instance.AddPlayCount();
+                PanelLinks.StartGame(true);
+                break;
+            }
+        }
+        Hide();
+    }
+
+    public override bool OnBackKeyPressed()
+    {
+        OnClick(0);
+        return false;
+    }
+
+    public override void RegisterBackKey() => RegisterBackKey(BackKeyName);
+
+    public override void UnRegisterBackKey() => UnRegisterBackKey(BackKeyName);
+
+    public override void Hide()
+    {
+        DestroyPanel();
+        Extension.SetGoActive(NativeItem, false);
+        UnRegisterBackKey();
+        UnRegisterRotateCallBack();
+    }
+
+    internal static Node Build()
+    {
+        var root = PanelKit.Root("NewGamePanel");
+        var panel = root.AddComponent<NewPanel>();
+        panel.MaskImage = PanelKit.Mask(root);
+        var card = PanelKit.Card(root, "PanelTransform", 600, 540);
+        panel.PanelTransform = card;
+        PanelKit.Header(card, "NewGame.Title", "New Game");
+        PanelKit.Close(card, () => panel.OnClick(0));
+        PanelKit.Pill(card, "NewGameButton", "btn_green", "NewGame.Start", "New Deal", 460, 84, () => panel.OnClick(1));
+        PanelKit.Pill(card, "ChooseNumberButton", "btn_blue", "NewGame.ChooseNumber", "Choose Deal Number", 460, -36, () => panel.OnClick(2));
+        PanelKit.Pill(card, "ReplayButton", "btn_orange", "NewGame.Replay", "Replay This Deal", 460, -156, () => panel.OnClick(3));
+        var native = new Node("NativeItem", root);
+        native.SetActive(false);
+        panel.NativeItem = native;
+        return root;
+    }
+}

@@ -1,0 +1,45 @@
+using FreeCell.Platform;
+
+namespace FreeCell;
+
+/// <summary>
+/// What the dialogs ask of the table controller, the deal tables and the application's data manager,
+/// gathered in one place so each dialog reads as its behaviour.
+/// </summary>
+internal static class PanelLinks
+{
+    /// <summary>The highest deal number a player may choose.</summary>
+    public const int MaxRoundCount = 1000000;
+    /// <summary>Deal numbers handed out at random: 0 to 999,999.</summary>
+    public const int RandomDealLimit = 1000000;
+
+    /// <summary>Begins the game the game record describes (new deal, replay or resume).</summary>
+    public static void StartGame(bool showads) => Missing("GamePlay.StartGame(" + showads + ")");
+
+    /// <summary>Empties the table: no cards, counters 0, clock "00:00:00".</summary>
+    public static void ClearGame() => Missing("GamePlay.ClearGame");
+
+    /// <summary>Starts or stops the breathing of the table's new-game button.</summary>
+    public static void SetNewGameButtonEffect(bool show) => Missing("GamePlay.SetNewGameButtonEffect(" + show + ")");
+
+    /// <summary>The table's interface root, parent of the quit dialog; null before the table exists.</summary>
+    public static Node? TableInterface => null;
+
+    /// <summary>Writes the settings, the statistics and the game in progress.</summary>
+    public static void SaveAll()
+    {
+        PermanentData.Instance.Save();
+        StatisticsData.Instance.Save();
+        GameData.Instance.SaveData();
+    }
+
+    /// <summary>The build is the one sold through the Amazon app store.</summary>
+    public static bool AmazonPlatform => false;
+
+    /// <summary>A random entry of the table of easy deals.</summary>
+    public static int RandomEasyDeal() => EasyRounds[Rng.Range(0, EasyRounds.Length)];
+
+    private static readonly int[] EasyRounds = { 2, 5, 7, 8, 11, 26, 30, 33, 37, 38 };
+
+    private static void Missing(string what) => Log.Warning("not wired yet: " + what);
+}

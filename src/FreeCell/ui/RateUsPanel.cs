@@ -1,0 +1,88 @@
+using FreeCell.Platform;
+
+namespace FreeCell;
+
+/// <summary>Asks, every third start, for a rating in the store or a feedback mail.</summary>
+public sealed class RateUsPanel : BasePanel
+{
+    public const string TemplatePath = "Prefabs/Panel/RateUsPanel";
+    public const string BackKeyName = "RateUsPanel";
+
+    public Node? PanelTransform;
+    public Image? MaskImage;
+
+    /// <summary>
+    /// The offer at the table's start: on every third start until the player went to rate the game, the
+    /// dialog opens. True when it opened (nothing else is offered in that start).
+    /// </summary>
+    public static bool OfferAtStart()
+    {
+        var data = PermanentData.Instance;
+        if (data.Launch % 3 != 0 || data.RateUs) return false;
+        return Engine.Current?.Resources.Instantiate(TemplatePath) != null;
+    }
+
+    public override void Show()
+    {
+        RegisterBackKey();
+        RegisterRotateCallBack();
+    }
+
+    public void OnClick(int index)
+    {
+        PlayBtnClick();
+        Hide();
+        switch (index)
+        {
+            case 1:
+                PermanentData.Instance.RateUs = true;
+                PermanentData.Instance.Save();
+                GameShell.RateUs();
+                break;
+            case 2:
+                GameShell.SendEmail();
+                break;
+        }
+    }
+
+    public override bool OnBackKeyPressed()
+    {
+        OnClick(0);
+        return false;
+    }
+
+    public override void RegisterBackKey() => RegisterBackKey(BackKeyName);
+
+    public override void UnRegisterBackKey() => UnRegisterBackKey(BackKeyName);
+
+    public override void Hide()
+    {
+        DestroyPanel();
+        UnRegisterBackKey();
+        UnRegisterRotateCallBack();
+    }
+
+    internal static Node Build()
+    {
+        var root = PanelKit.Root("RateUsPanel");
+        var panel = root.AddComponent<RateUsPanel>();
+        panel.MaskImage = PanelKit.Mask(root);
+        var card = PanelKit.Card(root, "PanelTransform", 600, 600);
+        panel.PanelTransform = card;
+        PanelKit.Header(card, "RateUs.Title", "Enjoying FreeCell?");
+        PanelKit.Close(card, () => panel.OnClick(0));
+
+        // five gold stars promise what the button asks for
+        var stars = new Node("Stars", card) { LocalPosition = new Vector3(0, 170) };
+        stars.Size = new Vector2(500, 70);
+        for (int i = 0; i < 5; i++)
+            PanelKit.Text(stars, "Star" + i, "★", 60, Color.FromBytes(247, 184, 38), width: 80, height: 70, x: (i - 2) * 84);
+
+        var desc = PanelKit.Text(card, "DescText", "A quick rating helps us a lot. Would you rate the game?", 30, PanelKit.Ink, width: 520, height: 110, y: 70);
+        PanelKit.Localize(desc, "RateUs.Desc");
+        PanelKit.Pill(card, "RateButton", "btn_green", "RateUs.Rate", "Rate Now", 420, -46, () => panel.OnClick(1));
+        PanelKit.Pill(card, "FeedbackButton", "btn_blue", "RateUs.Feedback", "Feedback", 420, -150, () => panel.OnClick(2), 84);
+        PanelKit.Pill(card, "LaterButton", "btn_grey", "RateUs.Later", "Later", 420, -246, () => panel.OnClick(0), 76);
+        return root;
+    }
+}

@@ -1,0 +1,155 @@
+using FreeCell.Platform;
+
+namespace FreeCell.Tests.Ui;
+
+[Collection("Process")]
+public sealed class RateAndQuitTests
+{
+    [Fact]
+    public void The_rate_panel_is_offered_on_every_third_launch_until_the_player_rates()
+    {
+        var p = PanelHost.Start();
+        var data = PermanentData.Instance;
+        var offered = new List<int>();
+        for (int launch = 1; launch <= 9; launch++)
+        {
+            data.Launch = launch;
+            if (RateUsPanel.OfferAtStart()) offered.Add(launch);
+            p.Host.Step();
+            p.Host.Find("RateUsPanel")?.GetComponent<RateUsPanel>()?.Hide();
+        }
+        Assert.Equal(new[] { 3, 6, 9 }, offered);
+
+        data.Launch = 12;
+        Assert.True(RateUsPanel.OfferAtStart());
+        p.Host.Run(0.3f);
+        p.Tap("RateButton");
+
+        Assert.True(data.RateUs);
+        Assert.Equal(GameShell.MarketLink + App.Identifier, p.Host.UrlsOpened[^1]);
+        Assert.Contains("\"PermanentData\"", File.ReadAllText(Path.Combine(p.Host.DataDirectory, "prefs.json")));
+        data.Launch = 15;
+        Assert.False(RateUsPanel.OfferAtStart());
+        p.Host.Step();
+        Assert.Null(p.Host.Find("RateUsPanel"));
+    }
+
+    [Theory]
+    [InlineData("LaterButton", 0)]
+    [InlineData("FeedbackButton", 1)]
+    public void Later_and_feedback_leave_the_prompt_for_the_next_third_launch(string button, int links)
+    {
+        var p = PanelHost.Start();
+        int before = p.Host.UrlsOpened.Count;
+        p.Open(RateUsPanel.TemplatePath);
+
+        p.Tap(button);
+
+        Assert.Null(p.Host.Find("RateUsPanel"));
+        Assert.False(PermanentData.Instance.RateUs);
+        Assert.Equal(before + links, p.Host.UrlsOpened.Count);
+        if (links == 1) Assert.StartsWith("mailto:" + Config.Email + "?subject=", p.Host.UrlsOpened[^1]);
+    }
+
+    [Fact]
+    public void The_feedback_link_keeps_its_form_with_blanks_and_ampersands_in_the_device_text()
+    {
+        using var fx = new UiFixture { DeviceModelName = "Pixel & Co 7", OperatingSystemName = "Linux 6.1 (x86_64)" };
+        fx.File("LocalizationConfig.json", "{}").Boot();
+
+        string link = GameShell.FeedbackLink();
+
+        string prefix = "mailto:" + Config.Email + "?subject=";
+        Assert.StartsWith(prefix, link);
+        Assert.EndsWith("&body=", link);
+        string subject = link[prefix.Length..^"&body=".Length];
+        Assert.DoesNotContain(" ", subject);
+        Assert.DoesNotContain("&", subject);
+        Assert.Equal(Config.EmailTitle + App.Version + " - Linux 6.1 (x86_64)" + GameShell.DeviceType + "Pixel & Co 7", Uri.UnescapeDataString(subject));
+    }
+
+    [Fact]
+    public void Quit_saves_the_game_in_progress_and_ends_the_process_after_a_fifth_of_a_second()
+    {
+        var p = PanelHost.Start();
+        var prefs = Path.Combine(p.Host.DataDirectory, "prefs.json");
+        QuitPanel.Open(null);
+        p.Host.Run(0.3f);
+        GameData.Instance.RandomDealNumber = 4242;
+
+        p.Tap("QuitButton");
+        Assert.False(p.Host.QuitRequested);
+        Assert.Contains("\"GameData\"", File.ReadAllText(prefs));
+        Assert.Contains("\"StatisticsData\"", File.ReadAllText(prefs));
+
+        p.Host.Run(0.15f);
+        Assert.False(p.Host.QuitRequested);
+        p.Host.Run(0.1f);
+        Assert.True(p.Host.QuitRequested);
+
+        var next = HeadlessHost.Start(p.Host.DataDirectory);
+        Assert.Equal(4242, GameData.Instance.RandomDealNumber);
+        Assert.NotNull(next);
+    }
+
+    [Fact]
+    public void Cancel_takes_the_quit_panel_off_the_back_key_stack_at_once()
+    {
+        var p = PanelHost.Start();
+        var panel = QuitPanel.Open(null)!;
+        p.Host.Run(0.3f);
+        Assert.True(p.OnStack(panel.Node.Name));
+        Assert.False(p.Find("prize").ActiveSelf);
+        Assert.False(p.Find("ad").ActiveSelf);
+
+        p.Tap("CancelButton");
+
+        Assert.True(panel.IsDestroyed);
+        Assert.False(p.OnStack("QuitPanel"));
+        Assert.False(p.Host.QuitRequested);
+    }
+
+    public static TheoryData<string, string> Panels => new()
+    {
+        { NewPanel.TemplatePath, NewPanel.BackKeyName },
+        { ChooseNumberPanel.TemplatePath, ChooseNumberPanel.BackKeyName },
+        { WinPanel.TemplatePath, WinPanel.BackKeyName },
+        { GameOverPanel.TemplatePath, GameOverPanel.BackKeyName },
+        { RateUsPanel.TemplatePath, RateUsPanel.BackKeyName },
+    };
+
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void The_back_key_closes_each_panel_and_takes_its_key_off_the_stack(string template, string key)
+    {
+        var p = PanelHost.Start();
+        var node = p.Open(template);
+        Assert.True(p.OnStack(key));
+        int records = BackKeyManager.Instance!.BackKeyStack.Count;
+
+        p.BackKey();
+
+        Assert.True(node.IsDestroyed);
+        Assert.False(p.OnStack(key));
+        Assert.Equal(records - 1, BackKeyManager.Instance.BackKeyStack.Count);
+    }
+
+    [Fact]
+    public void A_panel_covers_the_table_so_taps_beside_its_card_reach_nothing_below()
+    {
+        var p = PanelHost.Start();
+        var panel = p.Open(GameOverPanel.TemplatePath);
+        var (_, y) = p.Host.ScreenPointOf(p.Find("ReplayButton"));
+
+        var hit = p.Host.Engine.Pointer.HitTest(5, y);
+
+        Assert.NotNull(hit);
+        Assert.Same(panel, RootOf(hit!));
+    }
+
+    private static Node RootOf(Node n)
+    {
+        while (n.Parent != null) n = n.Parent;
+        return n;
+    }
+}
