@@ -14,32 +14,35 @@ internal static class PanelLinks
     public const int RandomDealLimit = 1000000;
 
     /// <summary>Begins the game the game record describes (new deal, replay or resume).</summary>
-    public static void StartGame(bool showads) => Missing("GamePlay.StartGame(" + showads + ")");
+    public static void StartGame(bool showads) => GamePlay.Instance?.StartGame(showads);
 
     /// <summary>Empties the table: no cards, counters 0, clock "00:00:00".</summary>
-    public static void ClearGame() => Missing("GamePlay.ClearGame");
+    public static void ClearGame() => GamePlay.Instance?.ClearGame();
 
     /// <summary>Starts or stops the breathing of the table's new-game button.</summary>
-    public static void SetNewGameButtonEffect(bool show) => Missing("GamePlay.SetNewGameButtonEffect(" + show + ")");
+    public static void SetNewGameButtonEffect(bool show) => GamePlay.Instance?.SetNewGameButtonEffect(show);
 
     /// <summary>The table's interface root, parent of the quit dialog; null before the table exists.</summary>
-    public static Node? TableInterface => null;
+    public static Node? TableInterface => GamePlay.Instance is { IsDestroyed: false } table ? table.UiParneTransform : null;
 
     /// <summary>Writes the settings, the statistics and the game in progress.</summary>
     public static void SaveAll()
     {
+        if (GameDataManager.Instance is { } manager)
+        {
+            manager.SaveData();
+            return;
+        }
         PermanentData.Instance.Save();
         StatisticsData.Instance.Save();
         GameData.Instance.SaveData();
     }
 
     /// <summary>The build is the one sold through the Amazon app store.</summary>
-    public static bool AmazonPlatform => false;
+    public static bool AmazonPlatform => GameDataManager.AmazonPlatform;
 
     /// <summary>A random entry of the table of easy deals.</summary>
     public static int RandomEasyDeal() => EasyRounds[Rng.Range(0, EasyRounds.Length)];
 
     private static readonly int[] EasyRounds = { 2, 5, 7, 8, 11, 26, 30, 33, 37, 38 };
-
-    private static void Missing(string what) => Log.Warning("not wired yet: " + what);
 }

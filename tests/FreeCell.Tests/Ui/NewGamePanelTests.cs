@@ -109,15 +109,19 @@ public sealed class NewGamePanelTests
         game.DailyGame = dailyBefore;
         int deal = game.RandomDealNumber;
         int played = StatisticsData.Instance.PlayCounts;
+        var dealt = Layout();
+        Assert.Equal(52, dealt.Count);
         var panel = p.Open(NewPanel.TemplatePath).GetComponent<NewPanel>()!;
 
         p.Tap(button == 1 ? "NewGameButton" : "ReplayButton");
 
         Assert.Equal(played + 1, StatisticsData.Instance.PlayCounts);
         Assert.True(panel.IsDestroyed);
-        Assert.Equal(replay, game.Restart);
+        // the deal consumed the replay flag; a replay dealt the recorded order again
+        Assert.False(game.Restart);
         if (replay)
         {
+            Assert.Equal(dealt, Layout());
             Assert.Equal(deal, game.RandomDealNumber);
             Assert.Equal(dailyBefore, game.DailyGame);
         }
@@ -163,4 +167,8 @@ public sealed class NewGamePanelTests
         p.Host.Run(0.3f);
         Assert.Equal(1f, panel.PanelTransform.LocalScale.x, 3);
     }
+
+    /// <summary>Every tableau card as (column, depth, suit, number).</summary>
+    private static List<(int, int, CardSuit, int)> Layout() =>
+        GamePlay.Instance!.DealCardTotalList.SelectMany((col, c) => col.Select((card, d) => (c, d, card.CardSuit, card.CardNumber))).ToList();
 }

@@ -106,6 +106,7 @@ public sealed class WinAndGameOverTests
         game.GameStatus = GameStatus.Playing;
         int deal = game.RandomDealNumber;
         int played = stats.PlayCounts;
+        var dealt = Layout();
         var panel = p.Open(GameOverPanel.TemplatePath).GetComponent<GameOverPanel>()!;
 
         p.Tap(button);
@@ -122,7 +123,8 @@ public sealed class WinAndGameOverTests
                 Assert.True(game.DailyGame);
                 break;
             case "ReplayButton":
-                Assert.True(game.Restart);
+                Assert.False(game.Restart); // consumed by the deal of the recorded order
+                Assert.Equal(dealt, Layout());
                 Assert.Equal(deal, game.RandomDealNumber);
                 break;
             default:
@@ -131,4 +133,8 @@ public sealed class WinAndGameOverTests
                 break;
         }
     }
+
+    /// <summary>Every tableau card as (column, depth, suit, number).</summary>
+    private static List<(int, int, CardSuit, int)> Layout() =>
+        GamePlay.Instance!.DealCardTotalList.SelectMany((col, c) => col.Select((card, d) => (c, d, card.CardSuit, card.CardNumber))).ToList();
 }

@@ -1,0 +1,75 @@
+using FreeCell.Platform;
+
+namespace FreeCell;
+
+/// <summary>
+/// The object that lives for the whole run: counts the launch, runs the new-day check, finds out which
+/// store the build comes from, opens the table, and saves everything when the game goes to the
+/// background or quits.
+/// </summary>
+public sealed class GameDataManager : MonoInstance<GameDataManager>
+{
+    /// <summary>Text resource that names the store of the build; absent in the desktop build.</summary>
+    public const string BillingModePath = "BillingMode";
+
+    /// <summary>The build is the one sold through the Amazon app store.</summary>
+    public static bool AmazonPlatform;
+
+    private bool _started;
+
+    static GameDataManager() => ProcessStatics.Register(() => AmazonPlatform = false);
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        Node.KeepAcrossScenes = true;
+        App.Paused += OnPaused;
+        App.Quitting += SaveData;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        App.Paused -= OnPaused;
+        App.Quitting -= SaveData;
+    }
+
+    protected internal override void Start()
+    {
+        if (_started) return;
+        _started = true;
+        PermanentData.Instance.Launch++;
+        Analytics.Initialize();
+        CheckNewDay();
+        if (CheckAmazonPlatform()) Analytics.DesignEvent("AmazonPlatform");
+        App.LoadScene(GameBoot.TableSceneName);
+    }
+
+    private void OnPaused(bool paused)
+    {
+        if (paused) SaveData();
+    }
+
+    /// <summary>Writes the settings, the statistics and, while the table exists, the game in progress.</summary>
+    public void SaveData()
+    {
+        PermanentData.Instance.Save();
+        StatisticsData.Instance.Save();
+        var data = GameData.Instance;
+        data.Continue = data.GameStatus == GameStatus.Playing;
+        if (GamePlay.Instance is { IsDestroyed: false } table) table.SaveGameData();
+    }
+
+    /// <summary>A new day since the last check (by the device's clock) resets the daily counters.</summary>
+    public void CheckNewDay() => PermanentData.Instance.CheckNewDay(DeviceClock.NowLocal);
+
+    /// <summary>Reads the store name of the build: Amazon exactly when the text names "AmazonAppStore".</summary>
+    public static bool CheckAmazonPlatform()
+    {
+        string? text = Engine.Current?.Resources.LoadText(BillingModePath)?.Text;
+        AmazonPlatform = !string.IsNullOrEmpty(text) && text.Contains("AmazonAppStore", StringComparison.Ordinal);
+        return AmazonPlatform;
+    }
+
+    /// <summary>Plays a sound effect by name, for any screen.</summary>
+    public void PlayOneShot(string sound) => SoundManager.PlayNamed(sound);
+}

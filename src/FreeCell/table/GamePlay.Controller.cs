@@ -1,0 +1,159 @@
+using System.Collections;
+using FreeCell.Platform;
+
+namespace FreeCell;
+
+/// <summary>The table controller: start-up, the bottom bar, the back key, clearing the table and the win sequence.</summary>
+public sealed partial class GamePlay
+{
+    public const string BackKeyName = "NewGamePage";
+    public const string NewGamePanelPath = "Prefabs/Panel/NewGamePanel";
+    public const string DailyChallengePanelPath = "Prefabs/Panel/DailyChallengePanel";
+    public const string SettingPanelPath = "Prefabs/Panel/SettingPanel";
+    public const string StatisticsPanelPath = "Prefabs/Panel/StatisticsPanel";
+    public const string WinPanelPath = "Prefabs/Panel/WinPanel";
+    public const string DailyWinPanelPath = "Prefabs/Panel/DailyChallengeWinPanel";
+
+    /// <summary>Breathing of the new-game button while no game is being played.</summary>
+    public ScaleEffect? newGameScaleEffect;
+
+    /// <summary>Wires the table's controls and empties its board; the scene has been built.</summary>
+    public void InitGame()
+    {
+        BackgroundRectTransform = UiParneTransform;
+        hintTransform = UiParneTransform.Find("Bottom/BtnHint") ?? hintTransform;
+        newGameTransform = UiParneTransform.Find("Bottom/BtnStart") ?? newGameTransform;
+        settingTransform = UiParneTransform.Find("Bottom/BtnSetting") ?? settingTransform;
+        statiTransform = UiParneTransform.Find("Bottom/BtnStatic") ?? statiTransform;
+        dailyTransform = UiParneTransform.Find("Bottom/BtnDaily") ?? dailyTransform;
+        undoTransform = UiParneTransform.Find("Bottom/BtnUndo") ?? undoTransform;
+        BtnUndo = undoTransform.GetComponent<Button>() ?? BtnUndo;
+        UndoText = undoTransform.GetChild(0).GetComponent<Label>() ?? UndoText;
+        newGameScaleEffect = newGameTransform.GetComponent<ScaleEffect>() ?? newGameTransform.AddComponent<ScaleEffect>();
+        SetUpBoard();
+        SetUpTable();
+        dealCardsPosition = dealcardbgground[0].Node.LocalPosition;
+        dealCardsPosition.z = 0;
+        DealAreaIntervalX = dealcardbgground[1].Node.LocalPosition.x - dealcardbgground[0].Node.LocalPosition.x;
+        RefreshCollectPostion();
+        RefreshBackGround();
+        SetNewGameButtonEffect(true);
+    }
+
+    /// <summary>The start sequence: the back key, the saved or first game, the first layout, the rating prompt.</summary>
+    protected internal override void Start()
+    {
+        InitGame();
+        BackKeyManager.Ensure().Register(BackKeyName, OnBackKeyPressed);
+        if (Data.Continue) StartGame(false);
+        if (!PermanentData.Instance.FirstPlayGame) StartRoutine(StartFirstGame());
+        ScreenRotation.AddListener(ScreenRotationOnOnScreenRotateChange);
+        StartRoutine(ScreenRotationDelayToRotate(0.1f));
+        if (!RateUsPanel.OfferAtStart() && PermanentData.Instance.Launch % 5 == 0) ShowCrossPromotion();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        ScreenRotation.RemoveListener(ScreenRotationOnOnScreenRotateChange);
+        BackKeyManager.Instance?.UnRegister(BackKeyName);
+    }
+
+    /// <summary>The cross-promotion of our other games; this build promotes none.</summary>
+    private static void ShowCrossPromotion() => Log.Info("no cross-promotion entries");
+
+    /// <summary>The action of a table button by its index (1 new game … 7 statistics).</summary>
+    public void OnButtonClick(int index) => TableButton(index);
+
+    partial void OnOtherTableButton(int index)
+    {
+        switch (index)
+        {
+            case 1:
+                PlaySound("button");
+                OpenPanel(NewGamePanelPath);
+                break;
+            case 2:
+                if (TimeManager.Instance is not { SyncSuccess: true })
+                {
+                    AlertPanel.Instance?.Show(AlertPanelDesc.DailyNetError);
+                    return;
+                }
+                PlaySound("button");
+                var daily = App.ActiveScene.Find("DailyChallengePanel") ?? OpenPanel(DailyChallengePanelPath);
+                daily?.GetComponent<BasePanel>()?.Show();
+                break;
+            case 3:
+                PlaySound("button");
+                OpenPanel(SettingPanelPath);
+                break;
+            case 7:
+                PlaySound("button");
+                OpenPanel(StatisticsPanelPath);
+                break;
+        }
+    }
+
+    private static Node? OpenPanel(string path) => Engine.Current?.Resources.Instantiate(path);
+
+    /// <summary>The back key on the bare table asks whether to quit; no handler below is asked.</summary>
+    public bool OnBackKeyPressed()
+    {
+        PlaySound("button");
+        QuitPanel.Open(UiParneTransform);
+        return false;
+    }
+
+    /// <summary>Empties the table: no cards, counters 0, the clock at "00:00:00", no moves to undo.</summary>
+    public void ClearGame()
+    {
+        ClearCardList();
+        StepText.Text = "0";
+        ScoreText.Text = "0";
+        TimeText.Text = GameHelper.CaculateTime(0, true);
+        UserActionList.Clear();
+        BtnUndo.Interactable = false;
+        UndoText.Color = BtnUndo.DisabledColor;
+        Data.GameStatus = GameStatus.Clear;
+    }
+
+    /// <summary>Starts or stops the new-game button's breathing; stopped, the button is at its own size.</summary>
+    public void SetNewGameButtonEffect(bool show)
+    {
+        if (newGameScaleEffect == null) return;
+        newGameScaleEffect.IsEnable = show;
+        if (!show) newGameTransform.LocalScale = Vector3.one;
+    }
+
+    partial void OnStartingGame() => SetNewGameButtonEffect(false);
+
+    partial void OnFirstGameCounted() => StatisticsData.Instance.AddPlayCount();
+
+    partial void OnGameWon()
+    {
+        StartRoutine(ShowWinTextAnimation());
+        StartRoutine(WaitForWin(1.5f));
+    }
+
+    /// <summary>The banner blinks at 0.2 s steps and is hidden for good after the last blink.</summary>
+    public IEnumerator ShowWinTextAnimation()
+    {
+        yield return new Wait(0.2f);
+        if (showwinTextCount < 0)
+        {
+            WinText.Node.SetActive(false);
+            yield break;
+        }
+        showwinTextCount--;
+        WinText.Node.SetActive(!WinText.Node.ActiveSelf);
+        StartRoutine(ShowWinTextAnimation());
+    }
+
+    /// <summary>After the win's pause the table is finished and the win panel opens.</summary>
+    public IEnumerator WaitForWin(float time)
+    {
+        yield return new Wait(time);
+        MaskForWin.Enabled = false;
+        Data.GameStatus = GameStatus.Clear;
+        OpenPanel(Data.DailyGame ? DailyWinPanelPath : WinPanelPath);
+    }
+}

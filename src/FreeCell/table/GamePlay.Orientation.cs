@@ -1,0 +1,73 @@
+using System.Collections;
+using FreeCell.Platform;
+
+namespace FreeCell;
+
+/// <summary>The table's side of the screen orientation: the first layout, the re-layout on a turn, the hold during a deal.</summary>
+public sealed partial class GamePlay
+{
+    private Canvas? _tableCanvas;
+
+    /// <summary>The orientation changed: the hand goes home, the canvas takes the new shape, the table is laid out again.</summary>
+    public void ScreenRotationOnOnScreenRotateChange()
+    {
+        _tableCanvas ??= FindCanvas(Node);
+        TopUITransform ??= UiParneTransform.Find("Top")!;
+        MiddleUITransform ??= UiParneTransform.Find("Middle")!;
+        BottomUITransform ??= UiParneTransform.Find("Bottom")!;
+        CancelSelectedCards(true);
+        if (_tableCanvas != null) _tableCanvas.ReferenceResolution = Landscape ? Config.LanscapeScreen : Config.PortraitScreen;
+        StartRoutine(CheckDeviceRotate());
+    }
+
+    private static Canvas? FindCanvas(Node? node)
+    {
+        for (; node != null; node = node.Parent)
+            if (node.GetComponent<Canvas>() is { } canvas) return canvas;
+        return null;
+    }
+
+    /// <summary>The first application of the orientation setting, a moment after the table starts.</summary>
+    public IEnumerator ScreenRotationDelayToRotate(float time)
+    {
+        yield return new Wait(time);
+        ScreenRotation.InitScreenSetting();
+        if (PermanentData.Instance.Orientation == 0) ScreenRotation.CheckRotate = true;
+        ScreenRotation.ScreenAutoRotateSetting(true);
+        ScreenRotationOnOnScreenRotateChange();
+        yield return new Wait(0.2f);
+        ScreenRotation.CheckRotate = true;
+        ScreenRotation.InitAutoRotate();
+    }
+
+    /// <summary>Frees the screen to turn again a little after a deal.</summary>
+    public IEnumerator DealCardDelayRotate()
+    {
+        yield return new Wait(0.5f);
+        ScreenRotation.InitAutoRotate();
+        ScreenRotation.ScreenAutoRotateSetting(true);
+    }
+
+    partial void OnDealFinished() => StartRoutine(DealCardDelayRotate());
+
+    partial void OnTableBackgroundRefresh() => RefreshBackGround();
+
+    /// <summary>
+    /// The table's background for <see cref="PermanentData.BackGroundIndex"/>: the neutral texture tinted with
+    /// one of the four colours, or a picture (its wide twin in landscape).
+    /// </summary>
+    public void RefreshBackGround()
+    {
+        int n = PermanentData.Instance.BackGroundIndex;
+        var res = Engine.Current?.Resources;
+        if (n >= 0 && n < Config.BackgroundColorList.Length)
+        {
+            BackgroundImage.Sprite = res?.LoadSprite("Texture2D/GamePlay/background_0");
+            BackgroundImage.Color = Config.BackgroundColorList[n];
+            return;
+        }
+        string name = "bg_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + (ScreenRotation.Orientation > 2 ? "_h" : "");
+        BackgroundImage.Sprite = res?.LoadSprite("Texture2D/GamePlay/" + name);
+        BackgroundImage.Color = Color.white;
+    }
+}
