@@ -59,8 +59,10 @@ public sealed class ScreenRotation : Component
 
     private static void App_SetAllowed(bool portrait, bool landscape) => Screen.SetAllowedOrientations(portrait, landscape);
 
-    // A window always reports a determined shape; asking for auto-rotation only frees it (the allowed set decides).
-    private static void RequestAutoRotation() { }
+    // Asking for auto-rotation makes the platform look at the device again, as a phone does: the present
+    // shape is reported like a size change, so a game started in a landscape window under the follow-the-device
+    // setting is laid out for landscape without waiting for the player to resize.
+    private static void RequestAutoRotation() => Instance?.OnCanvasSizeChanged();
 
     public static void InitScreenSetting()
     {
