@@ -447,7 +447,8 @@ public sealed partial class GamePlay
         {
             card.mTransform.KillTweens(complete: true);
             card.SetTargetPosition(position);
-            AttachToPlace(card, -1);
+            // placed now, so it joins its place even while the hand that is being put back still lists it
+            AttachToPlace(card, -1, placing: true);
         }
     }
 
@@ -459,12 +460,15 @@ public sealed partial class GamePlay
         card.MoveToTarget(position, CardElement.MoveTime, 0, true, -1);
     }
 
-    /// <summary>Puts a card view under the holder of the place its column code names, in the order of that place.</summary>
-    internal void AttachToPlace(CardElement card, int index)
+    /// <summary>
+    /// Puts a card view under the holder of the place its column code names, in the order of that place.
+    /// placing: the card is being put in its place now (not a flight that lands), whatever the hand lists.
+    /// </summary>
+    internal void AttachToPlace(CardElement card, int index, bool placing = false)
     {
         if (card.IsDestroyed || card.mTransform == null || card.mTransform.IsDestroyed) return;
-        // a card in the hand stays on the drag layer
-        if (SelectedCardsList.Contains(card)) return;
+        // a flight that lands after its card was picked up again leaves it on the drag layer
+        if (!placing && SelectedCardsList.Contains(card)) return;
         int code = card.CardColumn;
         if (IsTableau(code))
         {

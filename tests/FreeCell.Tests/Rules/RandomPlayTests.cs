@@ -1,0 +1,270 @@
+using FreeCell.Platform;
+using FreeCell.Tests.Table;
+using Xunit.Abstractions;
+
+namespace FreeCell.Tests.Rules;
+
+/// <summary>
+/// Random play through the screen: presses, drags to random and to aimed points, taps, double taps on the
+/// table, hints and undos, some while cards are still flying. After every gesture the board must hold
+/// (<see cref="BoardInvariant"/>); at the end of each game undoing every recorded move must give back the
+/// dealt layout. Reproducible from its seed: FREECELL_FUZZ_SEED picks the first seed, FREECELL_FUZZ_GAMES
+/// and FREECELL_FUZZ_ACTIONS the amount of play.
+/// </summary>
+[Collection("Process")]
+public sealed class RandomPlayTests
+{
+    private readonly ITestOutputHelper _out;
+    public RandomPlayTests(ITestOutputHelper output) => _out = output;
+
+    private static int Env(string name, int fallback) =>
+        int.TryParse(Environment.GetEnvironmentVariable(name), out var v) ? v : fallback;
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void Random_play_keeps_every_card_in_one_place_and_undo_returns_the_deal(int width, int height)
+    {
+        int first = Env("FREECELL_FUZZ_SEED", 1000);
+        int games = Env("FREECELL_FUZZ_GAMES", 8);
+        int actions = Env("FREECELL_FUZZ_ACTIONS", 400);
+        var t = TableHost.Start(width, height);
+        for (int game = 0; game < games; game++)
+        {
+            int seed = first + game + (width > height ? 500000 : 0);
+            string? fault;
+            var log = new List<string>();
+            try { fault = new RandomGame(t, seed, log).Play(actions); }
+            catch (Exception e) { fault = "exception: " + e; }
+            if (fault != null)
+            {
+                foreach (var line in log.TakeLast(25)) _out.WriteLine(line);
+                _out.WriteLine(t.Describe());
+                Assert.Fail($"seed {seed} ({width}x{height}): {fault}\n(replay with FREECELL_FUZZ_SEED={seed - (width > height ? 500000 : 0)} FREECELL_FUZZ_GAMES=1)");
+            }
+        }
+        _out.WriteLine($"{games} games, {RandomGame.Moves} moves recorded, {RandomGame.Undos} undos, {RandomGame.Collected} cards collected, {RandomGame.Actions} gestures");
+        var errors = t.Host.LogLines.Where(l => l.Contains("[error]")).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors.Take(10)));
+    }
+}
+
+/// <summary>One randomly played game on a table host.</summary>
+internal sealed class RandomGame
+{
+    private readonly TableHost _t;
+    private readonly Random _rng;
+    private readonly List<string> _log;
+    private readonly int _seed;
+    public static int Moves, Undos, Collected, Actions;
+    private GamePlay G => _t.Game;
+    private HeadlessHost H => _t.Host;
+
+    public RandomGame(TableHost t, int seed, List<string> log)
+    {
+        _t = t;
+        _seed = seed;
+        _rng = new Random(seed);
+        _log = log;
+    }
+
+    /// <summary>Plays; the first fault found, or null.</summary>
+    public string? Play(int actions)
+    {
+        int deal = _rng.Next(0, 1000001);
+        _t.Deal(deal);
+        _log.Add($"deal {deal}");
+        var dealt = BoardInvariant.Layout(_t);
+        int undoSoundsBefore = CountUndoSounds();
+        string? fault = BoardInvariant.Settled(_t);
+        if (fault != null) return "after the deal: " + fault;
+
+        for (int a = 0; a < actions; a++)
+        {
+            string what = Act();
+            Actions++;
+            _log.Add($"{a}: {what}");
+            fault = BoardInvariant.Structure(_t);
+            if (fault != null) return $"after action {a} ({what}): {fault}";
+            if (_t.CloseGameOverPanel()) _log.Add("  game-over panel closed");
+            if (GameData.Instance.GameStatus == GameStatus.Win)
+            {
+                _log.Add("  won");
+                break;
+            }
+            int wait = _rng.Next(4) == 0 ? _rng.Next(0, 30) : 0;
+            if (wait > 0) H.Step(wait);
+            if (_rng.Next(25) == 0)
+            {
+                SettleAll();
+                fault = BoardInvariant.Settled(_t);
+                if (fault != null) return $"settled after action {a} ({what}): {fault}";
+                fault = Accounts(undoSoundsBefore);
+                if (fault != null) return $"after action {a} ({what}): {fault}";
+            }
+        }
+
+        SettleAll();
+        Moves += GameData.Instance.GameStep;
+        Undos += CountUndoSounds() - undoSoundsBefore;
+        Collected += G.CollectCardTotalList.Sum(f => f.Count);
+        fault = BoardInvariant.Settled(_t) ?? Accounts(undoSoundsBefore);
+        if (fault != null) return "at the end of play: " + fault;
+        if (GameData.Instance.GameStatus == GameStatus.Win) return null;
+
+        // take back every recorded move: the dealt layout must come back
+        int guard = 0;
+        while (G.UserActionList.Count > 0 && guard++ < 5000)
+        {
+            G.undoCheckTime = 0;
+            int before = G.UserActionList.Count;
+            G.OnUndoRelease();
+            if (G.UserActionList.Count != before - 1) return $"an undo took {before - G.UserActionList.Count} records off the stack";
+            fault = BoardInvariant.Structure(_t);
+            if (fault != null) return $"undoing move {before - 1}: {fault}";
+        }
+        SettleAll();
+        fault = BoardInvariant.Settled(_t);
+        if (fault != null) return "after undoing everything: " + fault;
+        var back = BoardInvariant.Layout(_t);
+        for (int i = 0; i < dealt.Length; i++)
+            if (back[i] != dealt[i]) return $"undoing everything does not give the deal back: place row {i} is '{back[i]}', was dealt '{dealt[i]}'";
+        return null;
+    }
+
+    private int CountUndoSounds() => _t.Sounds().Count(s => s == "undo");
+
+    /// <summary>Score and steps follow from the foundation cards, the moves kept and the undos made.</summary>
+    private string? Accounts(int undoSoundsBefore)
+    {
+        int undos = CountUndoSounds() - undoSoundsBefore;
+        int onFoundations = G.CollectCardTotalList.Sum(f => f.Count);
+        var data = GameData.Instance;
+        if (data.GameScore != 10 * onFoundations - 5 * undos)
+            return $"score {data.GameScore} with {onFoundations} foundation cards and {undos} undos";
+        if (data.GameStep != G.UserActionList.Count + 2 * undos)
+            return $"steps {data.GameStep} with {G.UserActionList.Count} moves kept and {undos} undos";
+        return null;
+    }
+
+    private void SettleAll()
+    {
+        H.RunUntil(() => !G.doubleClickForCollect, 3000);
+        G.StopHintDisplay();
+        _t.Settle(600);
+        H.Step(30);
+        _t.Settle(600);
+    }
+
+    // ---- gestures ----
+
+    private string Act()
+    {
+        int roll = _rng.Next(100);
+        if (roll < 38) return DragCard(aimed: _rng.Next(10) < 7);
+        if (roll < 62) return TapCard();
+        if (roll < 68) return DoubleTap();
+        if (roll < 73) { _t.TapButton(G.hintTransform); return "hint"; }
+        if (roll < 88)
+        {
+            _t.TapButton(G.undoTransform);
+            if (_rng.Next(3) == 0) H.Step(13);
+            return "undo";
+        }
+        if (roll < 94) return SlowTap();
+        return StrayPointer();
+    }
+
+    private CardElement? PickCard()
+    {
+        var cards = new List<CardElement>();
+        foreach (var col in G.DealCardTotalList) cards.AddRange(col);
+        foreach (var c in G.TempAreaPokerCards) if (c != null) cards.Add(c);
+        foreach (var f in G.CollectCardTotalList) if (f.Count > 0) cards.Add(f[^1]);
+        if (cards.Count == 0) return null;
+        // exposed cards and free-cell cards more often than buried ones
+        if (_rng.Next(2) == 0)
+        {
+            var tops = cards.Where(c => c.CardColumn >= 8 || G.DealCardTotalList[c.CardColumn][^1] == c).ToList();
+            if (tops.Count > 0) return tops[_rng.Next(tops.Count)];
+        }
+        return cards[_rng.Next(cards.Count)];
+    }
+
+    private Vector3 AimPoint()
+    {
+        int kind = _rng.Next(10);
+        Vector3 p;
+        if (kind < 6)
+        {
+            int c = _rng.Next(8);
+            var col = G.DealCardTotalList[c];
+            p = col.Count == 0 ? G.ColumnPlace(c) : col[^1].CurrentPosition - new Vector3(0, G.DealAreaShowSpaceList[c], 0);
+        }
+        else if (kind < 8) p = G.FreeCellPlace(_rng.Next(4));
+        else p = G.GetEndPosition(_rng.Next(4));
+        float jitter = _rng.Next(3) == 0 ? 100 : 40;
+        return p + new Vector3((float)(_rng.NextDouble() * 2 - 1) * jitter, (float)(_rng.NextDouble() * 2 - 1) * jitter, 0);
+    }
+
+    private Vector3 RandomPoint()
+    {
+        bool landscape = Screen.Width > Screen.Height;
+        float w = landscape ? 640 : 360, h = landscape ? 360 : 640;
+        return new Vector3((float)(_rng.NextDouble() * 2 - 1) * w, (float)(_rng.NextDouble() * 2 - 1) * h, 0);
+    }
+
+    private string DragCard(bool aimed)
+    {
+        var card = PickCard();
+        if (card == null) return "no card";
+        var to = aimed ? AimPoint() : RandomPoint();
+        var offset = to - card.CurrentPosition;
+        int steps = 1 + _rng.Next(6);
+        _t.PointerDrag(card, offset, steps);
+        return $"drag {Cards.Name(card)} of {card.CardColumn} by ({offset.x:0},{offset.y:0}) to ({to.x:0},{to.y:0})";
+    }
+
+    private string TapCard()
+    {
+        var card = PickCard();
+        if (card == null) return "no card";
+        string name = Cards.Name(card);
+        int from = card.CardColumn;
+        _t.PointerTap(card);
+        return $"tap {name} of {from}";
+    }
+
+    private string SlowTap()
+    {
+        var card = PickCard();
+        if (card == null) return "no card";
+        var (x, y) = _t.VisiblePointOf(card);
+        H.PointerDown(x, y);
+        H.Step(_rng.Next(1, 20));
+        var fault = BoardInvariant.Structure(_t, held: true);
+        // a small wobble below the drag threshold is still a tap
+        H.PointerMove(x + 3, y - 2);
+        H.PointerUp(x + 3, y - 2);
+        return $"slow tap {Cards.Name(card)}" + (fault != null ? " [while held: " + fault + "]" : "");
+    }
+
+    private string DoubleTap()
+    {
+        var p = _t.BackgroundPoint();
+        if (p == null) return "no background point";
+        H.Tap(p.Value.X, p.Value.Y);
+        H.Tap(p.Value.X, p.Value.Y);
+        return "double tap";
+    }
+
+    private string StrayPointer()
+    {
+        var a = RandomPoint();
+        var b = RandomPoint();
+        var (x1, y1) = _t.ScreenOf(a);
+        var (x2, y2) = _t.ScreenOf(b);
+        H.Drag(x1, y1, x2, y2, 3);
+        return $"stray pointer ({a.x:0},{a.y:0}) to ({b.x:0},{b.y:0})";
+    }
+}
