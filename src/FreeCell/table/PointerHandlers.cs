@@ -2,8 +2,11 @@ using FreeCell.Platform;
 
 namespace FreeCell;
 
-/// <summary>Reacts to the pointer going down on its node.</summary>
-public sealed class ElementPress : Component, IPointerDownHandler
+/// <summary>
+/// Reacts to the pointer going down on its node. The node that takes the press also takes its click, so a
+/// tap on a card never reaches the double-tap detector of the table behind it.
+/// </summary>
+public sealed class ElementPress : Component, IPointerDownHandler, IPointerClickHandler
 {
     public bool IsEnable = true;
     public bool IsAutoScale = true;
@@ -11,6 +14,9 @@ public sealed class ElementPress : Component, IPointerDownHandler
     public List<Action> OnPointerDownEvent { get; } = new();
 
     public void OnPointerDown(PointerEvent e) => Press();
+
+    /// <summary>A click on a pressable node ends here: it is not a tap of whatever lies behind.</summary>
+    public void OnPointerClick(PointerEvent e) { }
 
     /// <summary>What a press does: grow the node when asked, then run the actions.</summary>
     public void Press()

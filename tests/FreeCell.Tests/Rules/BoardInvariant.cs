@@ -35,9 +35,9 @@ internal static class BoardInvariant
         foreach (var card in g.WashedCardsList) Place(card, "the shuffled deck", -1);
         if (fault != null) return fault;
 
-        if (seen.Count != 52) return $"{seen.Count} cards in the lists, not 52";
+        if (seen.Count != t.CardsInPlay) return $"{seen.Count} cards in the lists, not {t.CardsInPlay}";
         var names = seen.Keys.Select(Cards.Name).Distinct().Count();
-        if (names != 52) return $"{names} different cards among the 52";
+        if (names != seen.Count) return $"{names} different cards among the {seen.Count}";
         if (!held && g.SelectedCardsList.Count > 0) return "cards are left in the hand after the gesture: " + string.Join(" ", g.SelectedCardsList.Select(Cards.Name));
         foreach (var card in g.SelectedCardsList)
             if (card.CardColumn is < 0 or > 15) return $"{Cards.Name(card)} in the hand came from no place ({card.CardColumn})";

@@ -9,6 +9,9 @@ internal sealed class TableHost
     public GamePlay Game => GamePlay.Instance ?? throw new InvalidOperationException("no table");
     public static GameData Data => GameData.Instance;
 
+    /// <summary>The number of cards the game holds: 52, fewer on a board made by <see cref="Arrange"/>.</summary>
+    public int CardsInPlay { get; private set; } = 52;
+
     private TableHost(HeadlessHost host) => Host = host;
 
     /// <summary>
@@ -53,6 +56,7 @@ internal sealed class TableHost
         Game.StartGame(false);
         Host.RunUntil(() => Data.GameStatus == GameStatus.Playing, 400);
         Settle();
+        CardsInPlay = 52;
     }
 
     /// <summary>Runs frames until every flight and slide has ended.</summary>
@@ -184,6 +188,7 @@ internal sealed class TableHost
             for (int k = 0; k < list.Count; k++)
                 list[k].SetTargetPosition(g.ColumnPlace(c) - new Vector3(0, k * g.DealAreaShowSpaceList[c], 0));
         }
+        CardsInPlay = placed.Count;
         g.RefreshAllColumnMask();
         g.SetSelectCardsMoveStatus(-2);
         g.UserActionList.Clear();
