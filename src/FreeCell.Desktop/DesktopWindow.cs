@@ -16,6 +16,9 @@ public sealed unsafe class DesktopWindow : IDisposable
 
     private DesktopWindow() { }
 
+    /// <summary>SDL's hint (and environment variable) that switches XInput2 on X11 on or off.</summary>
+    private const string X11XInput2Hint = "SDL_VIDEO_X11_XINPUT2";
+
     /// <summary>The window to open: its size and place in window coordinates.</summary>
     public readonly record struct WindowPlan(int Width, int Height, int X, int Y);
 
@@ -28,6 +31,11 @@ public sealed unsafe class DesktopWindow : IDisposable
         // The first click on an unfocused window is a real click on the table.
         SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
         SDL_SetHint(SDL_HINT_VIDEO_ALLOW_SCREENSAVER, "1");
+        // On X11 this SDL takes every button press of a focused window twice, once through XInput2 and once
+        // through the core events (seen under openbox: one click became two taps, a tap became a double
+        // tap). The game needs nothing XInput2 adds (raw motion, pens, smooth scrolling), so it reads core
+        // events only. The hint matters to the X11 driver alone.
+        SDL_SetHint(X11XInput2Hint, "0");
 
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
         {

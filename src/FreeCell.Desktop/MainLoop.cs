@@ -20,6 +20,8 @@ public sealed unsafe class MainLoop
     private const double MaxStepSeconds = 0.1;
 
     private static volatile bool _signalled;
+    /// <summary>With FREECELL_TRACE_INPUT=1 every mouse button and key event is logged (to see what a window test sent).</summary>
+    private static readonly bool TraceInput = Environment.GetEnvironmentVariable("FREECELL_TRACE_INPUT") == "1";
 
     private readonly DesktopWindow _window;
     private readonly DesktopBackend _backend;
@@ -152,9 +154,11 @@ public sealed unsafe class MainLoop
                     break;
 
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
+                    if (TraceInput) Log.Info($"input: button {e.button.button} down at {e.button.x:0},{e.button.y:0}");
                     if (e.button.button == 1) engine.PointerDown(e.button.x * _window.PixelDensity, e.button.y * _window.PixelDensity);
                     break;
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
+                    if (TraceInput) Log.Info($"input: button {e.button.button} up at {e.button.x:0},{e.button.y:0}");
                     if (e.button.button == 1) engine.PointerUp(e.button.x * _window.PixelDensity, e.button.y * _window.PixelDensity);
                     break;
                 case SDL_EventType.SDL_EVENT_MOUSE_MOTION:

@@ -78,6 +78,12 @@ public sealed partial class GamePlay
 
     private static string Text(string key, string fallback) => LanguageService.Instance.GetFromFile("UI", key, fallback);
 
+    /// <summary>A text of the file without its trailing colon and space ("Score: " is the caption "Score").</summary>
+    private static string Caption(string key, string fallback) => Text(key, fallback).TrimEnd(' ', ':', '\uFF1A');
+
+    /// <summary>How far the bar's picture reaches below the band "Bottom" (at most 120 units above the screen's edge).</summary>
+    private const float BarOverhang = 400;
+
     /// <summary>Builds the table scene "GamePlay": the table's canvas with its bands, slots, holders, labels, buttons and blockers.</summary>
     public static void BuildScene(Scene scene)
     {
@@ -95,19 +101,37 @@ public sealed partial class GamePlay
         table.BackgroundDClick = dclick;
         dclick.OnDoubleClickAction.Add(table.OnDoubleClickAction);
 
-        // bands: the table space is the middle band's frame, 640 units below the top edge
-        var top = new Node("Top", root).Band(1, 80);
+        // Bands. Each band's pivot is its centre, so its offset from its anchor (Part 2.3) puts the whole band
+        // on the screen: "Bottom" (120 high) 60 units up sits on the bottom edge, "Top" 25 down hangs from the
+        // top edge. The table space is the middle band's frame, 640 units below the top edge.
+        var top = new Node("Top", root).Band(1, 50);
+        top.Pivot = Vector2.half;
         var middle = new Node("Middle", root).AnchorAt(0.5f, 1);
         middle.Pivot = Vector2.half;
         middle.Size = new Vector2(720, 1280);
         var bottom = new Node("Bottom", root).Band(0, 120);
+        bottom.Pivot = Vector2.half;
         table.TopUITransform = top;
         table.MiddleUITransform = middle;
         table.BottomUITransform = bottom;
+        var look = root.AddComponent<TableLook>();
 
-        table.ScoreText = MakeLabel("ScoreText", top, -230, 15, 200, 40, 28);
-        table.StepText = MakeLabel("StepText", top, 0, 15, 200, 40, 28);
-        table.TimeText = MakeLabel("TimeText", top, 230, 15, 200, 40, 28);
+        (Label Caption, Label Value) Stat(string name, float x, string key, string fallback)
+        {
+            var caption = MakeLabel(name + "Caption", top, x, 0, 200, 24, 19);
+            caption.Text = Caption(key, fallback);
+            caption.Color = new Color(1, 1, 1, 0.78f);
+            var value = MakeLabel(name, top, x, 0, 200, 34, 28);
+            value.Bold = true;
+            return (caption, value);
+        }
+        var score = Stat("ScoreText", -230, "Play.Score", "Score");
+        var steps = Stat("StepText", 0, "Play.Moves", "Moves");
+        var time = Stat("TimeText", 230, "Play.Time", "Time");
+        table.ScoreText = score.Value;
+        table.StepText = steps.Value;
+        table.TimeText = time.Value;
+        look.Stats = new[] { score, steps, time };
 
         Image Slot(string name, string sprite)
         {
@@ -136,19 +160,16 @@ public sealed partial class GamePlay
         table.SelectCardStorageTransform = Holder("SelectCards");
         table.CheckCardsStorageTransform = Holder("CheckCards");
 
-        var win = new Node("WinText", middle);
-        win.Size = new Vector2(600, 180);
-        var banner = win.AddComponent<Image>();
-        banner.Sprite = ResourcesLoader.SpriteGet(ResourcesLoader.GamePlaySet, "win_banner");
-        banner.RaycastTarget = false;
-        table.WinText = win.AddComponent<Label>();
-        table.WinText.Text = Text("Play.Win", "You Win!");
-        table.WinText.FontSize = 64;
-        table.WinText.Bold = true;
-        table.EmptyErrorText = MakeLabel("EmptyErrorText", middle, 0, -150, 680, 80, 30);
-        table.EmptyErrorText.Text = Text("Play.EmptyError", "Not enough free cells to move these cards to the empty column");
-
-        var bar = bottom.AddComponent<Image>();
+        // The bar's picture hangs from the band's top edge far below its bottom edge, so it reaches the
+        // screen's edge whatever the band's offset; the buttons stand on it.
+        var barNode = new Node("Bar", bottom)
+        {
+            AnchorMin = Vector2.zero,
+            AnchorMax = Vector2.one,
+            Pivot = new Vector2(0.5f, 1),
+            SizeDelta = new Vector2(0, BarOverhang),
+        };
+        var bar = barNode.AddComponent<Image>();
         bar.Sprite = ResourcesLoader.SpriteGet(ResourcesLoader.GamePlaySet, "bottom_bar");
         bar.Type = ImageType.Sliced;
         bar.RaycastTarget = false;
@@ -159,13 +180,24 @@ public sealed partial class GamePlay
             var n = new Node(name, bottom).AnchorAt(0.5f, 0);
             n.Pivot = new Vector2(0.5f, 0);
             n.Size = new Vector2(100, 100);
-            n.AddComponent<Image>().Sprite = ResourcesLoader.SpriteGet(ResourcesLoader.GamePlaySet, sprite);
+            // the whole square takes the press; the icon shows the button's state
+            var hit = n.AddComponent<Image>();
+            hit.Sprite = ResourcesLoader.SpriteGet(ResourcesLoader.GamePlaySet, "white");
+            hit.Color = Color.clear;
             var b = n.AddComponent<Button>();
             b.OnClick.Add(() => table.TableButton(index));
-            MakeLabel("Text", n, 0, -20, 120, 28, 20).Text = caption;
+            // the caption is the first child (the undo button's label is read as its first child), under the icon
+            var text = MakeLabel("Text", n, 0, 0, 118, 26, 19);
+            text.Text = caption;
+            var iconNode = new Node("Icon", n);
+            var icon = iconNode.AddComponent<Image>();
+            icon.Sprite = ResourcesLoader.SpriteGet(ResourcesLoader.GamePlaySet, sprite);
+            icon.RaycastTarget = false;
+            b.Target = icon;
+            look.BarButtons.Add((n, iconNode, text.Node));
             return b;
         }
-        table.settingTransform = BarButton("BtnSetting", "btn_settings", 3, Text("Play.Setting", "Settings")).Node;
+        table.settingTransform = BarButton("BtnSetting", "btn_settings", 3, Text("Play.Settings", "Settings")).Node;
         table.statiTransform = BarButton("BtnStatic", "btn_statistics", 7, Text("Play.Statistics", "Statistics")).Node;
         table.dailyTransform = BarButton("BtnDaily", "btn_daily", 2, Text("Play.Daily", "Daily")).Node;
         table.newGameTransform = BarButton("BtnStart", "btn_newgame", 1, Text("Play.NewGame", "New Game")).Node;
@@ -176,14 +208,37 @@ public sealed partial class GamePlay
 
         table.HintText = MakeLabel("HintText", bottom, 0, 150, 600, 40, 28);
 
+        // slid between local y -150 (below the screen) and 150 (standing above the bar)
         var auto = new Node("BtnAutoComplete", bottom).AnchorAt(0.5f, 0);
-        auto.Pivot = Vector2.half;
+        auto.Pivot = new Vector2(0.5f, 0);
         auto.LocalPosition = new Vector3(245, -150);
         auto.Size = new Vector2(260, 84);
         auto.AddComponent<Image>().Sprite = ResourcesLoader.SpriteGet(ResourcesLoader.GamePlaySet, "btn_autocomplete");
         table.BtnAutoComplete = auto.AddComponent<Button>();
         table.BtnAutoComplete.OnClick.Add(() => table.TableButton(6));
         MakeLabel("Text", auto, 0, 0, 240, 60, 28).Text = Text("Play.AutoComplete", "Auto Complete");
+
+        // Messages over the table, at the screen's centre in both orientations (the table space's origin
+        // is the screen's centre only in portrait).
+        var win = new Node("WinText", root);
+        win.Size = new Vector2(600, 180);
+        var banner = win.AddComponent<Image>();
+        banner.Sprite = ResourcesLoader.SpriteGet(ResourcesLoader.GamePlaySet, "win_banner");
+        banner.RaycastTarget = false;
+        table.WinText = win.AddComponent<Label>();
+        table.WinText.Text = Text("Play.Win", "You Win!");
+        table.WinText.FontSize = 64;
+        table.WinText.Bold = true;
+        var error = new Node("EmptyErrorText", root) { LocalPosition = new Vector3(0, -150) };
+        error.Size = new Vector2(680, 96);
+        var backing = error.AddComponent<Image>();
+        backing.Sprite = ResourcesLoader.SpriteGet(ResourcesLoader.GamePlaySet, "panel_row");
+        backing.Type = ImageType.Sliced;
+        backing.Color = new Color(0, 0, 0, 0.6f);
+        backing.RaycastTarget = false;
+        table.EmptyErrorText = error.AddComponent<Label>();
+        table.EmptyErrorText.FontSize = 26;
+        table.EmptyErrorText.Text = Text("Play.EmptyColumnError", "Not enough free cells to move that many cards into an empty column.");
 
         Image Blocker(string name)
         {
@@ -209,5 +264,88 @@ public sealed partial class GamePlay
         var label = n.AddComponent<Label>();
         label.FontSize = size;
         return label;
+    }
+}
+
+/// <summary>
+/// The table's looks that differ by orientation and are not positions of the layout (Part 2.3): the
+/// captions beside or above the score, moves and time, and the size of the bar buttons' icons. Applied
+/// when the orientation code changes, and checked every frame in case a change came before it listened.
+/// </summary>
+internal sealed class TableLook : Component
+{
+    public (Label Caption, Label Value)[] Stats = Array.Empty<(Label, Label)>();
+    public readonly List<(Node Button, Node Icon, Node Caption)> BarButtons = new();
+    private int _applied = -1;
+
+    protected internal override void OnEnable()
+    {
+        ScreenRotation.AddListener(Refresh);
+        Refresh();
+    }
+
+    protected internal override void OnDisable() => ScreenRotation.RemoveListener(Refresh);
+
+    protected internal override void Update(float dt) => Refresh();
+
+    private void Refresh()
+    {
+        int code = GamePlay.Landscape ? 3 : 1;
+        if (code == _applied) return;
+        _applied = code;
+        Apply(code == 3);
+    }
+
+    private void Apply(bool landscape)
+    {
+        foreach (var (caption, value) in Stats)
+        {
+            float x = CentreOf(caption, value);
+            if (landscape)
+            {
+                // one line in the strip above the cards: "Score 120"
+                Place(caption, x - 57, 0, 110, 24, TextAlign.MiddleRight);
+                Place(value, x + 74, 0, 140, 30, TextAlign.MiddleLeft);
+                value.FontSize = 26;
+            }
+            else
+            {
+                // the caption above its number
+                Place(caption, x, 6, 200, 24, TextAlign.MiddleCenter);
+                Place(value, x, -17, 200, 34, TextAlign.MiddleCenter);
+                value.FontSize = 28;
+            }
+        }
+        foreach (var (button, icon, caption) in BarButtons)
+        {
+            // landscape has no bar: the buttons stay low, clear of the lowest free cell and foundation
+            float height = landscape ? 90 : 100, iconSize = landscape ? 60 : 70, iconMiddle = landscape ? 58 : 62;
+            button.Size = new Vector2(100, height);
+            icon.Size = new Vector2(iconSize, iconSize);
+            icon.LocalPosition = new Vector3(0, iconMiddle - height / 2, 0);
+            caption.LocalPosition = new Vector3(0, 14 - height / 2, 0);
+        }
+        Node.Scene?.Touch();
+    }
+
+    /// <summary>Each group keeps the x it was made at (-230, 0, 230 in portrait), landscape spreads them to ±260.</summary>
+    private float CentreOf(Label caption, Label value)
+    {
+        _centres ??= new Dictionary<Label, float>();
+        if (!_centres.TryGetValue(value, out float x))
+        {
+            x = value.Node.LocalPosition.x;
+            _centres[value] = x;
+        }
+        return GamePlay.Landscape ? x / 230 * 260 : x;
+    }
+
+    private Dictionary<Label, float>? _centres;
+
+    private static void Place(Label label, float x, float y, float w, float h, TextAlign align)
+    {
+        label.Node.LocalPosition = new Vector3(x, y, 0);
+        label.Node.Size = new Vector2(w, h);
+        label.Alignment = align;
     }
 }
