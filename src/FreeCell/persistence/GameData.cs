@@ -205,7 +205,16 @@ public class GameData
         string? fault = stored.ReadDeck();
         if (fault is null && stored.Continue && !stored.IsPlayableTable(out string why))
             fault = "the game in progress cannot be put on the table: " + why;
-        if (fault is null) return stored;
+        // Only a game being played is stored as continuing; any other status would leave a table nobody can play.
+        if (fault is null && stored.Continue && stored.GameStatus != GameStatus.Playing)
+            fault = $"the game in progress has the status {stored.GameStatus}";
+        if (fault is null)
+        {
+            // A game that is not resumed is not on the table, so none is under way: a deal saved half done
+            // (Start) would otherwise be taken for finished by the frame loop and then stored as continuing.
+            if (!stored.Continue) stored.GameStatus = GameStatus.Clear;
+            return stored;
+        }
         // Start-up must not fail on a damaged record: forget it like an unreadable one.
         Log.Error("GameData: " + fault + "; starting with a fresh game record");
         return new GameData();

@@ -170,7 +170,24 @@ public sealed class GameDataTests : IDisposable
         data.PokerCardOptionsLists.Clear();
         data.SaveData();
         _scope.Relaunch();
-        Assert.Equal((GameStatus.Win, 23), (GameData.Instance.GameStatus, GameData.Instance.GameStep));
+        // not resumed, so no game is under way: the status is Clear whatever was stored
+        Assert.Equal((GameStatus.Clear, 23), (GameData.Instance.GameStatus, GameData.Instance.GameStep));
+        Assert.Empty(_scope.LinesSinceStart());
+    }
+
+    [Theory]
+    [InlineData(GameStatus.Start)]
+    [InlineData(GameStatus.Playing)]
+    [InlineData(GameStatus.Win)]
+    [InlineData(GameStatus.Clear)]
+    public void A_game_that_is_not_resumed_is_not_under_way(GameStatus stored)
+    {
+        GameData data = MidGame();
+        data.Continue = false;
+        data.GameStatus = stored;
+        data.SaveData();
+        _scope.Relaunch();
+        Assert.Equal((false, GameStatus.Clear, 23, 31465), (GameData.Instance.Continue, GameData.Instance.GameStatus, GameData.Instance.GameStep, GameData.Instance.RandomDealNumber));
         Assert.Empty(_scope.LinesSinceStart());
     }
 

@@ -26,6 +26,11 @@ public sealed class SaveDataHelperTests : IDisposable
             { "a number that is not one", GZipHelper.Compress(Head + "<StatisticsData><PlayCounts>many</PlayCounts></StatisticsData>") },
             { "a number beyond 32 bits", GZipHelper.Compress(Head + "<StatisticsData><TotalTime>2147483648</TotalTime></StatisticsData>") },
             { "empty text", "" },
+            { "base64 with a stray character", GZipHelper.Compress(Head + "<StatisticsData><PlayCounts>1</PlayCounts></StatisticsData>").Insert(8, "!") },
+            { "a document type declaration", GZipHelper.Compress(Head + "<!DOCTYPE StatisticsData [<!ENTITY n \"1\">]><StatisticsData><PlayCounts>&n;</PlayCounts></StatisticsData>") },
+            { "two records in one stream", GZipHelper.Compress(Head + "<StatisticsData /><StatisticsData />") },
+            { "text after the record", GZipHelper.Compress(Head + "<StatisticsData><PlayCounts>1</PlayCounts></StatisticsData>trailing") },
+            { "an empty element for a number", GZipHelper.Compress(Head + "<StatisticsData><PlayCounts /></StatisticsData>") },
         };
     }
 
