@@ -85,6 +85,7 @@ internal sealed class RandomGame
             Actions++;
             _log.Add($"{a}: {what}");
             fault = BoardInvariant.Structure(_t);
+            if (fault == null && what.Contains("[while held: ", StringComparison.Ordinal)) fault = "during the gesture";
             if (fault != null) return $"after action {a} ({what}): {fault}";
             if (_t.CloseGameOverPanel()) _log.Add("  game-over panel closed");
             if (GameData.Instance.GameStatus == GameStatus.Win)
@@ -171,8 +172,63 @@ internal sealed class RandomGame
             if (_rng.Next(3) == 0) H.Step(13);
             return "undo";
         }
-        if (roll < 94) return SlowTap();
-        return StrayPointer();
+        if (roll < 92) return SlowTap();
+        if (roll < 96) return SlowDrag();
+        if (roll < 98) return StrayPointer();
+        return Turn();
+    }
+
+    /// <summary>The screen turns (the window changes shape), sometimes in the middle of a drag.</summary>
+    private string Turn()
+    {
+        bool midDrag = _rng.Next(2) == 0;
+        var card = midDrag ? PickCard() : null;
+        string what = "turn";
+        if (card != null)
+        {
+            var (x, y) = _t.VisiblePointOf(card);
+            H.PointerDown(x, y);
+            H.PointerMove(x + 40, y + 30);
+            what = $"turn while dragging {Cards.Name(card)}";
+            var fault = BoardInvariant.Structure(_t, held: true);
+            if (fault != null) what += " [while held: " + fault + "]";
+            H.Resize(Screen.Height, Screen.Width);
+            H.PointerMove(x + 80, y + 50);
+            H.PointerUp(x + 80, y + 50);
+        }
+        else H.Resize(Screen.Height, Screen.Width);
+        // the re-layout waits for the end of a frame
+        H.Step(2);
+        return what + $" to {Screen.Width}x{Screen.Height}";
+    }
+
+    /// <summary>A drag held over several frames, so that flights, a collection chain or the hints run under it.</summary>
+    private string SlowDrag()
+    {
+        if (_rng.Next(2) == 0)
+        {
+            var p = _t.BackgroundPoint();
+            if (p != null)
+            {
+                H.Tap(p.Value.X, p.Value.Y);
+                H.Tap(p.Value.X, p.Value.Y);
+            }
+        }
+        var card = PickCard();
+        if (card == null) return "no card";
+        var (x, y) = _t.VisiblePointOf(card);
+        var to = _rng.Next(2) == 0 ? AimPoint() : RandomPoint();
+        var offset = to - card.CurrentPosition;
+        float k = _t.PixelsPerUnit;
+        H.PointerDown(x, y);
+        int steps = 2 + _rng.Next(5);
+        for (int i = 1; i <= steps; i++)
+        {
+            H.Step(_rng.Next(0, 8));
+            H.PointerMove(x + offset.x * k * i / steps, y - offset.y * k * i / steps);
+        }
+        H.PointerUp(x + offset.x * k, y - offset.y * k);
+        return $"slow drag {Cards.Name(card)} to ({to.x:0},{to.y:0})";
     }
 
     private CardElement? PickCard()

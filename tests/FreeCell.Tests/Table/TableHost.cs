@@ -239,7 +239,8 @@ internal sealed class TableHost
     /// <summary>A screen point on the part of a card that is not covered: the top strip of a covered tableau card.</summary>
     public (float X, float Y) VisiblePointOf(CardElement card)
     {
-        var p = card.CurrentPosition;
+        // where the card is drawn now, in flight or not
+        var p = card.mTransform.LocalPosition;
         var list = IsTableau(card.CardColumn) ? Game.DealCardTotalList[card.CardColumn] : null;
         if (list != null && list.Count > 0 && !ReferenceEquals(list[^1], card))
         {

@@ -1,0 +1,180 @@
+using BenchmarkDotNet.Attributes;
+using FreeCell.Platform;
+
+namespace FreeCell.Bench;
+
+/// <summary>
+/// The rules engine on a booted headless table: the move search and the auto-complete test on a mid-game
+/// board, a whole deal (52 card views made, shuffled and dealt to their holders; the flights are not run,
+/// they are landed at once), and the compression and re-layout of a 20-card column in landscape.
+/// </summary>
+[MemoryDiagnoser, MedianColumn]
+public class RulesBench
+{
+    private HeadlessHost _host = null!;
+    private GamePlay _game = null!;
+    private readonly List<CardElement> _column = new();
+    private readonly List<Vector3> _spread = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "freecell-bench-rules-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        _host = HeadlessHost.Start(dir, 1080, 1920, seed: 3);
+        PermanentData.Instance.FirstPlayGame = true;
+        for (int i = 0; i < 60 && GamePlay.Instance == null; i++) _host.Step();
+        _host.Run(0.5f);
+        _game = GamePlay.Instance ?? throw new InvalidOperationException("no table");
+        Deal(617);
+        MidGame();
+        _game.HintOperate(true);
+        int moves = _game.UserActionList.Count, up = _game.CollectCardTotalList.Sum(f => f.Count);
+        Console.WriteLine($"// mid-game board: {moves} moves made, {up} cards on the foundations, "
+                          + $"{_game.TempAreaPokerCards.Count(c => c != null)} in free cells, {_game.HintInfoList.Count} hints");
+        if (up != 6 || _game.HintInfoList.Count < 2) throw new InvalidOperationException("not the mid-game board");
+    }
+
+    private void Deal(int number)
+    {
+        var data = GameData.Instance;
+        data.Init();
+        data.RandomDealNumber = number;
+        _game.StartGame(false);
+        for (int i = 0; i < 400 && data.GameStatus != GameStatus.Playing; i++) _host.Step();
+        _host.Run(0.5f);
+    }
+
+    /// <summary>
+    /// A mid-game board made from the deal: aces to threes of hearts, ace and two of spades and the ace of
+    /// diamonds on the foundations (taken from wherever they lay), two exposed cards in free cells, the rest
+    /// of the columns as dealt.
+    /// </summary>
+    private void MidGame()
+    {
+        string[] up = { "1H", "2H", "3H", "1S", "2S", "1D" };
+        int[] foundationOf = { 0, 0, 0, 1, 1, 2 };
+        for (int i = 0; i < up.Length; i++)
+        {
+            var suit = up[i][1] switch { 'H' => CardSuit.Heart, 'S' => CardSuit.Spade, _ => CardSuit.Diamond };
+            int number = up[i][0] - '0';
+            var column = _game.DealCardTotalList.First(l => l.Any(c => c.CardSuit == suit && c.CardNumber == number));
+            var card = column.First(c => c.CardSuit == suit && c.CardNumber == number);
+            column.Remove(card);
+            int f = foundationOf[i];
+            card.CardColumn = 8 + f;
+            _game.CollectCardTotalList[f].Add(card);
+            card.SetParent(_game.CollectCardStorageTransform[f], SiblingSite.Last);
+            card.SetTargetPosition(_game.GetEndPosition(f));
+        }
+        int cell = 0;
+        foreach (int c in new[] { 2, 5 })
+        {
+            var column = _game.DealCardTotalList[c];
+            var card = column[^1];
+            column.RemoveAt(column.Count - 1);
+            card.CardColumn = 12 + cell;
+            _game.TempAreaPokerCards[cell] = card;
+            card.SetParent(_game.TempAreaStorageTransforms[cell], SiblingSite.Last);
+            card.SetTargetPosition(_game.FreeCellPlace(cell));
+            cell++;
+        }
+        for (int c = 0; c < 8; c++)
+        {
+            _game.CalcColumnSpaceAvg(c);
+            _game.RefreshColumnSite(c, true, 99, false, 0);
+        }
+        _game.RefreshAllColumnMask();
+        for (int f = 8; f < 12; f++) _game.RefreshCollectCardCollider(f);
+        _host.Step();
+    }
+
+    [Benchmark]
+    public int HintOperate()
+    {
+        _game.HintOperate(true);
+        return _game.HintInfoList.Count;
+    }
+
+    [Benchmark]
+    public void CheckAutoCollect() => _game.CheckAutoCollect();
+
+    /// <summary>Clear the table, make the 52 views, shuffle them and deal them; every flight lands at once.</summary>
+    [Benchmark]
+    public int Deal()
+    {
+        foreach (var c in _game.AllCards()) c.mTransform.KillTweens();
+        // killed tweens leave the runner's list only when tweens next run, as in every frame of the game
+        _host.Engine.Tweens.Run(0, 0);
+        _game.ClearCardList();
+        GameData.Instance.RandomDealNumber = 1000000;
+        _game.InitUnWashCards();
+        _game.DealCards();
+        int n = 0;
+        foreach (var column in _game.DealCardTotalList)
+            foreach (var c in column)
+            {
+                c.mTransform.KillTweens(complete: true);
+                n++;
+            }
+        return n;
+    }
+
+    // ---- a 20-card column ----
+
+    [GlobalSetup(Targets = new[] { nameof(CompressAndLayOutColumn), nameof(CompressAndSlideColumn) })]
+    public void SetupColumn()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "freecell-bench-rules-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        // landscape, where 20 cards overflow the table and the column is compressed
+        _host = HeadlessHost.Start(dir, 1920, 1080, seed: 3);
+        PermanentData.Instance.FirstPlayGame = true;
+        for (int i = 0; i < 60 && GamePlay.Instance == null; i++) _host.Step();
+        _host.Run(0.5f);
+        _game = GamePlay.Instance ?? throw new InvalidOperationException("no table");
+        if (ScreenRotation.Orientation < 3) throw new InvalidOperationException("the table is not in landscape");
+        Deal(0);
+        var column = _game.DealCardTotalList[0];
+        for (int c = 1; column.Count < 20; c++)
+        {
+            var from = _game.DealCardTotalList[c];
+            while (from.Count > 0 && column.Count < 20)
+            {
+                var card = from[^1];
+                from.RemoveAt(from.Count - 1);
+                card.CardColumn = 0;
+                column.Add(card);
+            }
+        }
+        _column.AddRange(column);
+        var place = _game.ColumnPlace(0);
+        for (int k = 0; k < _column.Count; k++) _spread.Add(place - new Vector3(0, k * _game.DealCardIntervalY, 0));
+    }
+
+    private void Spread()
+    {
+        _game.DealAreaShowSpaceList[0] = _game.DealCardIntervalY;
+        for (int k = 0; k < _column.Count; k++) _column[k].SetTargetPosition(_spread[k]);
+    }
+
+    /// <summary>A spread 20-card column compressed to fit, its cards put on their new places at once.</summary>
+    [Benchmark]
+    public Vector3 CompressAndLayOutColumn()
+    {
+        Spread();
+        _game.CalcColumnSpaceAvg(0);
+        return _game.RefreshColumnSite(0, true, 99, false, 0);
+    }
+
+    /// <summary>The same with the cards sliding to their places (the slides are started, not run).</summary>
+    [Benchmark]
+    public Vector3 CompressAndSlideColumn()
+    {
+        foreach (var c in _column) c.mTransform.KillTweens();
+        _host.Engine.Tweens.Run(0, 0);
+        Spread();
+        _game.CalcColumnSpaceAvg(0);
+        return _game.RefreshColumnSite(0, false, 99, false, 0);
+    }
+}
