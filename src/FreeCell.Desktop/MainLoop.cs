@@ -27,9 +27,15 @@ public sealed unsafe class MainLoop
     private readonly DesktopBackend _backend;
     private readonly Engine _engine;
     private readonly FontSet _fonts;
+    private readonly Stopwatch _clock = new();
     private bool _background;
     private bool _redraw = true;
     private long _drawnVersion = -1;
+    /// <summary>When the window last changed size (seconds of the loop's clock); the shape check waits for the player to let go.</summary>
+    private double _lastResize = double.NegativeInfinity;
+    private bool _shapeCheckDue;
+    /// <summary>How long a window must keep a refused shape before it is put back into the allowed one.</summary>
+    private const double ShapeSettleSeconds = 0.3;
 
     public MainLoop(DesktopWindow window, DesktopBackend backend, Engine engine, FontSet fonts)
     {
@@ -87,7 +93,8 @@ public sealed unsafe class MainLoop
             engine.Frame(0);
         }
         var list = engine.BuildDrawList();
-        var clock = Stopwatch.StartNew();
+        var clock = _clock;
+        clock.Restart();
         double lastFrame = 0, plannedWait = 0;
         bool busy = true, first = true;
 
@@ -113,6 +120,7 @@ public sealed unsafe class MainLoop
             }
 
             double untilNext = engine.SecondsUntilNextWork;
+            if (_shapeCheckDue) untilNext = untilNext > 0 ? Math.Min(untilNext, ShapeSettleSeconds) : untilNext;
             double sinceFrame = clock.Elapsed.TotalSeconds - lastFrame;
             double wait = untilNext > 0 ? Math.Min(untilNext, MaxIdleSeconds) - sinceFrame : MinFrameSeconds - sinceFrame;
             plannedWait = untilNext > 0 ? Math.Max(0, wait) : 0;
@@ -135,8 +143,27 @@ public sealed unsafe class MainLoop
             lastFrame = now;
             engine.Frame((float)dt);
             list = engine.BuildDrawList();
+            if (_shapeCheckDue && now - _lastResize >= ShapeSettleSeconds) KeepAllowedShape(engine);
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The player made the window the shape of an orientation the game's setting forbids (always portrait
+    /// or always landscape): the game keeps its last allowed screen, so the window is given that shape
+    /// back, as large as fits and centred on its monitor. Under "follow the device" a turn refused during a
+    /// deal is only held: the game takes it when the deal is over, and the window is left alone.
+    /// </summary>
+    private void KeepAllowedShape(Engine engine)
+    {
+        _shapeCheckDue = false;
+        var screen = engine.Screen;
+        bool windowLandscape = _window.PixelWidth > _window.PixelHeight;
+        if (windowLandscape == screen.IsLandscape || screen.Width <= 0 || screen.Height <= 0) return;
+        if (windowLandscape ? screen.AllowLandscape : screen.AllowPortrait) return;
+        if (PermanentData.Instance.Orientation == 0) return;
+        Log.Info($"the window's shape {_window.PixelWidth}x{_window.PixelHeight} is not allowed: back to {(screen.IsLandscape ? "landscape" : "portrait")}");
+        _window.RequestShape(screen.Width, screen.Height);
     }
 
     /// <summary>Hands every queued event to the engine in order. True when the window is to close.</summary>
@@ -179,7 +206,12 @@ public sealed unsafe class MainLoop
                 case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
                 case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
                 case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
-                    if (_window.RefreshSize()) engine.ScreenResized();
+                    if (_window.RefreshSize())
+                    {
+                        engine.ScreenResized();
+                        _lastResize = _clock.Elapsed.TotalSeconds;
+                        _shapeCheckDue = true;
+                    }
                     _redraw = true;
                     break;
                 case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:

@@ -193,7 +193,7 @@ public sealed class TableWindowTests
     }
 
     [TableWindowFact]
-    public void The_landscape_setting_turns_the_window_and_keeps_it_on_the_screen()
+    public void The_landscape_setting_turns_the_window_keeps_it_on_the_screen_and_refuses_a_portrait_shape()
     {
         var dir = Directory.CreateTempSubdirectory("freecell-turn-").FullName;
         TableSeeds.Settings(dir, orientationSetting: 2);
@@ -201,6 +201,13 @@ public sealed class TableWindowTests
         Assert.True(game.WaitForSize((w, h) => w > h, TimeSpan.FromSeconds(5)), "the window did not take a landscape shape; log:\n" + game.LogText);
         Thread.Sleep(500);
         var (x, y, width, height) = game.Geometry();
+        Assert.True(x >= 0 && y >= 0 && x + width <= 1920 && y + height <= 1080, $"the window lies at {x},{y} {width}x{height}, off the 1920x1080 screen");
+
+        // a portrait shape is refused under "always landscape": the window gets its landscape shape back, on the screen
+        game.Resize(547, 972);
+        Assert.True(game.WaitForSize((w, h) => w > h, TimeSpan.FromSeconds(5)), "the window kept a portrait shape under the landscape setting; log:\n" + game.LogText);
+        Thread.Sleep(300);
+        (x, y, width, height) = game.Geometry();
         Assert.True(x >= 0 && y >= 0 && x + width <= 1920 && y + height <= 1080, $"the window lies at {x},{y} {width}x{height}, off the 1920x1080 screen");
         game.TerminateAndWait();
         Assert.Equal(2, TableSeeds.ReadSettings(dir)?.Orientation);
