@@ -43,7 +43,11 @@ public sealed class RandomPlayTests
                 Assert.Fail($"seed {seed} ({width}x{height}): {fault}\n(replay with FREECELL_FUZZ_SEED={seed - (width > height ? 500000 : 0)} FREECELL_FUZZ_GAMES=1)");
             }
         }
-        _out.WriteLine($"{games} games, {RandomGame.Moves} moves recorded, {RandomGame.Undos} undos, {RandomGame.Collected} cards collected, {RandomGame.Actions} gestures");
+        var sounds = t.Sounds();
+        _out.WriteLine($"{games} games, {RandomGame.Moves} steps, {RandomGame.Undos} undos, {RandomGame.Collected} cards collected at the ends, "
+                       + $"{RandomGame.Actions} gestures (all runs of this process); here {sounds.Count(x => x == "noplace")} refusals, "
+                       + $"{sounds.Count(x => x.StartsWith("piano", StringComparison.Ordinal))} cards to foundations, {sounds.Count(x => x == "hint")} hints, "
+                       + $"{RandomGame.Turns} turns, {RandomGame.Resumes} resumes");
         var errors = t.Host.LogLines.Where(l => l.Contains("[error]")).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors.Take(10)));
     }
@@ -56,7 +60,7 @@ internal sealed class RandomGame
     private readonly Random _rng;
     private readonly List<string> _log;
     private readonly int _seed;
-    public static int Moves, Undos, Collected, Actions;
+    public static int Moves, Undos, Collected, Actions, Turns, Resumes;
     private GamePlay G => _t.Game;
     private HeadlessHost H => _t.Host;
 
@@ -174,13 +178,29 @@ internal sealed class RandomGame
         }
         if (roll < 92) return SlowTap();
         if (roll < 96) return SlowDrag();
-        if (roll < 98) return StrayPointer();
-        return Turn();
+        if (roll < 97) return StrayPointer();
+        if (roll < 99) return Turn();
+        return SaveAndResume();
+    }
+
+    /// <summary>The game is saved (as when the app goes to the background) and resumed from the record.</summary>
+    private string SaveAndResume()
+    {
+        // sometimes in the middle of flights and chains
+        if (_rng.Next(2) == 0) _t.Settle();
+        G.SaveGameData();
+        var data = GameData.Instance;
+        data.Continue = true;
+        G.StartGame(false);
+        H.Step(2);
+        Resumes++;
+        return $"save and resume ({G.UserActionList.Count} moves)";
     }
 
     /// <summary>The screen turns (the window changes shape), sometimes in the middle of a drag.</summary>
     private string Turn()
     {
+        int before = ScreenRotation.Orientation;
         bool midDrag = _rng.Next(2) == 0;
         var card = midDrag ? PickCard() : null;
         string what = "turn";
@@ -199,6 +219,7 @@ internal sealed class RandomGame
         else H.Resize(Screen.Height, Screen.Width);
         // the re-layout waits for the end of a frame
         H.Step(2);
+        if (ScreenRotation.Orientation != before) Turns++;
         return what + $" to {Screen.Width}x{Screen.Height}";
     }
 
