@@ -15,6 +15,7 @@ public sealed class ChooseNumberPanel : BasePanel
 
     public override void Show()
     {
+        PanelKit.Trace(this, true);
         if (InputFieldText != null)
         {
             InputFieldText.Text = Rng.Range(0, PanelLinks.RandomDealLimit).ToString(CultureInfo.InvariantCulture);
@@ -84,6 +85,7 @@ public sealed class ChooseNumberPanel : BasePanel
 
     public override void Hide()
     {
+        if (!Node.IsDestroyed) PanelKit.Trace(this, false);
         DestroyPanel();
         UnRegisterBackKey();
         UnRegisterRotateCallBack();
@@ -113,32 +115,32 @@ public sealed class ChooseNumberPanel : BasePanel
         PanelKit.Header(card, "ChooseNumber.Title", "Choose a Deal");
         PanelKit.Close(card, () => panel.OnClick(0));
 
-        var desc = PanelKit.Text(card, "DescText", "Type a deal number from 1 to 1000000.", 28, PanelKit.SoftInk, width: 540, height: 70, y: 170);
+        var desc = PanelKit.Text(card, "DescText", "Type a deal number from 1 to 1000000.", 28, PanelKit.SoftInk, width: 560, height: 60, y: 188);
         PanelKit.Localize(desc, "ChooseNumber.Desc");
 
-        var fieldNode = new Node("InputField", card) { LocalPosition = new Vector3(0, 76) };
-        fieldNode.Size = new Vector2(440, 100);
+        var fieldNode = new Node("InputField", card) { LocalPosition = new Vector3(0, 104) };
+        fieldNode.Size = new Vector2(460, 96);
         var fieldImage = PanelKit.Picture(fieldNode, "input_field", ImageType.Sliced);
         fieldImage.RaycastTarget = true;
         var field = fieldNode.AddComponent<InputField>();
-        field.TextLabel = PanelKit.Text(fieldNode, "Text", "", 48, PanelKit.Ink, bold: true, width: 400, height: 90);
-        field.Placeholder = PanelKit.Text(fieldNode, "Placeholder", "1 – 1000000", 40, PanelKit.SoftInk.WithAlpha(0.6f), width: 400, height: 90);
+        // left-aligned like any text field, so the blinking caret at the end never shifts the digits
+        field.TextLabel = PanelKit.Text(fieldNode, "Text", "", 46, PanelKit.Ink, bold: true, TextAlign.MiddleLeft, width: 412, height: 84);
+        field.Placeholder = PanelKit.Text(fieldNode, "Placeholder", "1 – 1000000", 38, PanelKit.SoftInk.WithAlpha(0.6f), align: TextAlign.MiddleLeft, width: 412, height: 84);
         field.CharacterLimit = 16;
         field.Accept = AcceptTyped;
         field.ValueChanged += _ => panel.OnInputTextChange();
         field.Submitted += _ => panel.OnClick(1);
         panel.InputFieldText = field;
 
-        var error = PanelKit.Text(card, "ErrorDescText", "Please enter a whole number from 1 to 1000000.", 26, PanelKit.Warning, bold: true, width: 560, height: 56, y: -4);
+        // room for two lines, so a longer translation of the message still clears the buttons
+        var error = PanelKit.Text(card, "ErrorDescText", "Please enter a whole number from 1 to 1000000.", 23, PanelKit.Warning, bold: true, width: 584, height: 64, y: 20);
         PanelKit.Localize(error, "ChooseNumber.Error");
         error.Node.SetActive(false);
         panel.ErrorDescText = error;
 
-        var random = PanelKit.Pill(card, "RandomButton", "btn_blue", "ChooseNumber.Random", "Random", 250, -96, () => panel.OnClick(2), 84);
-        random.Node.LocalPosition = new Vector3(-136, -96);
-        var easy = PanelKit.Pill(card, "RandomEasyButton", "btn_orange", "ChooseNumber.RandomEasy", "Random Easy", 250, -96, () => panel.OnClick(3), 84);
-        easy.Node.LocalPosition = new Vector3(136, -96);
-        PanelKit.Pill(card, "OkButton", "btn_green", "ChooseNumber.OK", "Play", 360, -214, () => panel.OnClick(1));
+        PanelKit.Pill(card, "RandomButton", "btn_blue", "ChooseNumber.Random", "Random", 264, -86, () => panel.OnClick(2), 84, x: -142, fontSize: 30);
+        PanelKit.Pill(card, "RandomEasyButton", "btn_orange", "ChooseNumber.RandomEasy", "Random Easy", 264, -86, () => panel.OnClick(3), 84, x: 142, fontSize: 30);
+        PanelKit.Pill(card, "OkButton", "btn_green", "ChooseNumber.OK", "Play", 360, -206, () => panel.OnClick(1));
         return root;
     }
 }

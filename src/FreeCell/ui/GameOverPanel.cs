@@ -14,6 +14,7 @@ public sealed class GameOverPanel : BasePanel
 
     public override void Show()
     {
+        PanelKit.Trace(this, true);
         PanelKit.OpenAnimation(MaskImage, PanelTransform, Ease.OutQuad);
         PlaySound(LostSound);
         RegisterBackKey();
@@ -62,6 +63,7 @@ public sealed class GameOverPanel : BasePanel
 
     public override void Hide()
     {
+        if (!Node.IsDestroyed) PanelKit.Trace(this, false);
         DestroyPanel();
         UnRegisterBackKey();
         UnRegisterRotateCallBack();
@@ -76,10 +78,11 @@ public sealed class GameOverPanel : BasePanel
         panel.PanelTransform = card;
         PanelKit.Header(card, "GameOver.Title", "No More Moves");
         PanelKit.Close(card, () => panel.OnClick(0));
-        var desc = PanelKit.Text(card, "DescText", "There are no moves left. Try this deal again or start a new one.", 30, PanelKit.Ink, width: 520, height: 130, y: 90);
+        var desc = PanelKit.Text(card, "DescText", "There are no moves left. Try this deal again or start a new one.", 30, PanelKit.Ink, width: 520, height: 110, y: 96);
         PanelKit.Localize(desc, "GameOver.Desc");
-        PanelKit.Pill(card, "ReplayButton", "btn_orange", "GameOver.Replay", "REPLAY", 420, -40, () => panel.OnClick(1));
-        PanelKit.Pill(card, "NewGameButton", "btn_green", "GameOver.NewGame", "New Game", 420, -156, () => panel.OnClick(2));
+        // "GameOver.Replay" is the shouted "REPLAY" of the daily screens; here the caption matches the new-game panel's
+        PanelKit.Pill(card, "ReplayButton", "btn_orange", "NewGame.Replay", "Replay This Deal", 440, -36, () => panel.OnClick(1));
+        PanelKit.Pill(card, "NewGameButton", "btn_green", "GameOver.NewGame", "New Game", 440, -152, () => panel.OnClick(2));
         return root;
     }
 }

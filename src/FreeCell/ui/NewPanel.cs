@@ -16,6 +16,7 @@ public sealed class NewPanel : BasePanel
 
     public override void Show()
     {
+        PanelKit.Trace(this, true);
         PanelKit.OpenAnimation(MaskImage, PanelTransform, Ease.OutBack);
         RegisterBackKey();
         RegisterRotateCallBack();
@@ -69,6 +70,7 @@ public sealed class NewPanel : BasePanel
 
     public override void Hide()
     {
+        if (!Node.IsDestroyed) PanelKit.Trace(this, false);
         DestroyPanel();
         Extension.SetGoActive(NativeItem, false);
         UnRegisterBackKey();
@@ -84,9 +86,9 @@ public sealed class NewPanel : BasePanel
         panel.PanelTransform = card;
         PanelKit.Header(card, "NewGame.Title", "New Game");
         PanelKit.Close(card, () => panel.OnClick(0));
-        PanelKit.Pill(card, "NewGameButton", "btn_green", "NewGame.Start", "New Deal", 460, 84, () => panel.OnClick(1));
-        PanelKit.Pill(card, "ChooseNumberButton", "btn_blue", "NewGame.ChooseNumber", "Choose Deal Number", 460, -36, () => panel.OnClick(2));
-        PanelKit.Pill(card, "ReplayButton", "btn_orange", "NewGame.Replay", "Replay This Deal", 460, -156, () => panel.OnClick(3));
+        PanelKit.Pill(card, "NewGameButton", "btn_green", "NewGame.Start", "New Deal", 480, 76, () => panel.OnClick(1));
+        PanelKit.Pill(card, "ChooseNumberButton", "btn_blue", "NewGame.ChooseNumber", "Choose Deal Number", 480, -44, () => panel.OnClick(2));
+        PanelKit.Pill(card, "ReplayButton", "btn_orange", "NewGame.Replay", "Replay This Deal", 480, -164, () => panel.OnClick(3));
         var native = new Node("NativeItem", root);
         native.SetActive(false);
         panel.NativeItem = native;

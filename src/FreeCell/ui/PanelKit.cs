@@ -107,15 +107,18 @@ internal static class PanelKit
     }
 
     /// <summary>A raised pill button with a caption.</summary>
-    public static Button Pill(Node parent, string name, string sprite, string key, string caption, float width, float y, Action onClick, float height = 92)
+    public static Button Pill(Node parent, string name, string sprite, string key, string caption, float width, float y, Action onClick,
+        float height = 92, float x = 0, float fontSize = 36)
     {
-        var node = new Node(name, parent) { LocalPosition = new Vector3(0, y) };
+        var node = new Node(name, parent) { LocalPosition = new Vector3(x, y) };
         node.Size = new Vector2(width, height);
         Picture(node, sprite, ImageType.Sliced);
         var button = node.AddComponent<Button>();
         button.AddListener(onClick);
-        var label = Text(node, "Text", caption, 36, sprite == "btn_grey" ? Ink : Color.white, bold: true);
+        var label = Text(node, "Text", caption, fontSize, sprite == "btn_grey" ? Ink : Color.white, bold: true);
         label.Node.StretchOverParent();
+        // keep the caption off the rounded ends
+        label.Node.SizeDelta = new Vector2(-36, 0);
         // the face sits above the darker lip of the picture
         label.Node.LocalPosition = new Vector3(0, 3);
         Localize(label, key);
@@ -145,6 +148,10 @@ internal static class PanelKit
         text.File = UiGroup;
         text.Key = key;
     }
+
+    /// <summary>A diagnosis line when a dialog opens or closes (window tests follow the flow by them).</summary>
+    public static void Trace(BasePanel panel, bool shown) =>
+        Log.Info((shown ? "panel shown: " : "panel closed: ") + panel.Node.Name);
 
     /// <summary>The usual opening of a dialog: the backdrop fades in, the card grows from nothing with a small overshoot.</summary>
     public static void OpenAnimation(Image? mask, Node? card, Ease cardEase = Ease.OutBack)

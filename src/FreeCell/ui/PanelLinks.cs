@@ -9,7 +9,7 @@ namespace FreeCell;
 internal static class PanelLinks
 {
     /// <summary>The highest deal number a player may choose.</summary>
-    public const int MaxRoundCount = 1000000;
+    public const int MaxRoundCount = Config.MaxRoundCount;
     /// <summary>Deal numbers handed out at random: 0 to 999,999.</summary>
     public const int RandomDealLimit = 1000000;
 
@@ -41,8 +41,6 @@ internal static class PanelLinks
     /// <summary>The build is the one sold through the Amazon app store.</summary>
     public static bool AmazonPlatform => GameDataManager.AmazonPlatform;
 
-    /// <summary>A random entry of the table of easy deals.</summary>
-    public static int RandomEasyDeal() => EasyRounds[Rng.Range(0, EasyRounds.Length)];
-
-    private static readonly int[] EasyRounds = { 2, 5, 7, 8, 11, 26, 30, 33, 37, 38 };
+    /// <summary>A random entry of the table of 121 easy deals (Part 1.2), by a uniformly random index.</summary>
+    public static int RandomEasyDeal() => Config.FreecellEasyRound[Rng.Range(0, Config.FreecellEasyRound.Length)];
 }

@@ -33,6 +33,7 @@ public sealed class QuitPanel : BasePanel
 
     public override void Show()
     {
+        PanelKit.Trace(this, true);
         Node.AnchorMin = Vector2.zero;
         Node.AnchorMax = Vector2.one;
         Node.SizeDelta = Vector2.zero;
@@ -74,6 +75,7 @@ public sealed class QuitPanel : BasePanel
 
     public override void Hide()
     {
+        if (!Node.IsDestroyed) PanelKit.Trace(this, false);
         UnRegisterBackKey();
         var card = nativeAdTransform is { ActiveSelf: true } ? nativeAdTransform
             : recommandAd is { ActiveSelf: true } ? recommandAd
@@ -103,15 +105,14 @@ public sealed class QuitPanel : BasePanel
         var panel = root.AddComponent<QuitPanel>();
         root.StretchOverParent();
         PanelKit.Mask(root);
-        var card = PanelKit.Card(root, "PanelTransform", 600, 460);
-        card.LocalPosition = new Vector3(0, 60);
+        // a little above the middle, leaving room below for the cards that may slide in
+        var card = PanelKit.Card(root, "PanelTransform", 600, 420);
+        card.LocalPosition = new Vector3(0, 40);
         PanelKit.Header(card, "Quit.Title", "Quit Game?");
-        var desc = PanelKit.Text(card, "DescText", "Your game is saved and will be waiting when you come back.", 30, PanelKit.Ink, width: 520, height: 110, y: 70);
+        var desc = PanelKit.Text(card, "DescText", "Your game is saved and will be waiting when you come back.", 30, PanelKit.Ink, width: 520, height: 100, y: 46);
         PanelKit.Localize(desc, "Quit.Desc");
-        var quit = PanelKit.Pill(card, "QuitButton", "btn_orange", "Quit.Quit", "Quit", 250, -110, () => panel.OnClick(2));
-        quit.Node.LocalPosition = new Vector3(136, -110);
-        var cancel = PanelKit.Pill(card, "CancelButton", "btn_green", "Quit.Cancel", "Cancel", 250, -110, () => panel.OnClick(0));
-        cancel.Node.LocalPosition = new Vector3(-136, -110);
+        PanelKit.Pill(card, "CancelButton", "btn_green", "Quit.Cancel", "Cancel", 250, -100, () => panel.OnClick(0), x: -136);
+        PanelKit.Pill(card, "QuitButton", "btn_orange", "Quit.Quit", "Quit", 250, -100, () => panel.OnClick(2), x: 136);
 
         // the two cards below the question; they slide in from beneath the screen when filled
         foreach (var name in new[] { "prize", "ad" })

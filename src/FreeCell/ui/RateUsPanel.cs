@@ -24,6 +24,7 @@ public sealed class RateUsPanel : BasePanel
 
     public override void Show()
     {
+        PanelKit.Trace(this, true);
         RegisterBackKey();
         RegisterRotateCallBack();
     }
@@ -57,6 +58,7 @@ public sealed class RateUsPanel : BasePanel
 
     public override void Hide()
     {
+        if (!Node.IsDestroyed) PanelKit.Trace(this, false);
         DestroyPanel();
         UnRegisterBackKey();
         UnRegisterRotateCallBack();
@@ -67,22 +69,22 @@ public sealed class RateUsPanel : BasePanel
         var root = PanelKit.Root("RateUsPanel");
         var panel = root.AddComponent<RateUsPanel>();
         panel.MaskImage = PanelKit.Mask(root);
-        var card = PanelKit.Card(root, "PanelTransform", 600, 600);
+        var card = PanelKit.Card(root, "PanelTransform", 600, 640);
         panel.PanelTransform = card;
         PanelKit.Header(card, "RateUs.Title", "Enjoying FreeCell?");
         PanelKit.Close(card, () => panel.OnClick(0));
 
         // five gold stars promise what the button asks for
-        var stars = new Node("Stars", card) { LocalPosition = new Vector3(0, 170) };
+        var stars = new Node("Stars", card) { LocalPosition = new Vector3(0, 180) };
         stars.Size = new Vector2(500, 70);
         for (int i = 0; i < 5; i++)
             PanelKit.Text(stars, "Star" + i, "★", 60, Color.FromBytes(247, 184, 38), width: 80, height: 70, x: (i - 2) * 84);
 
-        var desc = PanelKit.Text(card, "DescText", "A quick rating helps us a lot. Would you rate the game?", 30, PanelKit.Ink, width: 520, height: 110, y: 70);
+        var desc = PanelKit.Text(card, "DescText", "A quick rating helps us a lot. Would you rate the game?", 30, PanelKit.Ink, width: 520, height: 100, y: 88);
         PanelKit.Localize(desc, "RateUs.Desc");
-        PanelKit.Pill(card, "RateButton", "btn_green", "RateUs.Rate", "Rate Now", 420, -46, () => panel.OnClick(1));
-        PanelKit.Pill(card, "FeedbackButton", "btn_blue", "RateUs.Feedback", "Feedback", 420, -150, () => panel.OnClick(2), 84);
-        PanelKit.Pill(card, "LaterButton", "btn_grey", "RateUs.Later", "Later", 420, -246, () => panel.OnClick(0), 76);
+        PanelKit.Pill(card, "RateButton", "btn_green", "RateUs.Rate", "Rate Now", 440, -24, () => panel.OnClick(1));
+        PanelKit.Pill(card, "FeedbackButton", "btn_blue", "RateUs.Feedback", "Feedback", 440, -128, () => panel.OnClick(2), 84);
+        PanelKit.Pill(card, "LaterButton", "btn_grey", "RateUs.Later", "Later", 440, -224, () => panel.OnClick(0), 76, fontSize: 32);
         return root;
     }
 }

@@ -25,9 +25,11 @@ public sealed class WinPanel : BasePanel
 
     public override void Show()
     {
+        PanelKit.Trace(this, true);
         var stats = StatisticsData.Instance;
         var game = GameData.Instance;
         bool record = stats.ApplyWin(game);
+        Log.Info("win booked: score " + game.GameScore.ToString(CultureInfo.InvariantCulture) + (record ? ", a record" : ", no record"));
 
         var texts = LanguageService.Instance;
         string score = texts.GetFromFileWithourArgs("UI", "Play.Score");
@@ -96,6 +98,7 @@ public sealed class WinPanel : BasePanel
 
     public override void Hide()
     {
+        if (!Node.IsDestroyed) PanelKit.Trace(this, false);
         DestroyPanel();
         UnRegisterBackKey();
         UnRegisterRotateCallBack();
@@ -144,7 +147,7 @@ public sealed class WinPanel : BasePanel
         badge.Size = new Vector2(150, 150);
         var badgeImage = PanelKit.Picture(badge, "record_badge");
         badgeImage.RaycastTarget = false;
-        var badgeText = PanelKit.Text(badge, "Text", "New Record!", 22, Color.FromBytes(150, 86, 10), bold: true, width: 120, height: 60, y: 12);
+        var badgeText = PanelKit.Text(badge, "Text", "New Record!", 19, Color.FromBytes(150, 86, 10), bold: true, width: 96, height: 56, y: 12);
         PanelKit.Localize(badgeText, "WinPanel.NewRecord");
         badge.LocalEulerAngles = new Vector3(0, 0, 12);
         panel.RecordImage = badgeImage;

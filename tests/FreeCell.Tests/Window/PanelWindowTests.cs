@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace FreeCell.Tests.Window;
+
+[Collection("Window")]
+public sealed class PanelWindowTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
+    // The whole flow of the panels in the real window: a tap wins a stored game, the win panel books it
+    // and deals anew, the new-game panel leads to choose-number, a typed number is dealt with Enter, and
+    // a polite close saves that deal, which must be the layout the deal algorithm gives for the number.
+    [WindowFact]
+    public void A_game_won_with_the_mouse_leads_through_the_win_panel_to_a_typed_deal_that_is_dealt_and_saved()
+    {
+        const int deal = 24680;
+        string dir = Directory.CreateTempSubdirectory("freecell-panels-").FullName;
+        PanelSeeds.NearWin(dir, score: 500, seconds: 100);
+        bool windowManager = WindowTools.Find("openbox") != null && WindowTools.Find("wmctrl") != null;
+        using var game = GameWindow.Start(dataDirectory: dir, windowManager: windowManager);
+        var (width, height) = game.Size();
+        var at = new PanelPoints(width, height);
+        Assert.False(at.Landscape);
+
+        // the king of hearts, alone in column 0, goes up by a tap: 510 points, 100 s, so 10,510 after the bonus
+        Thread.Sleep(300);
+        Click(game, at.Table(at.ColumnX(0), at.ColumnY));
+        game.WaitForLine(l => l == "panel shown: WinPanel", Patience);
+        Assert.Single(game.Lines, l => l.StartsWith("win booked:", StringComparison.Ordinal));
+        Assert.Contains("win booked: score 10510, a record", game.Lines);
+
+        Click(game, at.Canvas(0, WinNewGameY));
+        game.WaitForLine(l => l == "panel closed: WinPanel", Patience);
+        Thread.Sleep(2200); // the new deal lands and the table takes input again
+
+        Click(game, at.BarNewGame);
+        game.WaitForLine(l => l == "panel shown: NewGamePanel", Patience);
+        Thread.Sleep(400); // the card grows in
+        Click(game, at.Canvas(0, ChooseNumberButtonY));
+        game.WaitForLine(l => l == "panel shown: ChooseNumberPanel", Patience);
+        Assert.Contains("panel closed: NewGamePanel", game.Lines);
+
+        // the field opens holding a random number and has the keyboard: clear it, type, and Enter is OK
+        Thread.Sleep(200);
+        game.Xdotool(10, "key", "--window", game.WindowId, "--delay", "30", "End", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace");
+        game.Xdotool(10, "type", "--window", game.WindowId, "--delay", "40", deal.ToString(CultureInfo.InvariantCulture));
+        game.Xdotool(10, "key", "--window", game.WindowId, "Return");
+        game.WaitForLine(l => l == "panel closed: ChooseNumberPanel", Patience);
+        Thread.Sleep(2200);
+
+        ClosePolitely(game, windowManager);
+        var exit = game.WaitForExit(Patience);
+        Assert.True(exit.HasValue, "the game still runs after the close request; log:\n" + game.LogText);
+        Assert.Equal(0, exit.Value);
+
+        var saved = PanelSeeds.ReadGame(dir);
+        Assert.Equal(deal, saved.RandomDealNumber);
+        Assert.False(saved.DailyGame);
+        Assert.Equal(GameStatus.Playing, saved.GameStatus);
+        Assert.True(saved.Continue);
+        int[] picked = GamePlay.PickOrder(deal);
+        // the deck order dealt from: picked card 0 is dealt first, from the end of the deck
+        Assert.Equal(picked.Reverse().Select(Name), saved.CardRecordList.Select(c => c.ToString()));
+        for (int c = 0; c < 8; c++)
+        {
+            var expected = picked.Where((_, j) => j % 8 == c).Select(Name).ToList();
+            Assert.Equal(expected, saved.PokerCardOptionsLists[c].Select(o => o.Number + "|" + o.CardSuit));
+        }
+        for (int f = 8; f < 12; f++) Assert.Empty(saved.PokerCardOptionsLists[f]);
+
+        var stats = PanelSeeds.ReadStatistics(dir);
+        Assert.Equal(1, stats.WonCounts);
+        Assert.Equal(10510, stats.HighScore);
+        Assert.Equal(2, stats.PlayCounts); // the win panel's new game and the chosen number
+    }
+
+    private static string Name(int k) => (k % 13 + 1) + "|" + (CardSuit)(k / 13);
+
+    // Canvas heights of the buttons in the panels' templates (the cards sit at the canvas centre).
+    private const double WinNewGameY = -188, ChooseNumberButtonY = -44;
+
+    private static void Click(GameWindow game, (int X, int Y) at) =>
+        game.Xdotool(10, "mousemove", "--window", game.WindowId, N(at.X), N(at.Y), "sleep", "0.05", "click", "1");
+
+    private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Asks the window to close through the window manager, as its close button would; SIGTERM without one.</summary>
+    private static void ClosePolitely(GameWindow game, bool windowManager)
+    {
+        if (!windowManager)
+        {
+            game.Terminate();
+            return;
+        }
+        var info = new ProcessStartInfo("wmctrl") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-F", "-c", "FreeCell" }) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = game.Display;
+        using var p = Process.Start(info)!;
+        if (!p.WaitForExit(10000) || p.ExitCode != 0) throw new InvalidOperationException("wmctrl failed: " + p.StandardError.ReadToEnd());
+    }
+
+    /// <summary>
+    /// Window pixels of the points the test presses: the canvas fits the reference resolution inside the
+    /// window with its origin at the centre (y up); the table's space lies 640 units below the top edge
+    /// (700 on a long portrait screen); the bottom bar's buttons stand 60 units above the bottom edge
+    /// (120 on a long portrait screen).
+    /// </summary>
+    private readonly record struct PanelPoints(int Width, int Height)
+    {
+        public bool Landscape => Width > Height;
+        private bool Long => (double)Math.Max(Width, Height) / Math.Min(Width, Height) > 1.9;
+        private double Scale => Landscape ? Math.Min(Width / 1280.0, Height / 720.0) : Math.Min(Width / 720.0, Height / 1280.0);
+
+        public (int X, int Y) Canvas(double x, double y) =>
+            ((int)Math.Round(Width / 2.0 + Scale * x), (int)Math.Round(Height / 2.0 - Scale * y));
+
+        public (int X, int Y) Table(double x, double y) =>
+            ((int)Math.Round(Width / 2.0 + Scale * x), (int)Math.Round(Scale * ((!Landscape && Long ? 700 : 640) - y)));
+
+        public double ColumnX(int column) => Landscape ? GamePlay.LandscapeIntervalX * column - 385 : GamePlay.PortraitIntervalX * column - Config.PortraitDealLeftX;
+        public double ColumnY => Landscape ? 530 : 360;
+
+        public (int X, int Y) BarNewGame =>
+            ((int)Math.Round(Width / 2.0 + Scale * (Landscape ? 340 : 60)), (int)Math.Round(Height - Scale * (!Landscape && Long ? 120 : 60)));
+    }
+}
