@@ -72,6 +72,7 @@ public sealed class ResumeTests : IDisposable
         PlayMidGame();
         var before = Table.Now();
         int moves = before.Undo.Count;
+        int played = StatisticsData.Instance.PlayCounts;
 
         if (how == "background") _launches.Host!.GoBackground();
         else _launches.Host!.Quit();
@@ -95,6 +96,7 @@ public sealed class ResumeTests : IDisposable
         Assert.Equal((GameStatus.Playing, false, false), (Data.GameStatus, Data.Continue, Data.CalcTime));
         Assert.Equal(52, Game.AllCards().Count());
         Assert.Empty(Game.WashedCardsList);
+        Assert.Equal(played, StatisticsData.Instance.PlayCounts); // a resume is no new game
         Assert.Empty(_launches.Errors());
 
         // the clock waits for the next action
@@ -183,6 +185,37 @@ public sealed class ResumeTests : IDisposable
 
         _launches.Boot();
         Assert.Equal(board, Launches.Board());
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 1920, 1080)]
+    [InlineData(1920, 1080, 1080, 1920)]
+    public void A_table_comes_back_laid_out_for_the_window_it_resumes_in(int width, int height, int otherWidth, int otherHeight)
+    {
+        _launches.Boot(width: width, height: height);
+        _launches.Deal(176);
+        Assert.True(_launches.Move(7, 10));
+        Assert.True(_launches.Move(2, 8));
+        Assert.True(_launches.Move(0, 12));
+        string board = Launches.Board();
+        List<string> cards = Launches.Cards();
+        _launches.Host!.GoBackground();
+
+        _launches.Boot(width: otherWidth, height: otherHeight);
+        _launches.Host!.Run(1);
+        _launches.Settle();
+        Assert.Equal(board, Launches.Board());
+        Assert.NotEqual(cards, Launches.Cards()); // the other layout
+        _launches.Host.GoBackground();
+
+        // back in a window of the first shape, every card lies exactly where it lay when first saved
+        _launches.Boot(width: width, height: height);
+        _launches.Host!.Run(1);
+        _launches.Settle();
+        Assert.Equal(board, Launches.Board());
+        Assert.Equal(cards, Launches.Cards());
+        Assert.Equal(["7_10_1", "2_8_1", "0_12_1"], Launches.Undo());
+        Assert.Empty(_launches.Errors());
     }
 
     [Fact]
@@ -331,6 +364,9 @@ public sealed class ResumeTests : IDisposable
         _launches.Store(() => AlmostWon().SaveData());
         HeadlessHost host = _launches.Boot();
         Assert.Equal("0:KC", Launches.Board().Split('\n')[0]);
+        _launches.Settle();
+        // the resume runs the auto-complete test: the king alone is left, so the button slides in
+        Assert.NotEqual(new Vector3(245, -150, 0), Game.BtnAutoComplete.Node.LocalPosition);
 
         Assert.True(_launches.Move(0, 11));
         Assert.Equal(GameStatus.Win, Data.GameStatus);

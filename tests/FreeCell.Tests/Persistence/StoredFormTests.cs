@@ -36,6 +36,10 @@ public sealed class StoredFormTests
     [InlineData("GameData")]
     [InlineData("PermanentData")]
     [InlineData("StatisticsData")]
+    [InlineData("GameData.table")]
+    [InlineData("GameData.won")]
+    [InlineData("PermanentData.utc")]
+    [InlineData("PermanentData.first")]
     public void Stored_text_is_base64_of_one_bzip2_stream_of_the_xml(string name)
     {
         string xml = FixtureXml(name);
