@@ -63,6 +63,29 @@ public sealed class NewGamePanelTests
     }
 
     [Fact]
+    public void Backspace_deletes_the_last_character_and_hides_the_refusal_and_Escape_stays_the_back_key()
+    {
+        var p = PanelHost.Start();
+        var panel = p.Open(ChooseNumberPanel.TemplatePath).GetComponent<ChooseNumberPanel>()!;
+        var field = panel.InputFieldText!;
+        Assert.True(field.Focused); // the keyboard types into the field without a click
+        field.Text = "12a";
+        p.Host.KeyUp("Return");
+        Assert.True(panel.ErrorDescText!.Node.ActiveInHierarchy);
+        Assert.False(panel.IsDestroyed);
+
+        p.Host.KeyUp("Backspace");
+        Assert.Equal("12", field.Text);
+        Assert.False(panel.ErrorDescText.Node.ActiveInHierarchy);
+
+        int played = StatisticsData.Instance.PlayCounts;
+        p.BackKey();
+        Assert.True(panel.IsDestroyed);
+        Assert.False(p.OnStack(ChooseNumberPanel.BackKeyName));
+        Assert.Equal(played, StatisticsData.Instance.PlayCounts);
+    }
+
+    [Fact]
     public void The_field_opens_with_a_number_and_the_fill_buttons_put_in_numbers_that_OK_may_take()
     {
         var p = PanelHost.Start();

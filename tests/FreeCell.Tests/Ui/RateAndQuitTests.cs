@@ -34,6 +34,29 @@ public sealed class RateAndQuitTests
         Assert.Null(p.Host.Find("RateUsPanel"));
     }
 
+    [Fact]
+    public void Over_real_starts_the_rate_panel_opens_on_launches_3_and_6_and_never_again_once_rated()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "freecell-tests", Guid.NewGuid().ToString("N"));
+        var opened = new List<int>();
+        for (int start = 1; start <= 13; start++)
+        {
+            var host = HeadlessHost.Start(dir, 1080, 1920, seed: start);
+            host.Run(1f);
+            Assert.Equal(start, PermanentData.Instance.Launch);
+            if (host.Find("RateUsPanel") != null)
+            {
+                opened.Add(start);
+                var (x, y) = host.ScreenPointOf(host.Find(start == 6 ? "RateButton" : "LaterButton")!);
+                host.Tap(x, y);
+                Assert.Null(host.Find("RateUsPanel"));
+            }
+            Assert.Equal(start >= 6, PermanentData.Instance.RateUs);
+            host.Quit(); // the quit notification saves the launch count
+        }
+        Assert.Equal(new[] { 3, 6 }, opened);
+    }
+
     [Theory]
     [InlineData("LaterButton", 0)]
     [InlineData("FeedbackButton", 1)]

@@ -33,6 +33,15 @@ public sealed class WinAndGameOverTests
         Assert.Equal(PanelHost.Text("Play.Moves") + stats.BestStep, panel.BestStepText!.Text);
         Assert.Equal(PanelHost.Text("Play.Time") + GameHelper.CaculateTime(stats.BestTime, true), panel.BestTimeText!.Text);
         Assert.False(panel.adShow);
+
+        // turning the screen and later frames re-run only the rotate handler: the win stays booked once
+        p.Host.Resize(1920, 1080);
+        p.Host.Run(1f);
+        p.Host.Resize(1080, 1920);
+        p.Host.Run(0.5f);
+        Assert.Equal(won + 1, stats.WonCounts);
+        Assert.Equal(10500, GameData.Instance.GameScore);
+        Assert.Equal(PanelHost.Text("Play.Score") + "10500", panel.YourScoreText.Text);
     }
 
     [Fact]
