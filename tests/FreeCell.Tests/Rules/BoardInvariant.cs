@@ -117,6 +117,13 @@ internal static class BoardInvariant
             if (!card.BtnCardFace.IsEnable) return $"{Cards.Name(card)} of free cell {12 + i} cannot be pressed";
         }
         if (g.SelectCardStorageTransform.ChildCount > 0) return $"{g.SelectCardStorageTransform.ChildCount} cards left on the drag layer";
+        // nothing left blocking the table, and the undo button matching the stack
+        var status = GameData.Instance.GameStatus;
+        if (!g.doubleClickForCollect && g.MaskForCheck.Enabled) return "the collection mask is still on";
+        if (status == GameStatus.Playing && g.MaskForDeal.Enabled) return "the deal mask is still on";
+        if (status == GameStatus.Playing && g.MaskForWin.Enabled) return "the win mask is on in a game under way";
+        if (status == GameStatus.Playing && g.BtnUndo.Interactable != (g.UserActionList.Count > 0))
+            return $"the undo button is {(g.BtnUndo.Interactable ? "on" : "off")} with {g.UserActionList.Count} moves to take back";
         return null;
     }
 
