@@ -1,8 +1,10 @@
 using FreeCell.Platform;
+using FreeCell.Tests.Persistence;
 
 namespace FreeCell.Tests.Lifecycle;
 
 /// <summary>Part 3.5 through real process starts: the launch count, the new-day check, the store detection, the save step.</summary>
+[NumberFormat]
 [Collection("Process")]
 public sealed class AppLifecycleTests : IDisposable
 {

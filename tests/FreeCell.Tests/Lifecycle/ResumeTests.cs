@@ -1,4 +1,5 @@
 using FreeCell.Platform;
+using FreeCell.Tests.Persistence;
 
 namespace FreeCell.Tests.Lifecycle;
 
@@ -6,6 +7,7 @@ namespace FreeCell.Tests.Lifecycle;
 /// Part 3.2 through real process starts: a table saved by the save step (background or quit) comes back in
 /// the next process exactly as it was, and only a game in progress comes back.
 /// </summary>
+[NumberFormat]
 [Collection("Process")]
 public sealed class ResumeTests : IDisposable
 {

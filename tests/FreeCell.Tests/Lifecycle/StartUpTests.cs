@@ -7,6 +7,7 @@ namespace FreeCell.Tests.Lifecycle;
 /// Start-up never fails because of what is stored: a record that cannot be read, or a game record that
 /// cannot be a table, is logged once and replaced by a fresh one; the other records are not touched.
 /// </summary>
+[NumberFormat]
 [Collection("Process")]
 public sealed class StartUpTests : IDisposable
 {
@@ -126,5 +127,38 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(52, Game.AllCards().Count());
         host.Quit();
         Assert.True(_launches.Stored<GameData>(GameData.Key)!.Continue);
+    }
+
+    [Fact]
+    public void A_table_whose_free_cells_were_written_in_another_number_format_is_not_resumed()
+    {
+        // The card texts use the device's decimal separator (Part 1.1): "-271.5" does not read where it is ",".
+        _launches.Store(() =>
+        {
+            Services.Prefs.SetString(GameData.Key, FixtureRecordsTests.Stored("GameData.table"));
+            Services.Prefs.Save();
+        });
+        var saved = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo("de-DE");
+            _launches.Boot();
+            Assert.Contains("\"-271.5\" is not a number", Assert.Single(_launches.Errors()));
+            Assert.Empty(Game.AllCards());
+            Assert.False(Data.Continue);
+
+            // a game saved and resumed with the one format comes back
+            _launches.Deal(176);
+            Assert.True(_launches.Move(0, 12));
+            string board = Launches.Board();
+            _launches.Host!.GoBackground();
+            _launches.Boot();
+            Assert.Equal(board, Launches.Board());
+            Assert.Empty(_launches.Errors());
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = saved;
+        }
     }
 }

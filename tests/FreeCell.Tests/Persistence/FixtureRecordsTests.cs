@@ -11,6 +11,7 @@ namespace FreeCell.Tests.Persistence;
 /// installation writes at its first start. Each decodes to the expected members and those members write
 /// exactly that XML back; the stored ones are also read through the store as an earlier build left them.
 /// </summary>
+[NumberFormat]
 [Collection("Process")]
 public sealed class FixtureRecordsTests : IDisposable
 {

@@ -2,6 +2,7 @@ using FreeCell.Platform;
 
 namespace FreeCell.Tests.Persistence;
 
+[NumberFormat]
 [Collection("Process")]
 public sealed class GameDataTests : IDisposable
 {

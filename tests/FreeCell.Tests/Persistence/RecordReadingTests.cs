@@ -7,6 +7,7 @@ namespace FreeCell.Tests.Persistence;
 /// members unknown, another order, indentation and line breaks, no byte-order mark or declaration.
 /// Each record is read through its process-wide instance from the store, as at start-up.
 /// </summary>
+[NumberFormat]
 [Collection("Process")]
 public sealed class RecordReadingTests : IDisposable
 {

@@ -3,6 +3,7 @@ using FreeCell.Platform;
 
 namespace FreeCell.Tests.Persistence;
 
+[NumberFormat]
 public sealed class RecordTextTests
 {
     [Theory]

@@ -10,6 +10,7 @@ namespace FreeCell.Tests.Persistence;
 /// the bzip2 and base64 command-line tools from the XML beside it) decodes to the expected members, and
 /// writing those members gives exactly that XML back.
 /// </summary>
+[NumberFormat]
 public sealed class StoredFormTests
 {
     private static readonly string FixtureDir = Path.Combine(AppContext.BaseDirectory, "fixtures", "persistence");
