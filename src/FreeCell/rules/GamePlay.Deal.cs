@@ -42,6 +42,8 @@ public sealed partial class GamePlay
         // Nothing of the previous game may act on the new one.
         StopHintDisplay();
         doubleClickForCollect = false;
+        // a chain stopped between two steps must not leave its blocker over the new table
+        MaskForCheck.Enabled = false;
 
         ClearCardList();
         ResetRunsAndSpacing();

@@ -21,9 +21,10 @@ public sealed class RandomPlayTests
         int.TryParse(Environment.GetEnvironmentVariable(name), out var v) ? v : fallback;
 
     [Theory]
-    [InlineData(1080, 1920)]
-    [InlineData(1920, 1080)]
-    public void Random_play_keeps_every_card_in_one_place_and_undo_returns_the_deal(int width, int height)
+    [InlineData(1080, 1920, false)]
+    [InlineData(1920, 1080, false)]
+    [InlineData(1080, 1920, true)]
+    public void Random_play_keeps_every_card_in_one_place_and_undo_returns_the_deal(int width, int height, bool endgame)
     {
         int first = Env("FREECELL_FUZZ_SEED", 1000);
         int games = Env("FREECELL_FUZZ_GAMES", 8);
@@ -31,23 +32,24 @@ public sealed class RandomPlayTests
         var t = TableHost.Start(width, height);
         for (int game = 0; game < games; game++)
         {
-            int seed = first + game + (width > height ? 500000 : 0);
+            int seed = first + game + (width > height ? 500000 : 0) + (endgame ? 900000 : 0);
             string? fault;
             var log = new List<string>();
-            try { fault = new RandomGame(t, seed, log).Play(actions); }
+            try { fault = new RandomGame(t, seed, log).Play(actions, endgame); }
             catch (Exception e) { fault = "exception: " + e; }
             if (fault != null)
             {
                 foreach (var line in log.TakeLast(25)) _out.WriteLine(line);
                 _out.WriteLine(t.Describe());
-                Assert.Fail($"seed {seed} ({width}x{height}): {fault}\n(replay with FREECELL_FUZZ_SEED={seed - (width > height ? 500000 : 0)} FREECELL_FUZZ_GAMES=1)");
+                Assert.Fail($"seed {seed} ({width}x{height}{(endgame ? ", end game" : "")}): {fault}\n"
+                            + $"(replay with FREECELL_FUZZ_SEED={first + game} FREECELL_FUZZ_GAMES=1)");
             }
         }
         var sounds = t.Sounds();
         _out.WriteLine($"{games} games, {RandomGame.Moves} steps, {RandomGame.Undos} undos, {RandomGame.Collected} cards collected at the ends, "
                        + $"{RandomGame.Actions} gestures (all runs of this process); here {sounds.Count(x => x == "noplace")} refusals, "
                        + $"{sounds.Count(x => x.StartsWith("piano", StringComparison.Ordinal))} cards to foundations, {sounds.Count(x => x == "hint")} hints, "
-                       + $"{RandomGame.Turns} turns, {RandomGame.Resumes} resumes");
+                       + $"{RandomGame.Turns} turns, {RandomGame.Resumes} resumes, {RandomGame.Wins} wins");
         var errors = t.Host.LogLines.Where(l => l.Contains("[error]")).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors.Take(10)));
     }
@@ -60,7 +62,7 @@ internal sealed class RandomGame
     private readonly Random _rng;
     private readonly List<string> _log;
     private readonly int _seed;
-    public static int Moves, Undos, Collected, Actions, Turns, Resumes;
+    public static int Moves, Undos, Collected, Actions, Turns, Resumes, Wins;
     private GamePlay G => _t.Game;
     private HeadlessHost H => _t.Host;
 
@@ -73,12 +75,15 @@ internal sealed class RandomGame
     }
 
     /// <summary>Plays; the first fault found, or null.</summary>
-    public string? Play(int actions)
+    public string? Play(int actions, bool endgame = false)
     {
         int deal = _rng.Next(0, 1000001);
+        _t.ClosePanels();
         _t.Deal(deal);
         _log.Add($"deal {deal}");
+        if (endgame) ArrangeEndgame();
         var dealt = BoardInvariant.Layout(_t);
+        _foundationsAtStart = G.CollectCardTotalList.Sum(f => f.Count);
         int undoSoundsBefore = CountUndoSounds();
         string? fault = BoardInvariant.Settled(_t);
         if (fault != null) return "after the deal: " + fault;
@@ -87,12 +92,12 @@ internal sealed class RandomGame
         {
             string what = Act();
             Actions++;
-            _log.Add($"{a}: {what}");
+            _log.Add($"{a}: {what} [{GameData.Instance.GameStatus}, {G.CollectCardTotalList.Sum(f => f.Count)} up]");
             fault = BoardInvariant.Structure(_t);
             if (fault == null && what.Contains("[while held: ", StringComparison.Ordinal)) fault = "during the gesture";
             if (fault != null) return $"after action {a} ({what}): {fault}";
             if (_t.CloseGameOverPanel()) _log.Add("  game-over panel closed");
-            if (GameData.Instance.GameStatus == GameStatus.Win)
+            if (GameData.Instance.GameStatus is GameStatus.Win or GameStatus.Clear)
             {
                 _log.Add("  won");
                 break;
@@ -113,9 +118,19 @@ internal sealed class RandomGame
         Moves += GameData.Instance.GameStep;
         Undos += CountUndoSounds() - undoSoundsBefore;
         Collected += G.CollectCardTotalList.Sum(f => f.Count);
-        fault = BoardInvariant.Settled(_t) ?? Accounts(undoSoundsBefore);
+        bool won = GameData.Instance.GameStatus is GameStatus.Win or GameStatus.Clear;
+        // a won game's score has its time bonus
+        fault = BoardInvariant.Settled(_t) ?? (won ? null : Accounts(undoSoundsBefore));
         if (fault != null) return "at the end of play: " + fault;
-        if (GameData.Instance.GameStatus == GameStatus.Win) return null;
+        if (won)
+        {
+            Wins++;
+            // let the win sequence end (it opens the win panel 1.5 s after the win) before the next deal
+            H.RunUntil(() => GameData.Instance.GameStatus == GameStatus.Clear, 300);
+            H.Step(2);
+            _t.ClosePanels();
+            return G.CollectCardTotalList.All(f => f.Count == 13) ? null : "the game ended without all cards on the foundations";
+        }
 
         // take back every recorded move: the dealt layout must come back
         int guard = 0;
@@ -137,6 +152,26 @@ internal sealed class RandomGame
         return null;
     }
 
+    /// <summary>An end game: each suit up to a random rank on the foundations, the rest dealt at random to the columns.</summary>
+    private void ArrangeEndgame()
+    {
+        var foundations = new string?[4];
+        var rest = new List<string>();
+        for (int s = 0; s < 4; s++)
+        {
+            int top = _rng.Next(3, 12);
+            foundations[s] = Cards.Name((CardSuit)s, top);
+            for (int n = top + 1; n <= 13; n++) rest.Add(Cards.Name((CardSuit)s, n));
+        }
+        var columns = new List<string>[8];
+        for (int c = 0; c < 8; c++) columns[c] = new List<string>();
+        foreach (var name in rest.OrderBy(_ => _rng.Next())) columns[_rng.Next(8)].Add(name);
+        _t.Arrange(columns.Select(c => string.Join(" ", c)).ToArray(), null, foundations);
+        _log.Add("end game: " + string.Join(" | ", columns.Select(c => string.Join(" ", c))));
+    }
+
+    private int _foundationsAtStart;
+
     private int CountUndoSounds() => _t.Sounds().Count(s => s == "undo");
 
     /// <summary>Score and steps follow from the foundation cards, the moves kept and the undos made.</summary>
@@ -145,7 +180,7 @@ internal sealed class RandomGame
         int undos = CountUndoSounds() - undoSoundsBefore;
         int onFoundations = G.CollectCardTotalList.Sum(f => f.Count);
         var data = GameData.Instance;
-        if (data.GameScore != 10 * onFoundations - 5 * undos)
+        if (data.GameScore != 10 * (onFoundations - _foundationsAtStart) - 5 * undos)
             return $"score {data.GameScore} with {onFoundations} foundation cards and {undos} undos";
         if (data.GameStep != G.UserActionList.Count + 2 * undos)
             return $"steps {data.GameStep} with {G.UserActionList.Count} moves kept and {undos} undos";

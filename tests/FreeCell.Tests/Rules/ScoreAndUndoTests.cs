@@ -242,6 +242,25 @@ public sealed class ScoreAndUndoTests
     }
 
     [Fact]
+    public void A_game_started_during_a_collection_chain_is_not_left_blocked()
+    {
+        var t = Board(new[] { "KS 3H 2H AH", "KD", "KC", "QS", "QC", "QH", "QD", "JS" });
+        var g = t.Game;
+        g.OnDoubleClickAction();
+        t.Host.Step(2);
+        Assert.True(g.doubleClickForCollect);
+        Assert.True(g.MaskForCheck.Enabled);
+        // the chain waits for its next step when a game is resumed from the record
+        g.SaveGameData();
+        TableHost.Data.Continue = true;
+        g.StartGame(false);
+        t.Host.Run(0.5f);
+        Assert.False(g.doubleClickForCollect);
+        Assert.False(g.MaskForCheck.Enabled);
+        Assert.Null(BoardInvariant.Settled(t));
+    }
+
+    [Fact]
     public void A_double_tap_with_nothing_to_collect_changes_nothing()
     {
         var t = Board(new[] { "KS 2H", "KD", "KC", "QS", "QC", "QH", "QD", "JS" });

@@ -312,6 +312,20 @@ internal sealed class TableHost
         return any;
     }
 
+    /// <summary>Closes every open panel (game over, win, any other); true when one was open.</summary>
+    public bool ClosePanels()
+    {
+        bool any = CloseGameOverPanel();
+        foreach (var root in Host.Engine.Scenes.Active.Roots.ToArray())
+        {
+            if (root.IsDestroyed || root.GetComponentInChildren<BasePanel>() is not { } panel) continue;
+            panel.Node.Destroy();
+            any = true;
+        }
+        if (any) Host.Step();
+        return any;
+    }
+
     public bool GameOverPanelOpen() =>
         Host.Engine.Scenes.Active.Roots.Any(r => !r.IsDestroyed && r.GetComponentInChildren<GameOverPanel>() != null);
 }
