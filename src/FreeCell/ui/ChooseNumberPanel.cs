@@ -36,6 +36,7 @@ public sealed class ChooseNumberPanel : BasePanel
             case 1:
                 if (!TryReadDealNumber(InputFieldText?.Text, out int number))
                 {
+                    Log.Info("deal number refused: \"" + InputFieldText?.Text + "\"");
                     Extension.SetGoActive(ErrorDescText?.Node, true);
                     break;
                 }

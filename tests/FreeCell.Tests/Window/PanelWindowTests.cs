@@ -24,30 +24,39 @@ public sealed class PanelWindowTests
         Assert.False(at.Landscape);
 
         // the king of hearts, alone in column 0, goes up by a tap: 510 points, 100 s, so 10,510 after the bonus
-        Thread.Sleep(300);
-        Click(game, at.Table(at.ColumnX(0), at.ColumnY));
-        game.WaitForLine(l => l == "panel shown: WinPanel", Patience);
+        ClickUntil(game, at.Table(at.ColumnX(0), at.ColumnY), "panel shown: WinPanel");
         Assert.Single(game.Lines, l => l.StartsWith("win booked:", StringComparison.Ordinal));
         Assert.Contains("win booked: score 10510, a record", game.Lines);
 
         Click(game, at.Canvas(0, WinNewGameY));
         game.WaitForLine(l => l == "panel closed: WinPanel", Patience);
-        Thread.Sleep(2200); // the new deal lands and the table takes input again
-
-        Click(game, at.BarNewGame);
-        game.WaitForLine(l => l == "panel shown: NewGamePanel", Patience);
+        // the new deal lands (the table takes no pointer input meanwhile), then the bar's New Game
+        Thread.Sleep(1800);
+        ClickUntil(game, at.BarNewGame, "panel shown: NewGamePanel");
         Thread.Sleep(400); // the card grows in
         Click(game, at.Canvas(0, ChooseNumberButtonY));
         game.WaitForLine(l => l == "panel shown: ChooseNumberPanel", Patience);
         Assert.Contains("panel closed: NewGamePanel", game.Lines);
 
-        // the field opens holding a random number and has the keyboard: clear it, type, and Enter is OK
+        // the field opens holding a random number and has the keyboard: clear it, type, and Enter is OK;
+        // letters are not taken, a 0 is refused, Backspace takes it away again
         Thread.Sleep(200);
-        game.Xdotool(10, "key", "--window", game.WindowId, "--delay", "30", "End", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace");
-        game.Xdotool(10, "type", "--window", game.WindowId, "--delay", "40", deal.ToString(CultureInfo.InvariantCulture));
-        game.Xdotool(10, "key", "--window", game.WindowId, "Return");
+        Keys(game, "End", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace");
+        game.Xdotool(10, "type", "--window", game.WindowId, "--delay", "40", "a0");
+        Keys(game, "Return");
+        game.WaitForLine(l => l == "deal number refused: \"0\"", Patience);
+        Keys(game, "BackSpace");
+        game.Xdotool(10, "type", "--window", game.WindowId, "--delay", "40", " " + deal.ToString(CultureInfo.InvariantCulture) + " ");
+        Keys(game, "Return");
         game.WaitForLine(l => l == "panel closed: ChooseNumberPanel", Patience);
+        Assert.DoesNotContain("panel shown: NewGamePanel", game.Lines.SkipWhile(l => l != "panel shown: ChooseNumberPanel"));
         Thread.Sleep(2200);
+
+        // Escape is the back key: on the bare table it asks whether to quit, and again it cancels
+        Keys(game, "Escape");
+        game.WaitForLine(l => l == "panel shown: QuitPanel", Patience);
+        Keys(game, "Escape");
+        game.WaitForLine(l => l == "panel closed: QuitPanel", Patience);
 
         ClosePolitely(game, windowManager);
         var exit = game.WaitForExit(Patience);
@@ -82,6 +91,26 @@ public sealed class PanelWindowTests
 
     private static void Click(GameWindow game, (int X, int Y) at) =>
         game.Xdotool(10, "mousemove", "--window", game.WindowId, N(at.X), N(at.Y), "sleep", "0.05", "click", "1");
+
+    /// <summary>Clicks until the line shows: a click that lands while the table still blocks input (a deal in flight on a slow machine) is tried again.</summary>
+    private static void ClickUntil(GameWindow game, (int X, int Y) at, string line)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            Click(game, at);
+            try
+            {
+                game.WaitForLine(l => l == line, TimeSpan.FromSeconds(2));
+                return;
+            }
+            catch (TimeoutException) when (attempt < 5)
+            {
+            }
+        }
+    }
+
+    private static void Keys(GameWindow game, params string[] keys) =>
+        game.Xdotool(10, new[] { "key", "--window", game.WindowId, "--delay", "30" }.Concat(keys).ToArray());
 
     private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 
