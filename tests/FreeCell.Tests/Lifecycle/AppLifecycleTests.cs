@@ -133,6 +133,31 @@ public sealed class AppLifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_save_that_fails_reaches_the_engine_and_the_game_goes_on()
+    {
+        HeadlessHost host = _launches.Boot(Morning);
+        _launches.Deal(176);
+        Assert.True(_launches.Move(7, 10));
+        string before = _launches.StoredText(PermanentData.Key)!;
+        var store = (PreferenceStore)Services.Prefs;
+        store.BeforeReplace = () => throw new IOException("disk full");
+
+        host.GoBackground();
+        string error = Assert.Single(_launches.Errors());
+        Assert.StartsWith("[error] pause handler: System.IO.IOException: disk full", error);
+        Assert.Equal(before, _launches.StoredText(PermanentData.Key)); // the first write failed, so nothing reached the disk
+        Assert.Null(_launches.StoredText(GameData.Key));
+
+        store.BeforeReplace = null;
+        host.ComeForeground();
+        Assert.True(_launches.Move(2, 8));
+        host.Quit();
+        GameData stored = _launches.Stored<GameData>(GameData.Key)!;
+        Assert.True(stored.Continue);
+        Assert.Equal(["7_10_1", "2_8_1"], stored.StepActionList.Select(a => a.ToString()));
+    }
+
+    [Fact]
     public void The_save_step_writes_all_three_records_and_the_game_only_once_the_table_stands()
     {
         _launches.Store(() =>

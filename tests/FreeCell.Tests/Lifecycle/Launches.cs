@@ -98,6 +98,20 @@ internal sealed class Launches : IDisposable
 
     public bool Move(int from, int to) => Top(from) is { } card && Move(card, to);
 
+    /// <summary>A tap through the screen, as a finger would: down and up on the visible part of the card.</summary>
+    public void PointerTap(CardElement card)
+    {
+        var g = Game;
+        Vector3 p = card.mTransform.LocalPosition;
+        var column = card.CardColumn is >= 0 and <= 7 ? g.DealCardTotalList[card.CardColumn] : null;
+        if (column is { Count: > 0 } && !ReferenceEquals(column[^1], card))
+            p += new Vector3(0, card.mTransform.RectSize.y / 2 - Math.Min(Math.Max(2f, g.DealAreaShowSpaceList[card.CardColumn]), 40f) / 2, 0);
+        var at = g.dealcardbgground[0].Node.Parent!.WorldMatrix.Apply(p.x, p.y);
+        Host!.PointerDown(at.X, at.Y);
+        Host.PointerUp(at.X, at.Y);
+        Settle();
+    }
+
     // ---- reading the table ----
 
     /// <summary>The board by card names: the eight columns bottom first, the free cells, the foundations bottom first.</summary>

@@ -221,6 +221,43 @@ public sealed class ResumeTests : IDisposable
     }
 
     [Fact]
+    public void A_resumed_table_is_played_through_the_screen()
+    {
+        _launches.Boot();
+        _launches.Deal(176);
+        foreach ((int from, int to) in new[] { (7, 10), (2, 8), (0, 12), (1, 13) }) Assert.True(_launches.Move(from, to));
+        _launches.Host!.GoBackground();
+
+        _launches.Boot();
+        string resumed = Launches.Board();
+        CardElement ace = Launches.Top(3)!, two = Launches.Top(6)!, three = Launches.Top(13)!;
+        Assert.Equal(("AD", "2D", "3S"), (Launches.Name(ace), Launches.Name(two), Launches.Name(three)));
+
+        _launches.PointerTap(ace);
+        Assert.True(Data.CalcTime); // the first touch starts the clock
+        _launches.PointerTap(two);
+        _launches.PointerTap(three);
+
+        Assert.InRange(ace.CardColumn, 8, 11);
+        Assert.Equal(ace.CardColumn, two.CardColumn);
+        Assert.Same(two, Launches.Top(ace.CardColumn));
+        Assert.Same(three, Launches.Top(0));
+        Assert.Null(Game.TempAreaPokerCards[1]);
+        Assert.Equal(7, Game.UserActionList.Count);
+
+        // and the three new moves and the four resumed ones all undo
+        for (int i = 0; i < 3; i++)
+        {
+            Game.OnUndoRelease();
+            _launches.Host!.Run(0.25f);
+        }
+        _launches.Settle();
+        Assert.Equal(resumed, Launches.Board());
+        Assert.Equal(["7_10_1", "2_8_1", "0_12_1", "1_13_1"], Launches.Undo());
+        Assert.Empty(_launches.Errors());
+    }
+
+    [Fact]
     public void Four_empty_free_cells_are_stored_as_four_bars_and_come_back_empty()
     {
         _launches.Boot();
