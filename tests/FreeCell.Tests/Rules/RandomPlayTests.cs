@@ -211,11 +211,31 @@ internal sealed class RandomGame
             if (_rng.Next(3) == 0) H.Step(13);
             return "undo";
         }
-        if (roll < 92) return SlowTap();
+        if (roll < 90) return SlowTap();
+        if (roll < 92) return ReleaseOnto();
         if (roll < 96) return SlowDrag();
         if (roll < 97) return StrayPointer();
         if (roll < 99) return Turn();
         return SaveAndResume();
+    }
+
+    /// <summary>
+    /// A press, then a release onto a place named outright (any of the sixteen, or none): every refusing path
+    /// of the three move operations, not only those a drop point can reach.
+    /// </summary>
+    private string ReleaseOnto()
+    {
+        var card = PickCard();
+        if (card == null) return "no card";
+        int to = _rng.Next(-1, 16);
+        if (!card.BtnCardFace.IsEnable) return "card in flight";
+        card.OnCardSelected();
+        if (G.SelectedCardsList.Count == 0) return $"press {Cards.Name(card)} lifted nothing";
+        int from = G.SelectedCardsList[0].CardColumn;
+        string held = string.Join(" ", G.SelectedCardsList.Select(Cards.Name));
+        G.SelectedCardsList[0].DragThisCard = true;
+        G.OnCardRelease(from, to, false, _rng.Next(2) == 0);
+        return $"release {held} from {from} onto {to}";
     }
 
     /// <summary>The game is saved (as when the app goes to the background) and resumed from the record.</summary>
