@@ -45,7 +45,13 @@ public sealed class PanelWindowTests
         game.Xdotool(10, "type", "--window", game.WindowId, "--delay", "40", "a0");
         Keys(game, "Return");
         game.WaitForLine(l => l == "deal number refused: \"0\"", Patience);
+        Thread.Sleep(300);
+        double shown = RedShare(game, at.CanvasRect(0, ErrorY, ErrorWidth, ErrorHeight));
+        Assert.True(shown > 0.02, $"the refusal message is not on screen ({shown:0.####} of its box is red)");
         Keys(game, "BackSpace");
+        Thread.Sleep(300);
+        double hidden = RedShare(game, at.CanvasRect(0, ErrorY, ErrorWidth, ErrorHeight));
+        Assert.True(hidden < 0.002, $"the refusal message stays after the field changed ({hidden:0.####} of its box is red)");
         game.Xdotool(10, "type", "--window", game.WindowId, "--delay", "40", " " + deal.ToString(CultureInfo.InvariantCulture) + " ");
         Keys(game, "Return");
         game.WaitForLine(l => l == "panel closed: ChooseNumberPanel", Patience);
@@ -88,6 +94,30 @@ public sealed class PanelWindowTests
 
     // Canvas heights of the buttons in the panels' templates (the cards sit at the canvas centre).
     private const double WinNewGameY = -188, ChooseNumberButtonY = -44;
+    // the box of the choose-number panel's refusal message
+    private const double ErrorY = 20, ErrorWidth = 584, ErrorHeight = 64;
+
+    /// <summary>The share of a window rectangle's pixels in the refusal message's red (ImageMagick's convert counts them).</summary>
+    private static double RedShare(GameWindow game, (int X, int Y, int Width, int Height) box)
+    {
+        string shot = Path.Combine(Path.GetTempPath(), "freecell-panel-" + Guid.NewGuid().ToString("N") + ".png");
+        game.Screenshot(shot);
+        try
+        {
+            var info = new ProcessStartInfo("convert") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { shot, "-crop", $"{box.Width}x{box.Height}+{box.X}+{box.Y}", "+repage",
+                         "-fx", "(r>0.6 && g<0.45 && b<0.45)", "-format", "%[fx:mean]", "info:" })
+                info.ArgumentList.Add(a);
+            using var p = Process.Start(info)!;
+            string output = p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(20000) || p.ExitCode != 0) throw new InvalidOperationException("convert failed: " + p.StandardError.ReadToEnd());
+            return double.Parse(output.Trim(), CultureInfo.InvariantCulture);
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
 
     private static void Click(GameWindow game, (int X, int Y) at) =>
         game.Xdotool(10, "mousemove", "--window", game.WindowId, N(at.X), N(at.Y), "sleep", "0.05", "click", "1");
@@ -143,6 +173,14 @@ public sealed class PanelWindowTests
 
         public (int X, int Y) Canvas(double x, double y) =>
             ((int)Math.Round(Width / 2.0 + Scale * x), (int)Math.Round(Height / 2.0 - Scale * y));
+
+        /// <summary>A canvas rectangle given by its centre and size, as a window rectangle (left, top, width, height).</summary>
+        public (int X, int Y, int Width, int Height) CanvasRect(double x, double y, double width, double height)
+        {
+            var (cx, cy) = Canvas(x, y);
+            int w = (int)Math.Round(Scale * width), h = (int)Math.Round(Scale * height);
+            return (cx - w / 2, cy - h / 2, w, h);
+        }
 
         public (int X, int Y) Table(double x, double y) =>
             ((int)Math.Round(Width / 2.0 + Scale * x), (int)Math.Round(Scale * ((!Landscape && Long ? 700 : 640) - y)));
