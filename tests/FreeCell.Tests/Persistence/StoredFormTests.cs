@@ -53,6 +53,35 @@ public sealed class StoredFormTests
         Assert.Equal(new byte[] { 0xEF, 0xBB, 0xBF }, XmlHelper.StringToUTF8Bytes(xml)[..3]);
     }
 
+    /// <summary>
+    /// What we write reads with the reference bzip2 tool too (it checks every block's CRC and the stream's),
+    /// so a later build with another codec can read it. Runs where the tool is installed.
+    /// </summary>
+    [Theory]
+    [InlineData("GameData.table")]
+    [InlineData("PermanentData")]
+    public async Task Stored_text_decompresses_with_the_reference_bzip2(string name)
+    {
+        const string tool = "/usr/bin/bzip2";
+        if (!File.Exists(tool)) return;
+        string xml = FixtureXml(name);
+        byte[] packed = Convert.FromBase64String(GZipHelper.Compress(xml));
+        var start = new System.Diagnostics.ProcessStartInfo(tool, "-dc")
+        {
+            RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        using var bzip2 = System.Diagnostics.Process.Start(start)!;
+        var output = new MemoryStream();
+        Task copy = bzip2.StandardOutput.BaseStream.CopyToAsync(output);
+        await bzip2.StandardInput.BaseStream.WriteAsync(packed);
+        bzip2.StandardInput.Close();
+        await copy.WaitAsync(TimeSpan.FromSeconds(20));
+        await bzip2.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal("", await bzip2.StandardError.ReadToEndAsync());
+        Assert.Equal(0, bzip2.ExitCode);
+        Assert.Equal(XmlHelper.StringToUTF8Bytes(xml), output.ToArray());
+    }
+
     [Fact]
     public void Game_record_golden()
     {
