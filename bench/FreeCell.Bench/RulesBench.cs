@@ -29,8 +29,8 @@ public class RulesBench
         Deal(617);
         MidGame();
         _game.HintOperate(true);
-        int moves = _game.UserActionList.Count, up = _game.CollectCardTotalList.Sum(f => f.Count);
-        Console.WriteLine($"// mid-game board: {moves} moves made, {up} cards on the foundations, "
+        int up = _game.CollectCardTotalList.Sum(f => f.Count);
+        Console.WriteLine($"// mid-game board of deal 617: {up} cards on the foundations, "
                           + $"{_game.TempAreaPokerCards.Count(c => c != null)} in free cells, {_game.HintInfoList.Count} hints");
         if (up != 6 || _game.HintInfoList.Count < 2) throw new InvalidOperationException("not the mid-game board");
     }
