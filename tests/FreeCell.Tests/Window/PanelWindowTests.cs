@@ -88,6 +88,7 @@ public sealed class PanelWindowTests
         Assert.Equal(1, stats.WonCounts);
         Assert.Equal(10510, stats.HighScore);
         Assert.Equal(2, stats.PlayCounts); // the win panel's new game and the chosen number
+        Directory.Delete(dir, recursive: true);
     }
 
     private static string Name(int k) => (k % 13 + 1) + "|" + (CardSuit)(k / 13);
