@@ -214,7 +214,8 @@ internal sealed class RandomGame
         if (roll < 90) return SlowTap();
         if (roll < 92) return ReleaseOnto();
         if (roll < 96) return SlowDrag();
-        if (roll < 97) return StrayPointer();
+        if (roll < 96) return StrayPointer();
+        if (roll < 97) return Flick();
         if (roll < 99) return Turn();
         return SaveAndResume();
     }
@@ -250,6 +251,31 @@ internal sealed class RandomGame
         H.Step(2);
         Resumes++;
         return $"save and resume ({G.UserActionList.Count} moves)";
+    }
+
+    /// <summary>Down, a long move and up, all handled in one frame; sometimes a second press before the first is lifted.</summary>
+    private string Flick()
+    {
+        var card = PickCard();
+        if (card == null) return "no card";
+        var (x, y) = _t.VisiblePointOf(card);
+        var to = _rng.Next(2) == 0 ? AimPoint() : RandomPoint();
+        var (x2, y2) = _t.ScreenOf(to);
+        var e = H.Engine;
+        e.PointerDown(x, y);
+        e.PointerMove((x + x2) / 2, (y + y2) / 2);
+        if (_rng.Next(3) == 0)
+        {
+            var other = PickCard();
+            if (other != null)
+            {
+                var (ox, oy) = _t.VisiblePointOf(other);
+                e.PointerDown(ox, oy);
+            }
+        }
+        e.PointerUp(x2, y2);
+        H.Step();
+        return $"flick {Cards.Name(card)} to ({to.x:0},{to.y:0})";
     }
 
     /// <summary>The screen turns (the window changes shape), sometimes in the middle of a drag.</summary>
