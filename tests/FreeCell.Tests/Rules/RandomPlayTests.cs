@@ -29,14 +29,17 @@ public sealed class RandomPlayTests
         int first = Env("FREECELL_FUZZ_SEED", 1000);
         int games = Env("FREECELL_FUZZ_GAMES", 8);
         int actions = Env("FREECELL_FUZZ_ACTIONS", 400);
-        var t = TableHost.Start(width, height);
+        int refusals = 0, collections = 0, hints = 0;
         for (int game = 0; game < games; game++)
         {
+            // a fresh start for every game, so that its seed alone replays it
+            var t = TableHost.Start(width, height);
             int seed = first + game + (width > height ? 500000 : 0) + (endgame ? 900000 : 0);
             string? fault;
             var log = new List<string>();
             try { fault = new RandomGame(t, seed, log).Play(actions, endgame); }
             catch (Exception e) { fault = "exception: " + e; }
+            fault ??= t.Host.LogLines.FirstOrDefault(l => l.Contains("[error]", StringComparison.Ordinal));
             if (fault != null)
             {
                 foreach (var line in log.TakeLast(25)) _out.WriteLine(line);
@@ -44,14 +47,14 @@ public sealed class RandomPlayTests
                 Assert.Fail($"seed {seed} ({width}x{height}{(endgame ? ", end game" : "")}): {fault}\n"
                             + $"(replay with FREECELL_FUZZ_SEED={first + game} FREECELL_FUZZ_GAMES=1)");
             }
+            var sounds = t.Sounds();
+            refusals += sounds.Count(x => x == "noplace");
+            collections += sounds.Count(x => x.StartsWith("piano", StringComparison.Ordinal));
+            hints += sounds.Count(x => x == "hint");
         }
-        var sounds = t.Sounds();
-        _out.WriteLine($"{games} games, {RandomGame.Moves} steps, {RandomGame.Undos} undos, {RandomGame.Collected} cards collected at the ends, "
-                       + $"{RandomGame.Actions} gestures (all runs of this process); here {sounds.Count(x => x == "noplace")} refusals, "
-                       + $"{sounds.Count(x => x.StartsWith("piano", StringComparison.Ordinal))} cards to foundations, {sounds.Count(x => x == "hint")} hints, "
-                       + $"{RandomGame.Turns} turns, {RandomGame.Resumes} resumes, {RandomGame.Wins} wins");
-        var errors = t.Host.LogLines.Where(l => l.Contains("[error]")).ToList();
-        Assert.True(errors.Count == 0, string.Join("\n", errors.Take(10)));
+        _out.WriteLine($"{games} games, {refusals} refusals, {collections} cards to foundations, {hints} hints; in all runs of this process "
+                       + $"{RandomGame.Actions} gestures, {RandomGame.Moves} steps, {RandomGame.Undos} undos, {RandomGame.Turns} turns, "
+                       + $"{RandomGame.Resumes} resumes, {RandomGame.Wins} wins");
     }
 }
 
