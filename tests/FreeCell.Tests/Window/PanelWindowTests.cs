@@ -18,7 +18,9 @@ public sealed class PanelWindowTests
         string dir = Directory.CreateTempSubdirectory("freecell-panels-").FullName;
         PanelSeeds.NearWin(dir, score: 500, seconds: 100);
         bool windowManager = WindowTools.Find("openbox") != null && WindowTools.Find("wmctrl") != null;
+        using var cleanup = new StaleDisplayCleanup(); // declared first, so disposed after the window
         using var game = GameWindow.Start(dataDirectory: dir, windowManager: windowManager);
+        cleanup.Display = game.Display;
         var (width, height) = game.Size();
         var at = new PanelPoints(width, height);
         Assert.False(at.Landscape);
@@ -89,6 +91,44 @@ public sealed class PanelWindowTests
         Assert.Equal(10510, stats.HighScore);
         Assert.Equal(2, stats.PlayCounts); // the win panel's new game and the chosen number
         Directory.Delete(dir, recursive: true);
+    }
+
+    /// <summary>
+    /// GameWindow ends its Xvfb with SIGKILL, which leaves the display's lock and socket behind; after a
+    /// hundred runs no display number is free. Disposed after the window (so after Xvfb is gone), this
+    /// removes the two files when the lock's process no longer exists.
+    /// </summary>
+    private sealed class StaleDisplayCleanup : IDisposable
+    {
+        public string? Display { get; set; }
+
+        public void Dispose()
+        {
+            if (Display == null) return;
+            string n = Display.TrimStart(':');
+            string lockFile = $"/tmp/.X{n}-lock";
+            try
+            {
+                if (!File.Exists(lockFile) || !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid)) return;
+                try
+                {
+                    using var p = Process.GetProcessById(pid);
+                    if (!p.HasExited) return;
+                }
+                catch (ArgumentException)
+                {
+                    // no such process: the lock is stale
+                }
+                File.Delete(lockFile);
+                File.Delete($"/tmp/.X11-unix/X{n}");
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
     }
 
     private static string Name(int k) => (k % 13 + 1) + "|" + (CardSuit)(k / 13);
