@@ -157,6 +157,34 @@ public sealed class RateAndQuitTests
         Assert.Equal(records - 1, BackKeyManager.Instance.BackKeyStack.Count);
     }
 
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void Each_panel_turns_with_the_window_and_its_card_fits_both_reference_screens(string template, string key)
+    {
+        var p = PanelHost.Start();
+        var node = p.Open(template);
+        Assert.True(p.OnStack(key));
+        var canvas = node.GetComponent<Canvas>()!;
+        var card = p.Find("PanelTransform");
+        Assert.Equal(Config.PortraitScreen, canvas.ReferenceResolution);
+
+        p.Host.Resize(1920, 1080);
+        p.Host.Run(0.5f);
+        Assert.Equal(Config.LanscapeScreen, canvas.ReferenceResolution);
+        // the card (and the record badge hanging over its corner) stays inside 720 units of height and width
+        float top = card.LocalPosition.y + card.Size.y / 2, bottom = card.LocalPosition.y - card.Size.y / 2;
+        var badge = p.Host.Find("RecordImage");
+        if (badge != null) top = Math.Max(top, card.LocalPosition.y + badge.LocalPosition.y + badge.Size.y / 2);
+        Assert.InRange(top, 0, 360);
+        Assert.InRange(bottom, -360, 0);
+        Assert.InRange(card.Size.x, 0, 680);
+
+        p.Host.Resize(1080, 1920);
+        p.Host.Run(0.5f);
+        Assert.Equal(Config.PortraitScreen, canvas.ReferenceResolution);
+        Assert.False(node.IsDestroyed);
+    }
+
     [Fact]
     public void A_panel_covers_the_table_so_taps_beside_its_card_reach_nothing_below()
     {
