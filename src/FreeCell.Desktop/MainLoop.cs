@@ -34,6 +34,7 @@ public sealed unsafe class MainLoop
     /// <summary>When the window last changed size (seconds of the loop's clock); the shape check waits for the player to let go.</summary>
     private double _lastResize = double.NegativeInfinity;
     private bool _shapeCheckDue;
+    private bool _targetsReset;
     /// <summary>How long a window must keep a refused shape before it is put back into the allowed one.</summary>
     private const double ShapeSettleSeconds = 0.3;
 
@@ -102,6 +103,8 @@ public sealed unsafe class MainLoop
         {
             if (_redraw || busy || list.Version != _drawnVersion)
             {
+                if (_targetsReset) renderer.ForgetCopy();
+                _targetsReset = false;
                 renderer.Draw(list);
                 _drawnVersion = list.Version;
                 _redraw = false;
@@ -216,8 +219,11 @@ public sealed unsafe class MainLoop
                     break;
                 case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
                 case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
+                    _redraw = true;
+                    break;
                 case SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET:
                 case SDL_EventType.SDL_EVENT_RENDER_DEVICE_RESET:
+                    _targetsReset = true;
                     _redraw = true;
                     break;
 

@@ -42,31 +42,169 @@ public sealed unsafe partial class Renderer : IDisposable
         _fonts = fonts;
     }
 
-    /// <summary>Clears the screen, draws every command in order and presents.</summary>
+    /// <summary>
+    /// Draws the list and presents it. A frame that differs from the last one only in a small part of the
+    /// screen (the clock's label ticking on an idle table) is drawn into a kept copy of the screen, only
+    /// inside the changed rectangle, and the copy is put on the screen: with software GL the fill of a
+    /// whole frame is most of the cost of an idle second. Any larger change draws the whole frame straight
+    /// onto the screen, as animations do at every frame.
+    /// </summary>
     public void Draw(DrawList list)
     {
         // Pictures shown for the first time are read side by side, each waited for only when drawn.
         DecodedTexture.StartDecoding(list);
         Startup.Mark("draw");
 
+        int width, height;
+        SDL_GetCurrentRenderOutputSize(_renderer, &width, &height);
+        var damage = Damage(list, width, height);
+        bool small = damage is RectF d && d.Width * d.Height <= SmallDamageShare * width * height;
+        if (small && PrepareCopy(width, height))
+        {
+            SDL_SetRenderTarget(_renderer, _copy);
+            if (!_copyValid) DrawAll(list, null);
+            else if (damage is RectF region && region.Width > 0 && region.Height > 0) DrawAll(list, region);
+            _copyValid = true;
+            SDL_SetRenderTarget(_renderer, null);
+            SDL_SetRenderClipRect(_renderer, null);
+            SDL_RenderTexture(_renderer, _copy, null, null);
+        }
+        else
+        {
+            DrawAll(list, null);
+            _copyValid = false;
+        }
+        Remember(list, width, height);
+        Startup.Mark("drawn");
+        SDL_RenderPresent(_renderer);
+        Startup.Mark("presented");
+    }
+
+    /// <summary>The kept copy of the screen no longer holds the last frame (its GPU targets were reset).</summary>
+    public void ForgetCopy() => _copyValid = false;
+
+    /// <summary>A damaged area at most this share of the screen is redrawn alone.</summary>
+    private const float SmallDamageShare = 0.2f;
+
+    private SDL_Texture* _copy;
+    private int _copyWidth, _copyHeight;
+    private bool _copyValid;
+    private DrawCommand[] _last = Array.Empty<DrawCommand>();
+    private int _lastCount = -1;
+    private int _lastWidth, _lastHeight;
+
+    /// <summary>Clears the target and draws the commands in order; with a region, only inside it.</summary>
+    private void DrawAll(DrawList list, RectF? region)
+    {
+        _damage = region;
         _clip = null;
-        SDL_SetRenderClipRect(_renderer, null);
+        _clipSet = false;
+        ApplyClip(null);
         SDL_SetRenderDrawColor(_renderer, 0, 0, 0, 255);
-        SDL_RenderClear(_renderer);
+        if (region is RectF area)
+        {
+            // a clear ignores the clip: only the region is blanked
+            var rect = new SDL_FRect { x = area.X, y = area.Y, w = area.Width, h = area.Height };
+            SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_NONE);
+            SDL_RenderFillRect(_renderer, &rect);
+        }
+        else SDL_RenderClear(_renderer);
 
         foreach (ref readonly var cmd in list.Items)
         {
             if (cmd.Color.a <= 0.001f) continue;
+            if (region is RectF r && !Overlaps(Bounds(in cmd), r)) continue;
             SetClip(cmd.Clip);
             if (cmd.Kind == DrawKind.Sprite) DrawSprite(in cmd);
             else DrawText(in cmd);
         }
         Startup.Mark("commands");
         Flush();
-        Startup.Mark("drawn");
-        SDL_RenderPresent(_renderer);
-        Startup.Mark("presented");
+        _damage = null;
     }
+
+    /// <summary>The copy of the screen as a render target of the output's size; false when the GPU cannot make one.</summary>
+    private bool PrepareCopy(int width, int height)
+    {
+        if (_copy != null && _copyWidth == width && _copyHeight == height) return true;
+        if (_copy != null) SDL_DestroyTexture(_copy);
+        _copyValid = false;
+        _copy = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, width, height);
+        if (_copy == null) return false;
+        SDL_SetTextureBlendMode(_copy, SDL_BlendMode.SDL_BLENDMODE_NONE);
+        SDL_SetTextureScaleMode(_copy, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
+        _copyWidth = width;
+        _copyHeight = height;
+        return true;
+    }
+
+    /// <summary>
+    /// The screen rectangle in which this list differs from the last one drawn: null when the whole screen
+    /// must be drawn (first frame, a new size, a different number of commands), empty when nothing changed.
+    /// </summary>
+    private RectF? Damage(DrawList list, int width, int height)
+    {
+        if (_lastCount != list.Count || width != _lastWidth || height != _lastHeight) return null;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        void Grow(RectF b)
+        {
+            x0 = MathF.Min(x0, b.X);
+            y0 = MathF.Min(y0, b.Y);
+            x1 = MathF.Max(x1, b.X + b.Width);
+            y1 = MathF.Max(y1, b.Y + b.Height);
+        }
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (Same(in items[i], in _last[i])) continue;
+            Grow(Bounds(in items[i]));
+            Grow(Bounds(in _last[i]));
+        }
+        if (x0 > x1) return new RectF(0, 0, 0, 0);
+        x0 = MathF.Max(0, MathF.Floor(x0));
+        y0 = MathF.Max(0, MathF.Floor(y0));
+        x1 = MathF.Min(width, MathF.Ceiling(x1));
+        y1 = MathF.Min(height, MathF.Ceiling(y1));
+        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    private void Remember(DrawList list, int width, int height)
+    {
+        if (_last.Length < list.Count) _last = new DrawCommand[Math.Max(list.Count, _last.Length * 2)];
+        list.Items.CopyTo(_last);
+        _lastCount = list.Count;
+        _lastWidth = width;
+        _lastHeight = height;
+    }
+
+    private static bool Same(in DrawCommand a, in DrawCommand b) =>
+        a.Kind == b.Kind && ReferenceEquals(a.Texture, b.Texture) && a.Source == b.Source
+        && a.P0 == b.P0 && a.P1 == b.P1 && a.P2 == b.P2 && a.P3 == b.P3
+        && a.Color == b.Color && a.Clip == b.Clip && string.Equals(a.Text, b.Text, StringComparison.Ordinal)
+        && a.FontPixels == b.FontPixels && a.Align == b.Align && a.Bold == b.Bold;
+
+    /// <summary>
+    /// Where a command may put pixels: its quad with a pixel to spare for filtering; a text also as far
+    /// again as its quad is wide to each side (a line may overflow its box) and a line above and below.
+    /// </summary>
+    private static RectF Bounds(in DrawCommand c)
+    {
+        float x0 = MathF.Min(MathF.Min(c.P0.X, c.P1.X), MathF.Min(c.P2.X, c.P3.X));
+        float x1 = MathF.Max(MathF.Max(c.P0.X, c.P1.X), MathF.Max(c.P2.X, c.P3.X));
+        float y0 = MathF.Min(MathF.Min(c.P0.Y, c.P1.Y), MathF.Min(c.P2.Y, c.P3.Y));
+        float y1 = MathF.Max(MathF.Max(c.P0.Y, c.P1.Y), MathF.Max(c.P2.Y, c.P3.Y));
+        float padX = 2, padY = 2;
+        if (c.Kind == DrawKind.Text)
+        {
+            padX += MathF.Max(x1 - x0, c.FontPixels * 0.7f * (c.Text?.Length ?? 0));
+            padY += c.FontPixels;
+        }
+        var box = new RectF(x0 - padX, y0 - padY, x1 - x0 + 2 * padX, y1 - y0 + 2 * padY);
+        return c.Clip is RectF clip ? box.Intersect(clip) : box;
+    }
+
+    private static bool Overlaps(RectF a, RectF b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     private void DrawSprite(in DrawCommand cmd)
     {
@@ -144,15 +282,26 @@ public sealed unsafe partial class Renderer : IDisposable
         _indexCount = 0;
     }
 
+    private RectF? _damage;
+    private bool _clipSet;
+
     private void SetClip(RectF? clip)
     {
-        if (clip == _clip) return;
+        if (_clipSet && clip == _clip) return;
         Flush();
         _clip = clip;
-        if (clip is RectF c)
+        _clipSet = true;
+        ApplyClip(clip);
+    }
+
+    /// <summary>Clips to the command's rectangle and, while only a damaged region is drawn, to that region.</summary>
+    private void ApplyClip(RectF? clip)
+    {
+        RectF? effective = clip is RectF c ? (_damage is RectF d ? c.Intersect(d) : c) : _damage;
+        if (effective is RectF e)
         {
-            int x0 = (int)MathF.Floor(c.X), y0 = (int)MathF.Floor(c.Y);
-            int x1 = (int)MathF.Ceiling(c.X + c.Width), y1 = (int)MathF.Ceiling(c.Y + c.Height);
+            int x0 = (int)MathF.Floor(e.X), y0 = (int)MathF.Floor(e.Y);
+            int x1 = (int)MathF.Ceiling(e.X + e.Width), y1 = (int)MathF.Ceiling(e.Y + e.Height);
             var r = new SDL_Rect { x = x0, y = y0, w = Math.Max(0, x1 - x0), h = Math.Max(0, y1 - y0) };
             SDL_SetRenderClipRect(_renderer, &r);
         }
@@ -228,5 +377,7 @@ public sealed unsafe partial class Renderer : IDisposable
         _textures.Clear();
         foreach (var page in _pages) SDL_DestroyTexture(page.Texture);
         _pages.Clear();
+        if (_copy != null) SDL_DestroyTexture(_copy);
+        _copy = null;
     }
 }
