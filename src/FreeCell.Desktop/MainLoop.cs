@@ -35,6 +35,7 @@ public sealed unsafe class MainLoop
     private double _lastResize = double.NegativeInfinity;
     private bool _shapeCheckDue;
     private bool _targetsReset;
+    private bool _playableLogged;
     /// <summary>How long a window must keep a refused shape before it is put back into the allowed one.</summary>
     private const double ShapeSettleSeconds = 0.3;
 
@@ -147,6 +148,12 @@ public sealed unsafe class MainLoop
             engine.Frame((float)dt);
             list = engine.BuildDrawList();
             if (_shapeCheckDue && now - _lastResize >= ShapeSettleSeconds) KeepAllowedShape(engine);
+            if (!_playableLogged && GamePlay.Instance != null && GameData.Instance.GameStatus == GameStatus.Playing)
+            {
+                // the moment a dealt or resumed game takes its first move (window tests wait for it)
+                _playableLogged = true;
+                Log.Info($"table playable after {Startup.Milliseconds:0} ms");
+            }
         }
         return 0;
     }

@@ -112,7 +112,10 @@ public sealed class TableWindowTests
         var dir = Directory.CreateTempSubdirectory("freecell-first-").FullName;
         using var game = GameWindow.Start(dataDirectory: dir, windowManager: true);
         // the easy first game is dealt 0.2 s after the table starts and takes 1.56 s to land
-        Thread.Sleep(2600);
+        var playable = game.WaitForLine(l => l.StartsWith("table playable after ", StringComparison.Ordinal), TimeSpan.FromSeconds(15));
+        double ms = double.Parse(playable["table playable after ".Length..].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(ms >= 1760, $"the table was playable {ms} ms after the start, before the 0.2 s wait and the 1.56 s deal were over");
+        Thread.Sleep(300);
 
         // minimising sends the game to the background, which saves it: the dealt board can be read
         game.Minimise();
