@@ -89,6 +89,7 @@ public sealed class InputField : Component, IPointerClickHandler
             case "Right": Caret = Math.Min(_text.Length, Caret + 1); Refresh(); break;
             case "Return":
             case "Enter":
+            case "Keypad Enter":
                 Submitted?.Invoke(_text);
                 break;
         }
