@@ -212,11 +212,12 @@ public sealed partial class GamePlay
         var auto = new Node("BtnAutoComplete", bottom).AnchorAt(0.5f, 0);
         auto.Pivot = new Vector2(0.5f, 0);
         auto.LocalPosition = new Vector3(245, -150);
-        auto.Size = new Vector2(260, 84);
+        // 224 wide (the picture's shape at 86 %): at x 245 its right edge stays inside the 720 units of portrait
+        auto.Size = new Vector2(224, 72);
         auto.AddComponent<Image>().Sprite = ResourcesLoader.SpriteGet(ResourcesLoader.GamePlaySet, "btn_autocomplete");
         table.BtnAutoComplete = auto.AddComponent<Button>();
         table.BtnAutoComplete.OnClick.Add(() => table.TableButton(6));
-        MakeLabel("Text", auto, 0, 0, 240, 60, 28).Text = Text("Play.AutoComplete", "Auto Complete");
+        MakeLabel("Text", auto, 16, 0, 180, 56, 25).Text = Text("Play.AutoComplete", "Auto Complete");
 
         // Messages over the table, at the screen's centre in both orientations (the table space's origin
         // is the screen's centre only in portrait).
