@@ -99,7 +99,8 @@ internal sealed class RandomGame
             fault = BoardInvariant.Structure(_t);
             if (fault == null && what.Contains("[while held: ", StringComparison.Ordinal)) fault = "during the gesture";
             if (fault != null) return $"after action {a} ({what}): {fault}";
-            if (_t.CloseGameOverPanel()) _log.Add("  game-over panel closed");
+            // stray presses may open a panel from the bottom bar; none may deal another game under the test
+            if (_t.ClosePanels()) _log.Add("  panel closed");
             if (GameData.Instance.GameStatus is GameStatus.Win or GameStatus.Clear)
             {
                 _log.Add("  won");

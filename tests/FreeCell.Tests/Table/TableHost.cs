@@ -318,7 +318,7 @@ internal sealed class TableHost
         bool any = CloseGameOverPanel();
         foreach (var root in Host.Engine.Scenes.Active.Roots.ToArray())
         {
-            if (root.IsDestroyed || root.GetComponentInChildren<BasePanel>() is not { } panel) continue;
+            if (root.IsDestroyed || root.GetComponentInChildren<BasePanel>() is not { } panel || panel is AlertPanel) continue;
             panel.Node.Destroy();
             any = true;
         }
