@@ -56,6 +56,10 @@ public sealed class PointerRouter
         _downTarget = Find<IPointerDownHandler>(_hit);
         _upTarget = Find<IPointerUpHandler>(_hit);
         _clickTarget = Find<IPointerClickHandler>(_hit);
+        // the node that took the press owns the gesture: release and click handlers further up (the table
+        // behind a card, say) hear nothing of it
+        if (OutranksPress(_upTarget)) _upTarget = null;
+        if (OutranksPress(_clickTarget)) _clickTarget = null;
         _dragTarget = Find<IDragHandler>(_hit);
         if (_downTarget is IPointerDownHandler d) Safe(() => d.OnPointerDown(_event), _downTarget);
     }
@@ -95,6 +99,16 @@ public sealed class PointerRouter
     }
 
     private static bool Alive(Component c) => c.IsActiveAndEnabled;
+
+    private bool OutranksPress(Component? handler) =>
+        handler != null && _downTarget != null && handler.Node != _downTarget.Node && IsAbove(handler.Node, _downTarget.Node);
+
+    private static bool IsAbove(Node ancestor, Node node)
+    {
+        for (var n = node.Parent; n != null; n = n.Parent)
+            if (n == ancestor) return true;
+        return false;
+    }
 
     private static void Safe(Action a, Component c)
     {

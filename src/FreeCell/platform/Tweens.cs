@@ -163,8 +163,13 @@ internal sealed class TweenRunner
 
     public void KillAll(Node target, bool complete)
     {
-        foreach (var t in _tweens.ToArray())
+        // by index over the tweens present now: a completion may start new ones, which stay alive
+        int n = _tweens.Count;
+        for (int i = 0; i < n && i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
             if (t.Target == target) t.Kill(complete);
+        }
     }
 
     public bool IsTweening(Node target) => _tweens.Any(t => t.IsActive && t.Target == target);

@@ -124,6 +124,27 @@ public class PointerTests
         Assert.Equal(new[] { "down", "drag", "drag", "drag", "drag", "up" }, p.Events);
     }
 
+    private sealed class PressOnly : Component, IPointerDownHandler
+    {
+        public void OnPointerDown(PointerEvent e) { }
+    }
+
+    [Fact]
+    public void A_click_reaches_a_parent_only_when_no_child_took_the_press()
+    {
+        var host = ToolkitHost.Start(1080, 1920);
+        var table = ToolkitHost.Box("table", ToolkitHost.Canvas(), 0, 0, 600, 600);
+        var tableProbe = table.AddComponent<Probe>();
+        var card = ToolkitHost.Box("card", table, 0, 0, 100, 100);
+        card.AddComponent<PressOnly>();
+        ToolkitHost.Box("label", table, 200, 0, 100, 100); // takes the pointer, handles nothing
+
+        host.Tap(540, 960);
+        Assert.Empty(tableProbe.Events);
+        host.Tap(540 + 200 * 1.5f, 960);
+        Assert.Equal(new[] { "down", "up", "click" }, tableProbe.Events);
+    }
+
     [Fact]
     public void Release_goes_to_the_pressed_node_even_away_from_it()
     {
