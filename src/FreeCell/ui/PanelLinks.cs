@@ -41,6 +41,6 @@ internal static class PanelLinks
     /// <summary>The build is the one sold through the Amazon app store.</summary>
     public static bool AmazonPlatform => GameDataManager.AmazonPlatform;
 
-    /// <summary>A random entry of the table of 121 easy deals (Part 1.2), by a uniformly random index.</summary>
+    /// <summary>A random entry of the table of 121 easy deals, by a uniformly random index.</summary>
     public static int RandomEasyDeal() => Config.FreecellEasyRound[Rng.Range(0, Config.FreecellEasyRound.Length)];
 }

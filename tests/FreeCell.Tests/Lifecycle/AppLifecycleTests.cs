@@ -3,7 +3,7 @@ using FreeCell.Tests.Persistence;
 
 namespace FreeCell.Tests.Lifecycle;
 
-/// <summary>Part 3.5 through real process starts: the launch count, the new-day check, the store detection, the save step.</summary>
+/// <summary>The application's life through real process starts: the launch count, the new-day check, the store detection, the save step.</summary>
 [NumberFormat]
 [Collection("Process")]
 public sealed class AppLifecycleTests : IDisposable

@@ -4,7 +4,7 @@ using FreeCell.Tests.Persistence;
 namespace FreeCell.Tests.Lifecycle;
 
 /// <summary>
-/// Part 3.2 through real process starts: a table saved by the save step (background or quit) comes back in
+/// Saving and resuming through real process starts: a table saved by the save step (background or quit) comes back in
 /// the next process exactly as it was, and only a game in progress comes back.
 /// </summary>
 [NumberFormat]

@@ -132,7 +132,7 @@ public sealed class StartUpTests : IDisposable
     [Fact]
     public void A_table_whose_free_cells_were_written_in_another_number_format_is_not_resumed()
     {
-        // The card texts use the device's decimal separator (Part 1.1): "-271.5" does not read where it is ",".
+        // The card texts use the device's decimal separator: "-271.5" does not read where it is ",".
         _launches.Store(() =>
         {
             Services.Prefs.SetString(GameData.Key, FixtureRecordsTests.Stored("GameData.table"));

@@ -3,9 +3,9 @@ using System.Xml;
 namespace FreeCell.Tests.Persistence;
 
 /// <summary>
-/// Every committed fixture checked against the Parts' description of the stored XML, independently of the
+/// Every committed fixture checked against the described shape of the stored XML, independently of the
 /// writer that made it: the mark and declaration, the root with exactly the two namespace declarations in
-/// order, no line breaks, no attributes below the root, the members in the Parts' order, nested records in
+/// order, no line breaks, no attributes below the root, the members in their documented order, nested records in
 /// theirs.
 /// </summary>
 public sealed class FixtureShapeTests

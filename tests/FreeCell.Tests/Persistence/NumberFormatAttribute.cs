@@ -6,7 +6,7 @@ namespace FreeCell.Tests.Persistence;
 
 /// <summary>
 /// Runs a test with the device number format of the given culture (invariant by default). The card records'
-/// floats use the device's format (Part 1.1), so tests that spell them with "." pin it instead of taking the
+/// floats use the device's format, so tests that spell them with "." pin it instead of taking the
 /// machine's.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class | AttributeTargets.Method)]

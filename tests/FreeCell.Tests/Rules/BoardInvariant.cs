@@ -7,7 +7,7 @@ namespace FreeCell.Tests.Rules;
 /// What must hold of the board at every moment between two pointer events: the 52 cards each in exactly
 /// one place whose list agrees with its column code, foundations a single suit in order from the ace, no
 /// card view alive outside the lists; and, once everything has landed, every card on its holder and its
-/// place, pressable where it should be, with the movable runs as Part 1.3 computes them.
+/// place, pressable where it should be, with the movable runs as the move rules compute them.
 /// </summary>
 internal static class BoardInvariant
 {
@@ -129,7 +129,7 @@ internal static class BoardInvariant
 
     private static bool Near(Vector3 a, Vector3 b) => MathF.Abs(a.x - b.x) < 0.01f && MathF.Abs(a.y - b.y) < 0.01f;
 
-    /// <summary>Part 1.3's movable run, computed apart from the game.</summary>
+    /// <summary>The movable run of a column, computed apart from the game.</summary>
     public static int MovableRunStart(List<CardElement> column, int maxMove)
     {
         int n = column.Count;

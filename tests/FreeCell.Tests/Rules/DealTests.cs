@@ -3,12 +3,12 @@ using FreeCell.Tests.Table;
 
 namespace FreeCell.Tests.Rules;
 
-/// <summary>Part 1.2: the layout a deal number produces, and the replay of a recorded deck order.</summary>
+/// <summary>The layout a deal number produces, and the replay of a recorded deck order.</summary>
 [Collection("Process")]
 public sealed class DealTests
 {
     /// <summary>
-    /// Layouts worked out by hand from the generator of Part 1.2 (suit-major deck, seed × 214013 + 2531011,
+    /// Layouts worked out by hand from the deal generator (suit-major deck, seed × 214013 + 2531011,
     /// bits 16 to 30, the last unpicked index fills the hole; the j-th pick lies in column j mod 8 at depth
     /// j div 8). Each row: deal number, then column 0 from the bottom, the exposed cards of the eight
     /// columns, and column 7 from the bottom.
@@ -59,7 +59,7 @@ public sealed class DealTests
         Assert.Empty(g.InitCardsList);
     }
 
-    /// <summary>The whole layout by a second, independent reading of Part 1.2 (64-bit arithmetic, list removal).</summary>
+    /// <summary>The whole layout by a second, independent reading of the deal generator (64-bit arithmetic, list removal).</summary>
     private static string[] ReferenceLayout(int number)
     {
         ulong seed = (uint)number;

@@ -3,7 +3,7 @@ using FreeCell.Tests.Table;
 
 namespace FreeCell.Tests.Rules;
 
-/// <summary>Part 1.4: where a drop lands in both orientations, and what a refused drop leaves behind.</summary>
+/// <summary>Where a drop lands in both orientations, and what a refused drop leaves behind.</summary>
 [Collection("Process")]
 public sealed class DropTests
 {

@@ -3,7 +3,7 @@ using FreeCell.Tests.Table;
 
 namespace FreeCell.Tests.Rules;
 
-/// <summary>Part 1.6: the order of the hint search, its fall-backs and the hint display.</summary>
+/// <summary>The order of the hint search, its fall-backs and the hint display.</summary>
 [Collection("Process")]
 public sealed class HintTests
 {

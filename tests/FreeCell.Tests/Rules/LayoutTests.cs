@@ -3,7 +3,7 @@ using FreeCell.Tests.Table;
 
 namespace FreeCell.Tests.Rules;
 
-/// <summary>Part 2.3 as the rules use it: slots in both orientations, column compression and re-layout.</summary>
+/// <summary>The table layout as the rules use it: slots in both orientations, column compression and re-layout.</summary>
 [Collection("Process")]
 public sealed class LayoutTests
 {

@@ -3,7 +3,7 @@ using FreeCell.Tests.Table;
 
 namespace FreeCell.Tests.Rules;
 
-/// <summary>Part 1.3: capacity, movable runs, what a press lifts and where held cards may go.</summary>
+/// <summary>Capacity, movable runs, what a press lifts and where held cards may go.</summary>
 [Collection("Process")]
 public sealed class MoveRuleTests
 {

@@ -3,7 +3,7 @@ using FreeCell.Tests.Table;
 
 namespace FreeCell.Tests.Rules;
 
-/// <summary>Parts 1.4, 1.5 and 1.7: taps, collection, steps, score and undo.</summary>
+/// <summary>Taps, collection, steps, score and undo.</summary>
 [Collection("Process")]
 public sealed class ScoreAndUndoTests
 {
@@ -28,7 +28,7 @@ public sealed class ScoreAndUndoTests
     private static string Col(TableHost t, int c) => string.Join(" ", t.Game.DealCardTotalList[c].Select(Cards.Name));
 
     /// <summary>
-    /// Part 1.7's table: one move, then its undo. Each row: the board (column 0, column 1, free cell 0,
+    /// The scoring table: one move, then its undo. Each row: the board (column 0, column 1, free cell 0,
     /// foundation 0, foundation 1), the card dragged and where to (a column 0-7, a free cell 12-15, a
     /// foundation 8-11), the score change of the move and the further change of its undo (besides −5).
     /// </summary>

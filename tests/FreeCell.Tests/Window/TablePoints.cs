@@ -1,7 +1,7 @@
 namespace FreeCell.Tests.Window;
 
 /// <summary>
-/// Where the table's places lie in the window, in X pixels, worked out from the layout of Part 2.3 as the
+/// Where the table's places lie in the window, in X pixels, worked out from the table layout as the
 /// game lays it out: the canvas fits the reference resolution (720 × 1280 portrait, 1280 × 720 landscape)
 /// inside the window, its origin at the window's centre, y up; the table space's origin lies 640 units
 /// below the canvas's top edge (700 on a long portrait screen).
@@ -10,7 +10,7 @@ public readonly record struct TablePoints(int Width, int Height)
 {
     public bool Landscape => Width > Height;
 
-    /// <summary>The longer side over the shorter one, above 1.9: a long screen (Part 2.3).</summary>
+    /// <summary>The longer side over the shorter one, above 1.9: a long screen.</summary>
     public bool Long => (float)Math.Max(Width, Height) / Math.Min(Width, Height) > 1.9f;
 
     /// <summary>Window pixels per canvas unit.</summary>

@@ -137,7 +137,7 @@ public sealed class TableWindowTests
         var (w, h) = game.Size();
         var at = new TablePoints(w, h);
 
-        // a tap on the top card of column 0 sends it to its place by the tap rule (Part 1.4)
+        // a tap on the top card of column 0 sends it to its place by the tap rule
         var cells = new string[4];
         var foundations = Enumerable.Range(0, 4).Select(_ => new List<string>()).ToList();
         string tapped = columns[0][^1];
