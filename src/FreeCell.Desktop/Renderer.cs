@@ -59,7 +59,19 @@ public sealed unsafe partial class Renderer : IDisposable
         SDL_GetCurrentRenderOutputSize(_renderer, &width, &height);
         var damage = Damage(list, width, height);
         bool small = damage is RectF d && d.Width * d.Height <= SmallDamageShare * width * height;
-        if (small && PrepareCopy(width, height))
+        _subBuffer ??= _renderer != null && SDL_GetRendererName(_renderer) == "opengl" ? SubBufferPresent.Find() : null;
+        if (small && _subBuffer is { Available: true } && _frontValid && damage is RectF part && part.Width > 0 && part.Height > 0)
+        {
+            // the window still shows the last frame: draw the changed rectangle and put just it on the screen
+            DrawAll(list, part);
+            SDL_FlushRenderer(_renderer);
+            _subBuffer.Copy((int)part.X, (int)part.Y, (int)part.Width, (int)part.Height, height);
+            _copyValid = false;
+            Remember(list, width, height);
+            return;
+        }
+        _frontValid = true;
+        if (small && _subBuffer is not { Available: true } && PrepareCopy(width, height))
         {
             SDL_SetRenderTarget(_renderer, _copy);
             if (!_copyValid) DrawAll(list, null);
@@ -80,8 +92,16 @@ public sealed unsafe partial class Renderer : IDisposable
         Startup.Mark("presented");
     }
 
-    /// <summary>The kept copy of the screen no longer holds the last frame (its GPU targets were reset).</summary>
-    public void ForgetCopy() => _copyValid = false;
+    /// <summary>The kept copy of the screen and the window's picture no longer hold the last frame (GPU targets reset).</summary>
+    public void ForgetCopy()
+    {
+        _copyValid = false;
+        _frontValid = false;
+    }
+
+    private SubBufferPresent? _subBuffer;
+    /// <summary>The window shows the last frame drawn (a whole frame was presented since the GPU was reset).</summary>
+    private bool _frontValid;
 
     /// <summary>A damaged area at most this share of the screen is redrawn alone.</summary>
     private const float SmallDamageShare = 0.2f;
