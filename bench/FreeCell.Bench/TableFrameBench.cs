@@ -4,7 +4,7 @@ using FreeCell.Platform;
 namespace FreeCell.Bench;
 
 /// <summary>
-/// One frame of the real table (Part 2.4) with all 52 cards on it while the collection chain runs: the
+/// One frame of the real table with all 52 cards on it while the collection chain runs: the
 /// engine's frame (the table's frame loop with a chain step every 0.1 s, the cards' flights, the other
 /// components) and building the draw list the window draws. Each iteration restores the board — the
 /// four suits in columns 0 to 3, king at the bottom, ace on top — starts the chain with a double tap, and

@@ -101,7 +101,7 @@ public sealed partial class GamePlay
         table.BackgroundDClick = dclick;
         dclick.OnDoubleClickAction.Add(table.OnDoubleClickAction);
 
-        // Bands. Each band's pivot is its centre, so its offset from its anchor (Part 2.3) puts the whole band
+        // Bands. Each band's pivot is its centre, so its offset from its anchor (the layout's band positions) puts the whole band
         // on the screen: "Bottom" (120 high) 60 units up sits on the bottom edge, "Top" 25 down hangs from the
         // top edge. The table space is the middle band's frame, 640 units below the top edge.
         var top = new Node("Top", root).Band(1, 50);
@@ -269,7 +269,7 @@ public sealed partial class GamePlay
 }
 
 /// <summary>
-/// The table's looks that differ by orientation and are not positions of the layout (Part 2.3): the
+/// The table's looks that differ by orientation and are not positions of the layout: the
 /// captions beside or above the score, moves and time, and the size of the bar buttons' icons. Applied
 /// when the orientation code changes, and checked every frame in case a change came before it listened.
 /// </summary>

@@ -185,7 +185,9 @@ public sealed partial class GameWindow : IDisposable
             {
                 if (!p.HasExited)
                 {
-                    p.Kill();
+                    // asked politely, Xvfb removes its lock and socket; killed, it leaves them behind
+                    if (p == _xvfb && kill(p.Id, SigTerm) == 0 && p.WaitForExit(3000)) { }
+                    else p.Kill();
                     p.WaitForExit(5000);
                 }
             }
@@ -218,12 +220,37 @@ public sealed partial class GameWindow : IDisposable
         return p;
     }
 
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    /// <summary>
+    /// True when display n is free: no lock, or only the lock and socket of a server that died without
+    /// removing them (those are removed).
+    /// </summary>
+    private static bool ClearStaleDisplay(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
+        if (!File.Exists(lockFile)) return !File.Exists(socket);
+        try
+        {
+            string text = File.ReadAllText(lockFile).Trim();
+            if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int pid) || Directory.Exists("/proc/" + pid)) return false;
+            File.Delete(lockFile);
+            if (File.Exists(socket)) File.Delete(socket);
+            return true;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+    }
+
     /// <summary>An Xvfb server on the first display number nobody holds.</summary>
     private static (Process Server, string Display) StartDisplay()
     {
         for (int n = 90; n < 190; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (!ClearStaleDisplay(n)) continue;
             var server = Spawn("Xvfb", new[] { ":" + n, "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }, "");
             var clock = Stopwatch.StartNew();
             while (clock.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited)
