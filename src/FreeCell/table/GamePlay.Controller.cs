@@ -62,9 +62,7 @@ public sealed partial class GamePlay
     private static void ShowCrossPromotion() => Log.Info("no cross-promotion entries");
 
     /// <summary>The action of a table button by its index (1 new game … 7 statistics).</summary>
-    public void OnButtonClick(int index) => TableButton(index);
-
-    partial void OnOtherTableButton(int index)
+    public void OnButtonClick(int index)
     {
         switch (index)
         {
@@ -85,6 +83,16 @@ public sealed partial class GamePlay
             case 3:
                 PlaySound("button");
                 OpenPanel(SettingPanelPath);
+                break;
+            case 4:
+                Hint();
+                break;
+            case 5:
+                OnUndoRelease();
+                break;
+            case 6:
+                PlaySound("button");
+                OnDoubleClickAction();
                 break;
             case 7:
                 PlaySound("button");

@@ -58,24 +58,6 @@ public sealed partial class GamePlay
         RefreshPositionAfterScreenRotation();
     }
 
-    /// <summary>What the table's buttons do: hint, undo and collect here; the others through the controller.</summary>
-    internal void TableButton(int index)
-    {
-        switch (index)
-        {
-            case 4: Hint(); break;
-            case 5: OnUndoRelease(); break;
-            case 6:
-                PlaySound("button");
-                OnDoubleClickAction();
-                break;
-            default: OnOtherTableButton(index); break;
-        }
-    }
-
-    // Hook of the table controller: new game (1), daily (2), settings (3), statistics (7).
-    partial void OnOtherTableButton(int index);
-
     private static string Text(string key, string fallback) => LanguageService.Instance.GetFromFile("UI", key, fallback);
 
     /// <summary>A text of the file without its trailing colon and space ("Score: " is the caption "Score").</summary>
@@ -185,7 +167,7 @@ public sealed partial class GamePlay
             hit.Sprite = ResourcesLoader.SpriteGet(ResourcesLoader.GamePlaySet, "white");
             hit.Color = Color.clear;
             var b = n.AddComponent<Button>();
-            b.OnClick.Add(() => table.TableButton(index));
+            b.OnClick.Add(() => table.OnButtonClick(index));
             // the caption is the first child (the undo button's label is read as its first child), under the icon
             var text = MakeLabel("Text", n, 0, 0, 118, 26, 19);
             text.Text = caption;
@@ -216,7 +198,7 @@ public sealed partial class GamePlay
         auto.Size = new Vector2(224, 72);
         auto.AddComponent<Image>().Sprite = ResourcesLoader.SpriteGet(ResourcesLoader.GamePlaySet, "btn_autocomplete");
         table.BtnAutoComplete = auto.AddComponent<Button>();
-        table.BtnAutoComplete.OnClick.Add(() => table.TableButton(6));
+        table.BtnAutoComplete.OnClick.Add(() => table.OnButtonClick(6));
         MakeLabel("Text", auto, 16, 0, 180, 56, 25).Text = Text("Play.AutoComplete", "Auto Complete");
 
         // Messages over the table, at the screen's centre in both orientations (the table space's origin

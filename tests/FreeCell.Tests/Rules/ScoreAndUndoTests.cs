@@ -286,7 +286,7 @@ public sealed class ScoreAndUndoTests
         t.Host.Run(0.6f);
         Assert.Equal(150, g.BtnAutoComplete.Node.LocalPosition.y, 3);
         // pressing it collects to the win
-        g.TableButton(6);
+        g.OnButtonClick(6);
         t.Host.RunUntil(() => TableHost.Data.GameStatus == GameStatus.Win, 400);
         Assert.Equal(GameStatus.Win, TableHost.Data.GameStatus);
         Assert.All(g.CollectCardTotalList, f => Assert.Equal(13, f.Count));
