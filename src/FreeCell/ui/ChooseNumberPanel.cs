@@ -13,6 +13,8 @@ public sealed class ChooseNumberPanel : BasePanel
     public Label? ErrorDescText;
     public InputField? InputFieldText;
 
+    private static readonly Color SelectionBlue = new(0.55f, 0.75f, 1f, 0.55f);
+
     public override void Show()
     {
         PanelKit.Trace(this, true);
@@ -94,7 +96,9 @@ public sealed class ChooseNumberPanel : BasePanel
 
     private void SetField(int value)
     {
-        if (InputFieldText != null) InputFieldText.Text = value.ToString(CultureInfo.InvariantCulture);
+        if (InputFieldText == null) return;
+        InputFieldText.Text = value.ToString(CultureInfo.InvariantCulture);
+        InputFieldText.SelectAll();
     }
 
     /// <summary>
@@ -124,6 +128,15 @@ public sealed class ChooseNumberPanel : BasePanel
         var fieldImage = PanelKit.Picture(fieldNode, "input_field", ImageType.Sliced);
         fieldImage.RaycastTarget = true;
         var field = fieldNode.AddComponent<InputField>();
+        // the suggested number comes selected, so typing a number of one's own replaces it
+        var highlight = new Node("Selection", fieldNode) { LocalPosition = new Vector3(-210, 0) };
+        highlight.Pivot = new Vector2(0, 0.5f);
+        highlight.Size = new Vector2(0, 58);
+        field.SelectionHighlight = PanelKit.Picture(highlight, "white");
+        field.SelectionHighlight.Color = SelectionBlue;
+        field.SelectionHighlight.RaycastTarget = false;
+        field.SelectionCharWidth = 46 * 0.62f; // a bold digit is about 0.6 em wide
+        field.SelectAllOnFocus = true;
         // left-aligned like any text field, so the blinking caret at the end never shifts the digits
         field.TextLabel = PanelKit.Text(fieldNode, "Text", "", 46, PanelKit.Ink, bold: true, TextAlign.MiddleLeft, width: 412, height: 84);
         field.Placeholder = PanelKit.Text(fieldNode, "Placeholder", "1 – 1000000", 38, PanelKit.SoftInk.WithAlpha(0.6f), align: TextAlign.MiddleLeft, width: 412, height: 84);

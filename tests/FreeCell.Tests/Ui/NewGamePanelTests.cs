@@ -104,6 +104,30 @@ public sealed class NewGamePanelTests
     }
 
     [Fact]
+    public void The_suggested_number_comes_selected_so_typing_replaces_it_and_Backspace_clears_it()
+    {
+        var p = PanelHost.Start();
+        var panel = p.Open(ChooseNumberPanel.TemplatePath).GetComponent<ChooseNumberPanel>()!;
+        var field = panel.InputFieldText!;
+        Assert.True(field.AllSelected);
+        p.Host.TypeText("x"); // nothing typable: the suggestion stays selected
+        Assert.True(field.AllSelected);
+        p.Host.TypeText("42");
+        Assert.Equal("42", field.Text);
+        Assert.False(field.AllSelected);
+        p.Host.TypeText("7");
+        Assert.Equal("427", field.Text);
+
+        p.Tap("RandomButton");
+        Assert.True(field.AllSelected);
+        p.Host.KeyUp("Backspace");
+        Assert.Equal("", field.Text);
+        p.Host.TypeText("5");
+        p.Host.KeyUp("Return");
+        Assert.Equal(5, GameData.Instance.RandomDealNumber);
+    }
+
+    [Fact]
     public void Typing_keeps_to_what_can_form_a_deal_number()
     {
         var p = PanelHost.Start();
