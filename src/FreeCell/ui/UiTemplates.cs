@@ -15,6 +15,8 @@ public static class UiTemplates
         res.RegisterTemplate(GameOverPanel.TemplatePath, GameOverPanel.Build);
         res.RegisterTemplate(RateUsPanel.TemplatePath, RateUsPanel.Build);
         res.RegisterTemplate(QuitPanel.TemplatePath, QuitPanel.Build);
+        res.RegisterTemplate(StatisticsPanel.TemplatePath, StatisticsPanel.Build);
+        res.RegisterTemplate(ResetDataPanel.TemplatePath, ResetDataPanel.Build);
 
         // the back key and the sound outlive the change from the start scene to the table
         BackKeyManager.Ensure();

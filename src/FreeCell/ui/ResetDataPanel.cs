@@ -1,0 +1,68 @@
+using FreeCell.Platform;
+
+namespace FreeCell;
+
+/// <summary>Asks before the statistics go back to zero; opened from the statistics panel, above it.</summary>
+public sealed class ResetDataPanel : BasePanel
+{
+    public const string TemplatePath = "Prefabs/Panel/ResetDataPanel";
+    public const string BackKeyName = "ResetDataPanel";
+
+    public Node? PanelTransform;
+    public Image? MaskImage;
+
+    /// <summary>Called once after a confirmed reset (the statistics panel redraws itself); set by the opener.</summary>
+    public Action? ResetDataAction;
+
+    public override void Show()
+    {
+        PanelKit.Trace(this, true);
+        PanelKit.OpenAnimation(MaskImage, PanelTransform, Ease.OutBack);
+        RegisterBackKey();
+        RegisterRotateCallBack();
+    }
+
+    public void OnClick(int index)
+    {
+        PlayBtnClick();
+        Hide();
+        if (index != 1) return;
+        StatisticsData.Instance.Reset();
+        var action = ResetDataAction;
+        ResetDataAction = null;
+        action?.Invoke();
+    }
+
+    public override bool OnBackKeyPressed()
+    {
+        OnClick(0);
+        return false;
+    }
+
+    public override void RegisterBackKey() => RegisterBackKey(BackKeyName);
+
+    public override void UnRegisterBackKey() => UnRegisterBackKey(BackKeyName);
+
+    public override void Hide()
+    {
+        if (!Node.IsDestroyed) PanelKit.Trace(this, false);
+        DestroyPanel();
+        UnRegisterBackKey();
+        UnRegisterRotateCallBack();
+    }
+
+    internal static Node Build()
+    {
+        var root = PanelKit.Root("ResetDataPanel");
+        var panel = root.AddComponent<ResetDataPanel>();
+        panel.MaskImage = PanelKit.Mask(root);
+        var card = PanelKit.Card(root, "PanelTransform", 600, 420);
+        panel.PanelTransform = card;
+        PanelKit.Header(card, "ResetData.Title", "Reset Statistics");
+        var desc = PanelKit.Text(card, "DescText", "All statistics will go back to zero. This cannot be undone.", 30, PanelKit.Ink, width: 520, height: 100, y: 46);
+        PanelKit.Localize(desc, "ResetData.Desc");
+        PanelKit.Pill(card, "CancelButton", "btn_green", "ResetData.Cancel", "Cancel", 250, -100, () => panel.OnClick(0), x: -136);
+        PanelKit.Pill(card, "ConfirmButton", "btn_orange", "ResetData.Confirm", "Reset", 250, -100, () => panel.OnClick(1), x: 136);
+        return root;
+    }
+}
