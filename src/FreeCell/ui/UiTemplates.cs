@@ -15,6 +15,9 @@ public static class UiTemplates
         res.RegisterTemplate(GameOverPanel.TemplatePath, GameOverPanel.Build);
         res.RegisterTemplate(RateUsPanel.TemplatePath, RateUsPanel.Build);
         res.RegisterTemplate(QuitPanel.TemplatePath, QuitPanel.Build);
+        res.RegisterTemplate(SettingPanel.TemplatePath, SettingPanel.Build);
+        res.RegisterTemplate(CardFacePanel.TemplatePath, CardFacePanel.Build);
+        res.RegisterTemplate(BackgroundPanel.TemplatePath, BackgroundPanel.Build);
         res.RegisterTemplate(StatisticsPanel.TemplatePath, StatisticsPanel.Build);
         res.RegisterTemplate(ResetDataPanel.TemplatePath, ResetDataPanel.Build);
 

@@ -1,0 +1,119 @@
+using System.Globalization;
+using FreeCell.Platform;
+
+namespace FreeCell;
+
+/// <summary>
+/// Chooses the table background: four tints of the plain texture, then the pictures. The table changes at
+/// once and the dialog stays open.
+/// </summary>
+public sealed class BackgroundPanel : BasePanel
+{
+    public const string TemplatePath = "Prefabs/Panel/BackgroundPanel";
+    public const string BackKeyName = "BackgroundPanel";
+    /// <summary>Background numbers 0 to 3 are tints, 4 to 7 the pictures that ship with the game.</summary>
+    public const int BackgroundCount = 8;
+
+    /// <summary>Told once, after the first choice, what changed; then forgotten.</summary>
+    public Action<SettingEnum>? RefreshAction;
+    /// <summary>The mark that sits on the chosen background.</summary>
+    public Node? SelectImage;
+    /// <summary>One item per background; item i is background number i.</summary>
+    public List<Node> ItemList = new();
+
+    public Node? PanelTransform;
+    public Image? MaskImage;
+
+    public override void Show()
+    {
+        PanelKit.Trace(this, true);
+        PanelKit.OpenAnimation(MaskImage, PanelTransform, Ease.OutBack);
+        Refresh();
+        RegisterBackKey();
+        RegisterRotateCallBack();
+    }
+
+    public void Refresh()
+    {
+        int index = PermanentData.Instance.BackGroundIndex;
+        if (SelectImage == null || index < 0 || index >= ItemList.Count) return;
+        SelectImage.SetParent(ItemList[index]);
+        SelectImage.LocalPosition = Vector3.zero;
+    }
+
+    public void OnClick(int index)
+    {
+        PlayBtnClick();
+        if (index == -1)
+        {
+            Hide();
+            return;
+        }
+        PermanentData.Instance.BackGroundIndex = index;
+        Refresh();
+        GamePlay.Instance?.RefreshBackGround();
+        var refresh = RefreshAction;
+        RefreshAction = null;
+        refresh?.Invoke(SettingEnum.Background);
+    }
+
+    public override bool OnBackKeyPressed()
+    {
+        OnClick(-1);
+        return false;
+    }
+
+    public override void RegisterBackKey() => RegisterBackKey(BackKeyName);
+
+    public override void UnRegisterBackKey() => UnRegisterBackKey(BackKeyName);
+
+    public override void Hide()
+    {
+        if (!Node.IsDestroyed) PanelKit.Trace(this, false);
+        DestroyPanel();
+        UnRegisterBackKey();
+        UnRegisterRotateCallBack();
+    }
+
+    // ---- the template ----
+
+    internal static Node Build()
+    {
+        var root = PanelKit.Root("BackgroundPanel");
+        var panel = root.AddComponent<BackgroundPanel>();
+        panel.MaskImage = PanelKit.Mask(root);
+        var card = PanelKit.Card(root, "PanelTransform", 640, 570);
+        panel.PanelTransform = card;
+        PanelKit.Header(card, "Background.Title", "Background");
+        PanelKit.Close(card, () => panel.OnClick(-1));
+
+        // two rows of four thumbnails, each in the shape of the portrait table
+        const int perRow = 4;
+        const float itemWidth = 128, itemHeight = 200, stepX = 142, stepY = 216, topY = 66;
+        var res = Engine.Current?.Resources;
+        for (int i = 0; i < BackgroundCount; i++)
+        {
+            int index = i;
+            int col = i % perRow, row = i / perRow;
+            var item = new Node("Item" + i, card) { LocalPosition = new Vector3((col - (perRow - 1) / 2f) * stepX, topY - row * stepY) };
+            item.Size = new Vector2(itemWidth, itemHeight);
+            PanelKit.Picture(item, "item_frame", ImageType.Sliced).RaycastTarget = true;
+            item.AddComponent<Button>().AddListener(() => panel.OnClick(index));
+            panel.ItemList.Add(item);
+
+            var thumb = new Node("Thumbnail", item);
+            thumb.Size = new Vector2(itemWidth - 16, itemHeight - 16);
+            var image = thumb.AddComponent<Image>();
+            image.RaycastTarget = false;
+            if (i < Config.BackgroundColorList.Length)
+            {
+                image.Sprite = res?.LoadSprite("Texture2D/GamePlay/background_0");
+                image.Color = Config.BackgroundColorList[i];
+            }
+            else image.Sprite = res?.LoadSprite("Texture2D/GamePlay/bg_" + i.ToString(CultureInfo.InvariantCulture));
+        }
+
+        panel.SelectImage = CardFacePanel.SelectMark(card);
+        return root;
+    }
+}

@@ -1,0 +1,267 @@
+using System.Collections;
+using FreeCell.Platform;
+
+namespace FreeCell;
+
+/// <summary>What a settings refresh concerns.</summary>
+public enum SettingEnum
+{
+    Sound = 0,
+    Orientation = 1,
+    CardFace = 2,
+    Background = 3,
+}
+
+/// <summary>
+/// The settings dialog: the sound switch, the screen orientation (portrait, landscape or following the
+/// device), the card face and background choosers, the feedback mail and the privacy policy page.
+/// </summary>
+public sealed class SettingPanel : BasePanel
+{
+    public const string TemplatePath = "Prefabs/Panel/SettingPanel";
+    public const string BackKeyName = "SettingPanel";
+
+    public Button? BtnSound;
+    /// <summary>Portrait: the left part of the orientation switch.</summary>
+    public Button? BtnProtrait;
+    /// <summary>Landscape: the middle part.</summary>
+    public Button? BtnLandScape;
+    /// <summary>Following the device: the right part.</summary>
+    public Button? BtnAuto;
+
+    public Node? PanelTransform;
+    public Image? MaskImage;
+
+    private static readonly Color SwitchBlue = Color.FromBytes(46, 128, 236);
+
+    public override void Show()
+    {
+        PanelKit.Trace(this, true);
+        PanelKit.OpenAnimation(MaskImage, PanelTransform, Ease.OutBack);
+        Refresh(SettingEnum.Sound);
+        Refresh(SettingEnum.Orientation);
+        RegisterBackKey();
+        RegisterRotateCallBack();
+        // the advertising banner would be asked for here; this build shows none
+    }
+
+    public void Refresh(SettingEnum type)
+    {
+        switch (type)
+        {
+            case SettingEnum.Sound:
+                SetSprite(BtnSound, PermanentData.Instance.Sound ? "btn_on" : "btn_off");
+                break;
+            case SettingEnum.Orientation:
+            {
+                int setting = PermanentData.Instance.Orientation;
+                // anything but "follow the device" and "portrait" is taken for landscape
+                int chosen = setting is 0 or 1 ? setting : 2;
+                SetPart(BtnProtrait, "btn_left", chosen == 1);
+                SetPart(BtnLandScape, "btn_middle", chosen == 2);
+                SetPart(BtnAuto, "btn_right", chosen == 0);
+                ScreenRotation.InitScreenSetting();
+                // a fixed orientation may still turn within its pair a moment later; the wait ends with the dialog
+                if (setting != 0 && GamePlay.Instance is { IsDestroyed: false } table) StartRoutine(table.DealCardDelayRotate());
+                break;
+            }
+        }
+    }
+
+    private static void SetPart(Button? part, string sprite, bool chosen)
+    {
+        SetSprite(part, sprite + (chosen ? "_blue" : "_white"));
+        var caption = part?.Node.GetComponentInChildren<Label>();
+        if (caption != null) caption.Color = chosen ? Color.white : SwitchBlue;
+    }
+
+    private static void SetSprite(Button? button, string name)
+    {
+        var image = button?.Node.GetComponent<Image>();
+        if (image != null) image.Sprite = ResourcesLoader.SpriteGet(ResourcesLoader.SettingSet, name);
+    }
+
+    public void OnClick(int index)
+    {
+        PlayBtnClick();
+        switch (index)
+        {
+            case 0:
+                Hide();
+                break;
+            case 1:
+                PermanentData.Instance.Sound = !PermanentData.Instance.Sound;
+                Refresh(SettingEnum.Sound);
+                break;
+            case 2:
+            case 3:
+                Log.Info("no promoted game to open");
+                break;
+            case 5:
+                if (!App.OpenUrl(BuildSettings.PrivacyPolicyUrl)) Log.Warning("no program opened the privacy policy");
+                break;
+            case 6:
+            {
+                var chooser = OpenChooser(BackgroundPanel.TemplatePath)?.GetComponent<BackgroundPanel>();
+                if (chooser != null) chooser.RefreshAction = Refresh;
+                break;
+            }
+            case 7:
+            {
+                var chooser = OpenChooser(CardFacePanel.TemplatePath)?.GetComponent<CardFacePanel>();
+                if (chooser != null) chooser.RefreshAction = Refresh;
+                break;
+            }
+            case 9:
+                SetOrientation(1);
+                break;
+            case 10:
+                SetOrientation(2);
+                break;
+            case 11:
+                SetOrientation(0);
+                break;
+            case 12:
+                GameShell.SendEmail();
+                break;
+        }
+    }
+
+    private void SetOrientation(int setting)
+    {
+        PermanentData.Instance.Orientation = setting;
+        Refresh(SettingEnum.Orientation);
+    }
+
+    private static Node? OpenChooser(string path) => Engine.Current?.Resources.Instantiate(path);
+
+    public override bool OnBackKeyPressed()
+    {
+        OnClick(0);
+        return false;
+    }
+
+    public override void RegisterBackKey() => RegisterBackKey(BackKeyName);
+
+    public override void UnRegisterBackKey() => UnRegisterBackKey(BackKeyName);
+
+    public override void Hide()
+    {
+        if (!Node.IsDestroyed) PanelKit.Trace(this, false);
+        DestroyPanel();
+        UnRegisterBackKey();
+        UnRegisterRotateCallBack();
+        // and the banner would go away here
+    }
+
+    // ---- the template ----
+
+    private const float CardWidth = 640, CardHeight = 624, RowWidth = 584;
+
+    internal static Node Build()
+    {
+        var root = PanelKit.Root("SettingPanel");
+        var panel = root.AddComponent<SettingPanel>();
+        panel.MaskImage = PanelKit.Mask(root);
+        var card = PanelKit.Card(root, "PanelTransform", CardWidth, CardHeight);
+        panel.PanelTransform = card;
+        PanelKit.Header(card, "Setting.Title", "Settings");
+        PanelKit.Close(card, () => panel.OnClick(0));
+
+        // sound: the caption on the left, the switch on the right
+        var sound = Row(card, "SoundRow", RowWidth, 88, 0, 162);
+        Caption(sound, "icon_sound", "Setting.Sound", "Sound", RowWidth, 0);
+        var soundSwitch = new Node("BtnSound", sound) { LocalPosition = new Vector3(RowWidth / 2 - 76, 0) };
+        soundSwitch.Size = new Vector2(112, 60);
+        SettingPicture(soundSwitch, "btn_on").RaycastTarget = true;
+        panel.BtnSound = soundSwitch.AddComponent<Button>();
+        panel.BtnSound.AddListener(() => panel.OnClick(1));
+
+        // orientation: the caption above a three-part switch
+        var screen = Row(card, "OrientationRow", RowWidth, 148, 0, 34);
+        Caption(screen, "icon_orientation", "Setting.Orientation", "Screen", RowWidth, 34);
+        panel.BtnProtrait = SwitchPart(screen, "BtnProtrait", "btn_left_blue", "Setting.Portrait", "Portrait", -150, () => panel.OnClick(9));
+        panel.BtnLandScape = SwitchPart(screen, "BtnLandScape", "btn_middle_white", "Setting.Landscape", "Landscape", 0, () => panel.OnClick(10));
+        panel.BtnAuto = SwitchPart(screen, "BtnAuto", "btn_right_white", "Setting.Auto", "Auto", 150, () => panel.OnClick(11));
+
+        // the two choosers as large tiles
+        const float tileWidth = (RowWidth - 14) / 2, tileX = tileWidth / 2 + 7;
+        Tile(card, "BtnCardFace", "icon_cardface", "Setting.CardFace", "Card Faces", tileWidth, 124, -tileX, -114, () => panel.OnClick(7));
+        Tile(card, "BtnBackground", "icon_background", "Setting.Background", "Background", tileWidth, 124, tileX, -114, () => panel.OnClick(6));
+
+        // the two links as smaller buttons
+        Link(card, "BtnFeedback", "icon_feedback", "Setting.Feedback", "Send Feedback", tileWidth, -tileX, -232, () => panel.OnClick(12));
+        Link(card, "BtnPrivacy", "icon_privacy", "Setting.Privacy", "Privacy Policy", tileWidth, tileX, -232, () => panel.OnClick(5));
+        return root;
+    }
+
+    /// <summary>A sprite of the settings set; a missing one draws nothing.</summary>
+    private static Image SettingPicture(Node node, string sprite)
+    {
+        var image = node.GetComponent<Image>() ?? node.AddComponent<Image>();
+        image.Sprite = ResourcesLoader.SpriteGet(ResourcesLoader.SettingSet, sprite);
+        if (image.Sprite == null) Log.Warning("settings sprite not found: " + sprite);
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A soft grey band of the card that holds one setting.</summary>
+    private static Node Row(Node card, string name, float width, float height, float x, float y)
+    {
+        var row = new Node(name, card) { LocalPosition = new Vector3(x, y) };
+        row.Size = new Vector2(width, height);
+        PanelKit.Picture(row, "panel_row", ImageType.Sliced).RaycastTarget = false;
+        return row;
+    }
+
+    /// <summary>An icon and a caption at the left of a row.</summary>
+    private static void Caption(Node row, string icon, string key, string caption, float rowWidth, float y)
+    {
+        var iconNode = new Node("Icon", row) { LocalPosition = new Vector3(-rowWidth / 2 + 48, y) };
+        iconNode.Size = new Vector2(52, 52);
+        SettingPicture(iconNode, icon);
+        var label = PanelKit.Text(row, "Caption", caption, 32, PanelKit.Ink, bold: true, TextAlign.MiddleLeft, width: 300, height: 56,
+            y: y, x: -rowWidth / 2 + 88 + 150);
+        PanelKit.Localize(label, key);
+    }
+
+    private static Button SwitchPart(Node row, string name, string sprite, string key, string caption, float x, Action onClick)
+    {
+        var node = new Node(name, row) { LocalPosition = new Vector3(x, -30) };
+        node.Size = new Vector2(150, 64);
+        SettingPicture(node, sprite).RaycastTarget = true;
+        var button = node.AddComponent<Button>();
+        button.AddListener(onClick);
+        var label = PanelKit.Text(node, "Text", caption, 24, SwitchBlue, bold: true, width: 140, height: 56);
+        PanelKit.Localize(label, key);
+        return button;
+    }
+
+    /// <summary>A large button: the icon above its caption.</summary>
+    private static void Tile(Node card, string name, string icon, string key, string caption, float width, float height, float x, float y, Action onClick)
+    {
+        var tile = Row(card, name, width, height, x, y);
+        tile.GetComponent<Image>()!.RaycastTarget = true;
+        tile.AddComponent<Button>().AddListener(onClick);
+        var iconNode = new Node("Icon", tile) { LocalPosition = new Vector3(0, 20) };
+        iconNode.Size = new Vector2(60, 60);
+        SettingPicture(iconNode, icon);
+        var label = PanelKit.Text(tile, "Caption", caption, 28, PanelKit.Ink, bold: true, width: width - 20, height: 44, y: -36);
+        PanelKit.Localize(label, key);
+        PanelKit.Text(tile, "More", "›", 40, PanelKit.SoftInk, bold: true, width: 30, height: 50, x: width / 2 - 26);
+    }
+
+    /// <summary>A small button: the icon left of its caption.</summary>
+    private static void Link(Node card, string name, string icon, string key, string caption, float width, float x, float y, Action onClick)
+    {
+        var link = Row(card, name, width, 76, x, y);
+        link.GetComponent<Image>()!.RaycastTarget = true;
+        link.AddComponent<Button>().AddListener(onClick);
+        var iconNode = new Node("Icon", link) { LocalPosition = new Vector3(-width / 2 + 38, 0) };
+        iconNode.Size = new Vector2(40, 40);
+        SettingPicture(iconNode, icon);
+        var label = PanelKit.Text(link, "Caption", caption, 25, PanelKit.Ink, bold: true, TextAlign.MiddleLeft, width: width - 80, height: 56,
+            x: -width / 2 + 68 + (width - 80) / 2);
+        PanelKit.Localize(label, key);
+    }
+}
