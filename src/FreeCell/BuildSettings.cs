@@ -15,7 +15,7 @@ public static class BuildSettings
     /// <summary>Where the feedback mail goes.</summary>
     public const string FeedbackAddress = "feedback@freecell-desktop.example";
     /// <summary>The privacy policy page.</summary>
-    public const string PrivacyPolicyUrl = "https://freecell-desktop.example/privacy";
+    public const string PrivacyPolicyUrl = "https://freecell-desktop.example/PrivacyPolicy/index.html";
     /// <summary>The store host of the rating link; the desktop has no store app, so the web page is used.</summary>
     public const string StoreHost = "https://freecell-desktop.example/store";
 }
