@@ -31,9 +31,21 @@ public abstract class BasePanel : Component
 
     public virtual void Hide() { }
 
-    public virtual void RegisterBackKey() => RegisterBackKey(Node.Name);
+    /// <summary>The panel's key on the back-key stack: the object's name unless the panel names its own.</summary>
+    protected virtual string BackKey => Node.Name;
 
-    public virtual void UnRegisterBackKey() => UnRegisterBackKey(Node.Name);
+    public virtual void RegisterBackKey() => RegisterBackKey(BackKey);
+
+    public virtual void UnRegisterBackKey() => UnRegisterBackKey(BackKey);
+
+    /// <summary>The usual close: the panel goes, and with it its back-key record and its rotation callback.</summary>
+    protected void Close()
+    {
+        if (!Node.IsDestroyed) PanelKit.Trace(this, false);
+        DestroyPanel();
+        UnRegisterBackKey();
+        UnRegisterRotateCallBack();
+    }
 
     public virtual void RegisterRotateCallBack()
     {

@@ -69,17 +69,9 @@ public sealed class CardFacePanel : BasePanel
         return false;
     }
 
-    public override void RegisterBackKey() => RegisterBackKey(BackKeyName);
+    protected override string BackKey => BackKeyName;
 
-    public override void UnRegisterBackKey() => UnRegisterBackKey(BackKeyName);
-
-    public override void Hide()
-    {
-        if (!Node.IsDestroyed) PanelKit.Trace(this, false);
-        DestroyPanel();
-        UnRegisterBackKey();
-        UnRegisterRotateCallBack();
-    }
+    public override void Hide() => Close();
 
     // ---- the template ----
 

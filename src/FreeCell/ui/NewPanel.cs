@@ -64,9 +64,7 @@ public sealed class NewPanel : BasePanel
         return false;
     }
 
-    public override void RegisterBackKey() => RegisterBackKey(BackKeyName);
-
-    public override void UnRegisterBackKey() => UnRegisterBackKey(BackKeyName);
+    protected override string BackKey => BackKeyName;
 
     public override void Hide()
     {

@@ -52,17 +52,9 @@ public sealed class RateUsPanel : BasePanel
         return false;
     }
 
-    public override void RegisterBackKey() => RegisterBackKey(BackKeyName);
+    protected override string BackKey => BackKeyName;
 
-    public override void UnRegisterBackKey() => UnRegisterBackKey(BackKeyName);
-
-    public override void Hide()
-    {
-        if (!Node.IsDestroyed) PanelKit.Trace(this, false);
-        DestroyPanel();
-        UnRegisterBackKey();
-        UnRegisterRotateCallBack();
-    }
+    public override void Hide() => Close();
 
     internal static Node Build()
     {

@@ -141,18 +141,9 @@ public sealed class SettingPanel : BasePanel
         return false;
     }
 
-    public override void RegisterBackKey() => RegisterBackKey(BackKeyName);
+    protected override string BackKey => BackKeyName;
 
-    public override void UnRegisterBackKey() => UnRegisterBackKey(BackKeyName);
-
-    public override void Hide()
-    {
-        if (!Node.IsDestroyed) PanelKit.Trace(this, false);
-        DestroyPanel();
-        UnRegisterBackKey();
-        UnRegisterRotateCallBack();
-        // and the banner would go away here
-    }
+    public override void Hide() => Close();
 
     // ---- the template ----
 

@@ -88,18 +88,9 @@ public sealed class StatisticsPanel : BasePanel
         return false;
     }
 
-    public override void RegisterBackKey() => RegisterBackKey(BackKeyName);
+    protected override string BackKey => BackKeyName;
 
-    public override void UnRegisterBackKey() => UnRegisterBackKey(BackKeyName);
-
-    public override void Hide()
-    {
-        if (!Node.IsDestroyed) PanelKit.Trace(this, false);
-        DestroyPanel();
-        UnRegisterBackKey();
-        UnRegisterRotateCallBack();
-        // and the banner would be hidden again here
-    }
+    public override void Hide() => Close();
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 

@@ -92,17 +92,9 @@ public sealed class WinPanel : BasePanel
         return false;
     }
 
-    public override void RegisterBackKey() => RegisterBackKey(BackKeyName);
+    protected override string BackKey => BackKeyName;
 
-    public override void UnRegisterBackKey() => UnRegisterBackKey(BackKeyName);
-
-    public override void Hide()
-    {
-        if (!Node.IsDestroyed) PanelKit.Trace(this, false);
-        DestroyPanel();
-        UnRegisterBackKey();
-        UnRegisterRotateCallBack();
-    }
+    public override void Hide() => Close();
 
     private static void SetText(Label? label, string text)
     {
