@@ -84,11 +84,7 @@ public sealed class AlertPanel : BasePanel
     /// <summary>The alert's template: a short card with the message and one OK button.</summary>
     internal static Node Build()
     {
-        var root = PanelKit.Root("AlertPanel");
-        var panel = root.AddComponent<AlertPanel>();
-        var mask = PanelKit.Mask(root);
-        var card = PanelKit.Card(root, "PanelTransform", 600, 440);
-        PanelKit.Header(card, "Alert.Title", "Notice");
+        var (root, panel, mask, card) = PanelKit.Dialog<AlertPanel>("AlertPanel", 600, 440, "Alert.Title", "Notice");
         panel.DescText = PanelKit.Text(card, "DescText", "", 34, PanelKit.Ink, width: 520, height: 180, y: 20);
         PanelKit.Pill(card, "OkButton", "btn_green", "Alert.OK", "OK", 300, -150, panel.OnClick);
         PanelKit.OpenAnimation(mask, card);

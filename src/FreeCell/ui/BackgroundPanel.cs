@@ -71,12 +71,9 @@ public sealed class BackgroundPanel : BasePanel
 
     internal static Node Build()
     {
-        var root = PanelKit.Root("BackgroundPanel");
-        var panel = root.AddComponent<BackgroundPanel>();
-        panel.MaskImage = PanelKit.Mask(root);
-        var card = PanelKit.Card(root, "PanelTransform", 640, 570);
+        var (root, panel, mask, card) = PanelKit.Dialog<BackgroundPanel>("BackgroundPanel", 640, 570, "Background.Title", "Background");
+        panel.MaskImage = mask;
         panel.PanelTransform = card;
-        PanelKit.Header(card, "Background.Title", "Background");
         PanelKit.Close(card, () => panel.OnClick(-1));
 
         // two rows of four thumbnails, each in the shape of the portrait table

@@ -88,12 +88,9 @@ public sealed class CardFacePanel : BasePanel
 
     internal static Node Build()
     {
-        var root = PanelKit.Root("CardFacePanel");
-        var panel = root.AddComponent<CardFacePanel>();
-        panel.MaskImage = PanelKit.Mask(root);
-        var card = PanelKit.Card(root, "PanelTransform", 600, 540);
+        var (root, panel, mask, card) = PanelKit.Dialog<CardFacePanel>("CardFacePanel", 600, 540, "CardFace.Title", "Card Faces");
+        panel.MaskImage = mask;
         panel.PanelTransform = card;
-        PanelKit.Header(card, "CardFace.Title", "Card Faces");
         PanelKit.Close(card, () => panel.OnClick(-1));
 
         int count = Config.CardFaceList.Length;

@@ -105,11 +105,7 @@ public sealed class ChooseNumberPanel : BasePanel
 
     internal static Node Build()
     {
-        var root = PanelKit.Root("ChooseNumberPanel");
-        var panel = root.AddComponent<ChooseNumberPanel>();
-        PanelKit.Mask(root);
-        var card = PanelKit.Card(root, "PanelTransform", 620, 640);
-        PanelKit.Header(card, "ChooseNumber.Title", "Choose a Deal");
+        var (root, panel, _, card) = PanelKit.Dialog<ChooseNumberPanel>("ChooseNumberPanel", 620, 640, "ChooseNumber.Title", "Choose a Deal");
         PanelKit.Close(card, () => panel.OnClick(0));
 
         var desc = PanelKit.Text(card, "DescText", "Type a deal number from 1 to 1000000.", 28, PanelKit.SoftInk, width: 560, height: 60, y: 188);

@@ -63,12 +63,9 @@ public sealed class GameOverPanel : BasePanel
 
     internal static Node Build()
     {
-        var root = PanelKit.Root("GameOverPanel");
-        var panel = root.AddComponent<GameOverPanel>();
-        panel.MaskImage = PanelKit.Mask(root);
-        var card = PanelKit.Card(root, "PanelTransform", 600, 500);
+        var (root, panel, mask, card) = PanelKit.Dialog<GameOverPanel>("GameOverPanel", 600, 500, "GameOver.Title", "No More Moves");
+        panel.MaskImage = mask;
         panel.PanelTransform = card;
-        PanelKit.Header(card, "GameOver.Title", "No More Moves");
         PanelKit.Close(card, () => panel.OnClick(0));
         var desc = PanelKit.Text(card, "DescText", "There are no moves left. Try this deal again or start a new one.", 30, PanelKit.Ink, width: 520, height: 110, y: 96);
         PanelKit.Localize(desc, "GameOver.Desc");

@@ -77,12 +77,9 @@ public sealed class NewPanel : BasePanel
 
     internal static Node Build()
     {
-        var root = PanelKit.Root("NewGamePanel");
-        var panel = root.AddComponent<NewPanel>();
-        panel.MaskImage = PanelKit.Mask(root);
-        var card = PanelKit.Card(root, "PanelTransform", 600, 540);
+        var (root, panel, mask, card) = PanelKit.Dialog<NewPanel>("NewGamePanel", 600, 540, "NewGame.Title", "New Game");
+        panel.MaskImage = mask;
         panel.PanelTransform = card;
-        PanelKit.Header(card, "NewGame.Title", "New Game");
         PanelKit.Close(card, () => panel.OnClick(0));
         PanelKit.Pill(card, "NewGameButton", "btn_green", "NewGame.Start", "New Deal", 480, 76, () => panel.OnClick(1));
         PanelKit.Pill(card, "ChooseNumberButton", "btn_blue", "NewGame.ChooseNumber", "Choose Deal Number", 480, -44, () => panel.OnClick(2));

@@ -36,6 +36,18 @@ internal static class PanelKit
         return root;
     }
 
+    /// <summary>The usual dialog: its root with the panel on it, the dark backdrop, and the card with its titled header.</summary>
+    public static (Node Root, T Panel, Image Mask, Node Card) Dialog<T>(string name, float width, float height, string titleKey, string title)
+        where T : BasePanel, new()
+    {
+        var root = Root(name);
+        var panel = root.AddComponent<T>();
+        var mask = Mask(root);
+        var card = Card(root, "PanelTransform", width, height);
+        Header(card, titleKey, title);
+        return (root, panel, mask, card);
+    }
+
     /// <summary>Shows a sprite of the game's sheet; a sprite not drawn yet is logged once and draws nothing.</summary>
     public static Image Picture(Node node, string sprite, ImageType type = ImageType.Simple)
     {

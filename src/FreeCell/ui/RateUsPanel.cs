@@ -58,12 +58,9 @@ public sealed class RateUsPanel : BasePanel
 
     internal static Node Build()
     {
-        var root = PanelKit.Root("RateUsPanel");
-        var panel = root.AddComponent<RateUsPanel>();
-        panel.MaskImage = PanelKit.Mask(root);
-        var card = PanelKit.Card(root, "PanelTransform", 600, 640);
+        var (root, panel, mask, card) = PanelKit.Dialog<RateUsPanel>("RateUsPanel", 600, 640, "RateUs.Title", "Enjoying FreeCell?");
+        panel.MaskImage = mask;
         panel.PanelTransform = card;
-        PanelKit.Header(card, "RateUs.Title", "Enjoying FreeCell?");
         PanelKit.Close(card, () => panel.OnClick(0));
 
         // five gold stars promise what the button asks for

@@ -45,12 +45,9 @@ public sealed class ResetDataPanel : BasePanel
 
     internal static Node Build()
     {
-        var root = PanelKit.Root("ResetDataPanel");
-        var panel = root.AddComponent<ResetDataPanel>();
-        panel.MaskImage = PanelKit.Mask(root);
-        var card = PanelKit.Card(root, "PanelTransform", 600, 420);
+        var (root, panel, mask, card) = PanelKit.Dialog<ResetDataPanel>("ResetDataPanel", 600, 420, "ResetData.Title", "Reset Statistics");
+        panel.MaskImage = mask;
         panel.PanelTransform = card;
-        PanelKit.Header(card, "ResetData.Title", "Reset Statistics");
         var desc = PanelKit.Text(card, "DescText", "All statistics will go back to zero. This cannot be undone.", 30, PanelKit.Ink, width: 520, height: 100, y: 46);
         PanelKit.Localize(desc, "ResetData.Desc");
         PanelKit.Pill(card, "CancelButton", "btn_green", "ResetData.Cancel", "Cancel", 250, -100, () => panel.OnClick(0), x: -136);

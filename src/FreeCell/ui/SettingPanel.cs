@@ -151,12 +151,9 @@ public sealed class SettingPanel : BasePanel
 
     internal static Node Build()
     {
-        var root = PanelKit.Root("SettingPanel");
-        var panel = root.AddComponent<SettingPanel>();
-        panel.MaskImage = PanelKit.Mask(root);
-        var card = PanelKit.Card(root, "PanelTransform", CardWidth, CardHeight);
+        var (root, panel, mask, card) = PanelKit.Dialog<SettingPanel>("SettingPanel", CardWidth, CardHeight, "Setting.Title", "Settings");
+        panel.MaskImage = mask;
         panel.PanelTransform = card;
-        PanelKit.Header(card, "Setting.Title", "Settings");
         PanelKit.Close(card, () => panel.OnClick(0));
 
         // sound: the caption on the left, the switch on the right

@@ -103,11 +103,7 @@ public sealed class WinPanel : BasePanel
 
     internal static Node Build()
     {
-        var root = PanelKit.Root("WinPanel");
-        var panel = root.AddComponent<WinPanel>();
-        PanelKit.Mask(root);
-        var card = PanelKit.Card(root, "PanelTransform", 640, 600);
-        PanelKit.Header(card, "WinPanel.Title", "Well Done!");
+        var (root, panel, _, card) = PanelKit.Dialog<WinPanel>("WinPanel", 640, 600, "WinPanel.Title", "Well Done!");
         PanelKit.Close(card, () => panel.OnClick(0));
 
         // two columns of results on soft rows: this game on the left, the best on the right
