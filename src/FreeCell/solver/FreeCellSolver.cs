@@ -1,0 +1,330 @@
+using static FreeCell.Solver.SolverState;
+
+namespace FreeCell.Solver;
+
+/// <summary>
+/// Searches the game's own moves from a position for a win. Best first: the most promising stored position
+/// is opened next, and every position is stored once (cell and column order merged), so a search that runs
+/// out of positions has seen every reachable one and proves the position cannot be won. Cards that can serve
+/// no column any more go up by themselves inside the search; they still appear as moves of their own in the
+/// solution. One instance serves one search at a time; <see cref="Solve"/> may be cancelled from any thread.
+/// </summary>
+public sealed class FreeCellSolver
+{
+    /// <summary>About 90 bytes a position: four million stay well under 512 MB.</summary>
+    public const int DefaultMaxPositions = 4_000_000;
+
+    public int MaxPositions { get; init; } = DefaultMaxPositions;
+
+    private readonly PositionStore store = new();
+    private readonly BucketQueue queue = new();
+    private readonly byte[] parentState = new byte[Size];
+    private readonly byte[] childState = new byte[Size];
+    private readonly byte[] encoded = new byte[MaxEncoded + 8];
+    private readonly int[] moves = new int[256];
+
+    public SolverResult Solve(int dealNumber, CancellationToken cancel = default) => Solve(SolverLayout.FromDeal(dealNumber), cancel);
+
+    public SolverResult Solve(SolverLayout layout, CancellationToken cancel = default)
+    {
+        if (layout.Problem() is { } problem) throw new ArgumentException("not a position: " + problem);
+        try
+        {
+            return Search(layout, cancel);
+        }
+        finally
+        {
+            store.Trim();
+            queue.Trim();
+        }
+    }
+
+    private SolverResult Search(SolverLayout layout, CancellationToken cancel)
+    {
+        store.Clear();
+        queue.Clear();
+        var s = parentState.AsSpan();
+        FromLayout(layout, s);
+        int safe = PlaySafe(s);
+        int root = store.Add(encoded.AsSpan(0, Encode(s, encoded)), -1, 0, safe);
+        if (IsWon(s)) return Finish(layout, root);
+        queue.Push(Priority(s, safe), root);
+
+        int opened = 0;
+        while (queue.TryPop(out int node))
+        {
+            if ((++opened & 255) == 0 && cancel.IsCancellationRequested)
+                return new SolverResult(SolverVerdict.Unknown, Array.Empty<SolverMove>(), store.Count, cancelled: true);
+            Decode(store.Encoding(node), s);
+            int depth = store.Depth[node];
+            int count = Moves(s, moves);
+            for (int m = 0; m < count; m++)
+            {
+                var c = childState.AsSpan();
+                s.CopyTo(c);
+                Apply(c, moves[m]);
+                int d = depth + 1 + PlaySafe(c);
+                int child = store.Add(encoded.AsSpan(0, Encode(c, encoded)), node, moves[m], d);
+                if (child < 0) continue;
+                if (IsWon(c)) return Finish(layout, child);
+                if (store.Count >= MaxPositions)
+                    return new SolverResult(SolverVerdict.Unknown, Array.Empty<SolverMove>(), store.Count);
+                queue.Push(Priority(c, d), child);
+            }
+        }
+        return new SolverResult(SolverVerdict.CannotBeWon, Array.Empty<SolverMove>(), store.Count);
+    }
+
+    private static bool IsWon(ReadOnlySpan<byte> s) => FoundationTotal(s) == 52 || CollectsAlone(s);
+
+    // ---- moves, in the position's own column and cell order: from | to << 4 | count << 8 ----
+
+    private const int Up = SolverMove.Foundation;
+
+    private static int Pack(int from, int to, int count) => from | (to << 4) | (count << 8);
+
+    /// <summary>Every move the game allows, except those that lead back to the same position.</summary>
+    internal static int Moves(ReadOnlySpan<byte> s, Span<int> list)
+    {
+        int n = 0;
+        int freeCells = EmptyCells(s), emptyCols = EmptyColumns(s);
+        int firstEmpty = -1, firstCell = -1;
+        for (int c = 0; c < 8; c++) if (s[Len + c] == 0) { firstEmpty = c; break; }
+        for (int i = 0; i < 4; i++) if (s[Cell + i] == 0) { firstCell = i; break; }
+        int lift = (freeCells + 1) << emptyCols;
+
+        // free cells: up, onto a column, into an empty column
+        for (int i = 0; i < 4; i++)
+        {
+            int code = s[Cell + i];
+            if (code == 0) continue;
+            if (FitsUp(s, code)) list[n++] = Pack(12 + i, Up, 1);
+            for (int d = 0; d < 8; d++)
+            {
+                int top = Top(s, d);
+                if (top != 0 && Rank(top) == Rank(code) + 1 && Colour(top) != Colour(code)) list[n++] = Pack(12 + i, d, 1);
+            }
+            if (firstEmpty >= 0) list[n++] = Pack(12 + i, firstEmpty, 1);
+        }
+
+        for (int c = 0; c < 8; c++)
+        {
+            int len = s[Len + c];
+            if (len == 0) continue;
+            int top = s[Cols + c * Stride + len - 1];
+            if (FitsUp(s, top)) list[n++] = Pack(c, Up, 1);
+            int run = Math.Min(RunLength(s, c), lift);
+            // onto a card: the run's card one lower than the target's exposed card, of the other colour
+            for (int d = 0; d < 8; d++)
+            {
+                if (d == c) continue;
+                int target = Top(s, d);
+                if (target == 0) continue;
+                int k = Rank(target) - Rank(top);
+                if (k < 1 || k > run) continue;
+                int colour = Colour(top) ^ ((k - 1) & 1);
+                if (colour != Colour(target)) list[n++] = Pack(c, d, k);
+            }
+            // into an empty column: any tail of the run the capacity allows, never the whole column
+            if (firstEmpty >= 0)
+            {
+                for (int k = 1; k <= run && k < len; k++)
+                {
+                    int toEmpty = (freeCells + 1) << (emptyCols - 1);
+                    if (k > toEmpty) break;
+                    list[n++] = Pack(c, firstEmpty, k);
+                }
+            }
+            if (firstCell >= 0) list[n++] = Pack(c, 12 + firstCell, 1);
+        }
+        return n;
+    }
+
+    internal static void Apply(Span<byte> s, int move)
+    {
+        int from = move & 15, to = (move >> 4) & 15, count = move >> 8;
+        if (from < 8)
+        {
+            int len = s[Len + from], b = Cols + from * Stride;
+            if (to < 8)
+            {
+                int tl = s[Len + to];
+                s.Slice(b + len - count, count).CopyTo(s.Slice(Cols + to * Stride + tl));
+                s[Len + to] = (byte)(tl + count);
+            }
+            else if (to == Up) s[Found + Suit(s[b + len - 1])]++;
+            else s[Cell + to - 12] = s[b + len - 1];
+            s.Slice(b + len - count, count).Clear();
+            s[Len + from] = (byte)(len - count);
+        }
+        else
+        {
+            int code = s[Cell + from - 12];
+            s[Cell + from - 12] = 0;
+            if (to < 8)
+            {
+                int tl = s[Len + to];
+                s[Cols + to * Stride + tl] = (byte)code;
+                s[Len + to] = (byte)(tl + 1);
+            }
+            else s[Found + Suit(code)]++;
+        }
+    }
+
+    // ---- how promising a position looks: lower is better ----
+
+    internal static int WRemaining = 6, WBlocked = 3, WCell = 2, WEmpty = 3, WDepth = 1, WMoves = 1;
+
+    internal static int Priority(ReadOnlySpan<byte> s, int depth) => Math.Max(0, Heuristic(s) + depth * WMoves);
+
+    internal static int Heuristic(ReadOnlySpan<byte> s)
+    {
+        int h = (52 - FoundationTotal(s)) * WRemaining;
+        int blocked = 0, depthOfNext = 0;
+        for (int c = 0; c < 8; c++)
+        {
+            int len = s[Len + c], b = Cols + c * Stride, min = 14;
+            for (int i = 0; i < len; i++)
+            {
+                int code = s[b + i], r = Rank(code);
+                if (r > min) blocked++;
+                else min = r;
+                if (s[Found + Suit(code)] == r - 1) depthOfNext += len - 1 - i;
+            }
+        }
+        h += blocked * WBlocked + depthOfNext * WDepth;
+        h += (4 - EmptyCells(s)) * WCell - EmptyColumns(s) * WEmpty;
+        return h + 100;
+    }
+
+    // ---- the solution in the table's places ----
+
+    private SolverResult Finish(SolverLayout layout, int goal)
+    {
+        var chain = new List<int>();
+        for (int at = goal; store.Parent[at] >= 0; at = store.Parent[at]) chain.Add(at);
+        chain.Reverse();
+
+        var solution = new List<SolverMove>();
+        var a = new byte[Size];
+        var p = new byte[Size];
+        FromLayout(layout, a);
+        PlaySafeNamed(a, solution);
+        foreach (int node in chain)
+        {
+            Decode(store.Encoding(store.Parent[node]), p);
+            var move = ToTable(p, a, store.Move[node]);
+            solution.Add(move);
+            ApplyTable(a, move);
+            PlaySafeNamed(a, solution);
+        }
+        CollectNamed(a, solution);
+        int positions = store.Count;
+        if (!SolutionCheck.Wins(layout, solution, out string? fault))
+            throw new InvalidOperationException("the solver built a solution that does not win: " + fault);
+        return new SolverResult(SolverVerdict.Winnable, solution, positions);
+    }
+
+    /// <summary>A move of position p (in its canonical order) named in the table's places of the same position a.</summary>
+    private static SolverMove ToTable(ReadOnlySpan<byte> p, ReadOnlySpan<byte> a, int move)
+    {
+        int from = move & 15, to = (move >> 4) & 15, count = move >> 8;
+        int tableFrom = from < 8 ? ColumnWithBottom(a, s: p, from) : CellHolding(a, p[Cell + from - 12]);
+        int tableTo;
+        if (to < 8) tableTo = p[Len + to] == 0 ? FirstEmptyColumn(a) : ColumnWithBottom(a, p, to);
+        else if (to == Up) tableTo = SolverMove.Foundation;
+        else tableTo = SolverMove.FirstCell + FirstEmptyCell(a);
+        if (tableFrom < 0 || tableTo < 0) throw new InvalidOperationException("a solution step does not match its position");
+        return new SolverMove(tableFrom, tableTo, count);
+    }
+
+    private static int ColumnWithBottom(ReadOnlySpan<byte> a, ReadOnlySpan<byte> s, int col)
+    {
+        int bottom = s[Cols + col * Stride];
+        for (int c = 0; c < 8; c++) if (a[Len + c] > 0 && a[Cols + c * Stride] == bottom) return c;
+        return -1;
+    }
+
+    private static int CellHolding(ReadOnlySpan<byte> a, int code)
+    {
+        for (int i = 0; i < 4; i++) if (a[Cell + i] == code) return SolverMove.FirstCell + i;
+        return -1;
+    }
+
+    private static int FirstEmptyColumn(ReadOnlySpan<byte> a)
+    {
+        for (int c = 0; c < 8; c++) if (a[Len + c] == 0) return c;
+        return -1;
+    }
+
+    private static int FirstEmptyCell(ReadOnlySpan<byte> a)
+    {
+        for (int i = 0; i < 4; i++) if (a[Cell + i] == 0) return i;
+        return -1;
+    }
+
+    private static void ApplyTable(Span<byte> a, SolverMove move)
+    {
+        int to = move.To == SolverMove.Foundation ? Up : move.To;
+        Apply(a, move.From | (to << 4) | (move.Count << 8));
+    }
+
+    private static void PlaySafeNamed(Span<byte> a, List<SolverMove> solution)
+    {
+        bool again = true;
+        while (again)
+        {
+            again = false;
+            for (int c = 0; c < 8; c++)
+            {
+                int top = Top(a, c);
+                if (top != 0 && IsSafeUp(a, top))
+                {
+                    ApplyTable(a, new SolverMove(c, SolverMove.Foundation));
+                    solution.Add(new SolverMove(c, SolverMove.Foundation));
+                    again = true;
+                }
+            }
+            for (int i = 0; i < 4; i++)
+            {
+                int code = a[Cell + i];
+                if (code != 0 && IsSafeUp(a, code))
+                {
+                    ApplyTable(a, new SolverMove(SolverMove.FirstCell + i, SolverMove.Foundation));
+                    solution.Add(new SolverMove(SolverMove.FirstCell + i, SolverMove.Foundation));
+                    again = true;
+                }
+            }
+        }
+    }
+
+    /// <summary>The end of a won position: every card that fits goes up, columns first, until all are up.</summary>
+    private static void CollectNamed(Span<byte> a, List<SolverMove> solution)
+    {
+        while (FoundationTotal(a) < 52)
+        {
+            bool moved = false;
+            for (int c = 0; c < 8 && !moved; c++)
+            {
+                int top = Top(a, c);
+                if (top != 0 && FitsUp(a, top))
+                {
+                    ApplyTable(a, new SolverMove(c, SolverMove.Foundation));
+                    solution.Add(new SolverMove(c, SolverMove.Foundation));
+                    moved = true;
+                }
+            }
+            for (int i = 0; i < 4 && !moved; i++)
+            {
+                int code = a[Cell + i];
+                if (code != 0 && FitsUp(a, code))
+                {
+                    ApplyTable(a, new SolverMove(SolverMove.FirstCell + i, SolverMove.Foundation));
+                    solution.Add(new SolverMove(SolverMove.FirstCell + i, SolverMove.Foundation));
+                    moved = true;
+                }
+            }
+            if (!moved) throw new InvalidOperationException("a won position would not collect");
+        }
+    }
+}

@@ -1,0 +1,145 @@
+using System.Buffers.Binary;
+
+namespace FreeCell.Solver;
+
+/// <summary>
+/// Every position the search has met, stored once in canonical form: the bytes in one growing arena, a hash
+/// table over them that compares whole encodings (no position is ever merged with another by its hash alone),
+/// and per position its parent, the move that led to it and its move count.
+/// </summary>
+internal sealed class PositionStore
+{
+    private const int ChunkBits = 22, ChunkSize = 1 << ChunkBits;
+
+    private readonly List<byte[]> chunks = new();
+    private int used; // bytes used in the last chunk
+
+    private int[] offset = new int[1024];
+    public int[] Parent = new int[1024];
+    public int[] Move = new int[1024];
+    public ushort[] Depth = new ushort[1024];
+    public int Count;
+
+    private int[] slots = new int[2048]; // position index + 1, 0 for a free slot
+    private int[] slotHash = new int[2048];
+
+    public long Bytes => (long)chunks.Count * ChunkSize + (long)offset.Length * 14 + (long)slots.Length * 8;
+
+    public void Clear()
+    {
+        Count = 0;
+        used = 0;
+        if (chunks.Count > 1) chunks.RemoveRange(1, chunks.Count - 1);
+        Array.Clear(slots);
+    }
+
+    /// <summary>Releases the large arrays once a search is over, keeping small ones for the next.</summary>
+    public void Trim()
+    {
+        if (offset.Length <= 1 << 16) return;
+        chunks.Clear();
+        used = 0;
+        Count = 0;
+        offset = new int[1024];
+        Parent = new int[1024];
+        Move = new int[1024];
+        Depth = new ushort[1024];
+        slots = new int[2048];
+        slotHash = new int[2048];
+    }
+
+    public static int Hash(ReadOnlySpan<byte> enc)
+    {
+        ulong h = 0x9E3779B97F4A7C15UL ^ (ulong)enc.Length;
+        int i = 0;
+        for (; i + 8 <= enc.Length; i += 8)
+        {
+            h ^= BinaryPrimitives.ReadUInt64LittleEndian(enc.Slice(i));
+            h *= 0xFF51AFD7ED558CCDUL;
+            h ^= h >> 32;
+        }
+        ulong tail = 0;
+        for (int k = 0; i < enc.Length; i++, k += 8) tail |= (ulong)enc[i] << k;
+        h ^= tail;
+        h *= 0xC4CEB9FE1A85EC53UL;
+        h ^= h >> 29;
+        return (int)h ^ (int)(h >> 32);
+    }
+
+    public ReadOnlySpan<byte> Encoding(int index)
+    {
+        int off = offset[index];
+        var chunk = chunks[off >> ChunkBits];
+        int at = off & (ChunkSize - 1);
+        return chunk.AsSpan(at + 1, chunk[at]);
+    }
+
+    /// <summary>Adds the position unless it is known; returns its index, or -1 when it was there already.</summary>
+    public int Add(ReadOnlySpan<byte> enc, int parent, int move, int depth)
+    {
+        int hash = Hash(enc);
+        int mask = slots.Length - 1;
+        int i = hash & mask;
+        while (true)
+        {
+            int at = slots[i];
+            if (at == 0) break;
+            if (slotHash[i] == hash && Encoding(at - 1).SequenceEqual(enc)) return -1;
+            i = (i + 1) & mask;
+        }
+        int index = Count;
+        if (index == offset.Length) GrowPositions();
+        offset[index] = Store(enc);
+        Parent[index] = parent;
+        Move[index] = move;
+        Depth[index] = (ushort)Math.Min(depth, ushort.MaxValue);
+        Count++;
+        slots[i] = index + 1;
+        slotHash[i] = hash;
+        if (Count * 2 > slots.Length) GrowSlots();
+        return index;
+    }
+
+    private int Store(ReadOnlySpan<byte> enc)
+    {
+        if (chunks.Count == 0 || used + enc.Length + 1 > ChunkSize)
+        {
+            if (chunks.Count >= (int.MaxValue >> ChunkBits)) throw new InvalidOperationException("position store full");
+            if (chunks.Count == 0 || used > 0) chunks.Add(new byte[ChunkSize]);
+            used = 0;
+        }
+        var chunk = chunks[^1];
+        chunk[used] = (byte)enc.Length;
+        enc.CopyTo(chunk.AsSpan(used + 1));
+        int off = ((chunks.Count - 1) << ChunkBits) | used;
+        used += enc.Length + 1;
+        return off;
+    }
+
+    private void GrowPositions()
+    {
+        int n = offset.Length * 2;
+        Array.Resize(ref offset, n);
+        Array.Resize(ref Parent, n);
+        Array.Resize(ref Move, n);
+        Array.Resize(ref Depth, n);
+    }
+
+    private void GrowSlots()
+    {
+        int n = slots.Length * 2, mask = n - 1;
+        var newSlots = new int[n];
+        var newHash = new int[n];
+        for (int j = 0; j < slots.Length; j++)
+        {
+            int at = slots[j];
+            if (at == 0) continue;
+            int i = slotHash[j] & mask;
+            while (newSlots[i] != 0) i = (i + 1) & mask;
+            newSlots[i] = at;
+            newHash[i] = slotHash[j];
+        }
+        slots = newSlots;
+        slotHash = newHash;
+    }
+}

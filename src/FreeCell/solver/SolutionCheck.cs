@@ -1,0 +1,85 @@
+namespace FreeCell.Solver;
+
+/// <summary>
+/// Plays a solution move by move on a plain copy of a position under the game's rules, apart from the search's
+/// own code: each move must be legal where it stands (runs within the capacity rule) and the last must win.
+/// </summary>
+public static class SolutionCheck
+{
+    public static bool Wins(SolverLayout start, IReadOnlyList<SolverMove> moves, out string? fault)
+    {
+        var board = start.Clone();
+        for (int i = 0; i < moves.Count; i++)
+        {
+            fault = Play(board, moves[i]);
+            if (fault != null)
+            {
+                fault = "move " + (i + 1) + " (" + moves[i] + "): " + fault;
+                return false;
+            }
+        }
+        int up = board.FoundationBySuit.Sum();
+        fault = up == 52 ? null : "the moves end with " + up + " cards up";
+        return fault == null;
+    }
+
+    /// <summary>Plays one move on the layout; null when it was legal, else why not (the layout is then unchanged).</summary>
+    public static string? Play(SolverLayout board, SolverMove move)
+    {
+        int freeCells = board.Cells.Count(c => c == null);
+        int emptyColumns = board.Columns.Count(c => c.Count == 0);
+        List<SolverCard> held;
+        if (SolverMove.IsColumn(move.From))
+        {
+            var column = board.Columns[move.From];
+            if (move.Count < 1 || move.Count > column.Count) return "the column has too few cards";
+            held = column.GetRange(column.Count - move.Count, move.Count);
+            for (int i = 1; i < held.Count; i++)
+                if (held[i].Number != held[i - 1].Number - 1 || held[i].IsRed == held[i - 1].IsRed) return "the cards are not a run";
+            if (held.Count > (freeCells + 1) << emptyColumns) return "the run is longer than may move";
+        }
+        else if (SolverMove.IsCell(move.From))
+        {
+            if (board.Cells[move.From - SolverMove.FirstCell] is not { } card) return "the cell is empty";
+            if (move.Count != 1) return "a cell holds one card";
+            held = new List<SolverCard> { card };
+        }
+        else return "cards are not taken from the foundations here";
+
+        var first = held[0];
+        if (move.To == SolverMove.Foundation)
+        {
+            if (held.Count != 1) return "one card at a time goes up";
+            if (board.FoundationBySuit[first.Suit] != first.Number - 1) return "the card does not fit a foundation";
+        }
+        else if (SolverMove.IsCell(move.To))
+        {
+            if (held.Count != 1) return "a cell holds one card";
+            if (board.Cells[move.To - SolverMove.FirstCell] != null) return "the cell is taken";
+        }
+        else if (SolverMove.IsColumn(move.To) && move.To != move.From)
+        {
+            var target = board.Columns[move.To];
+            if (target.Count == 0)
+            {
+                bool sourceEmptied = SolverMove.IsColumn(move.From) && held.Count == board.Columns[move.From].Count;
+                int empty = emptyColumns + (sourceEmptied ? 1 : 0);
+                if (held.Count > (freeCells + 1) * (1 << (empty - 1))) return "the run is longer than may go to an empty column";
+            }
+            else
+            {
+                var exposed = target[^1];
+                if (exposed.Number != first.Number + 1 || exposed.IsRed == first.IsRed) return "the run does not fit the column";
+            }
+        }
+        else return "no such place";
+
+        // legal: take and put
+        if (SolverMove.IsColumn(move.From)) board.Columns[move.From].RemoveRange(board.Columns[move.From].Count - held.Count, held.Count);
+        else board.Cells[move.From - SolverMove.FirstCell] = null;
+        if (move.To == SolverMove.Foundation) board.FoundationBySuit[first.Suit]++;
+        else if (SolverMove.IsCell(move.To)) board.Cells[move.To - SolverMove.FirstCell] = first;
+        else board.Columns[move.To].AddRange(held);
+        return null;
+    }
+}

@@ -1,0 +1,221 @@
+namespace FreeCell.Solver;
+
+/// <summary>
+/// The search's own compact position: 176 bytes. Bytes 0-7 the column lengths, 8-11 the free cells (a card
+/// code or 0), 12-15 the foundation count of each suit, then eight columns of 20 card codes each
+/// (number × 4 + suit). A column never holds more than 19 cards: seven dealt ones under a run that ends at most 12 lower.
+/// </summary>
+internal static class SolverState
+{
+    public const int Size = 176;
+    public const int Len = 0, Cell = 8, Found = 12, Cols = 16, Stride = 20;
+    public const int MaxEncoded = 6 + 8 + 52 + 8;
+
+    public static int Rank(int code) => code >> 2;
+    public static int Suit(int code) => code & 3;
+    public static int Colour(int code) => (code >> 1) & 1;
+
+    public static int Top(ReadOnlySpan<byte> s, int col) => s[Len + col] == 0 ? 0 : s[Cols + col * Stride + s[Len + col] - 1];
+
+    public static void FromLayout(SolverLayout layout, Span<byte> s)
+    {
+        s.Clear();
+        for (int c = 0; c < 8; c++)
+        {
+            var column = layout.Columns[c];
+            if (column.Count >= Stride) throw new ArgumentException("a column holds more cards than any reachable position");
+            s[Len + c] = (byte)column.Count;
+            for (int i = 0; i < column.Count; i++) s[Cols + c * Stride + i] = column[i].Code;
+        }
+        for (int i = 0; i < 4; i++) s[Cell + i] = layout.Cells[i]?.Code ?? 0;
+        for (int k = 0; k < 4; k++) s[Found + k] = (byte)layout.FoundationBySuit[k];
+    }
+
+    public static SolverLayout ToLayout(ReadOnlySpan<byte> s)
+    {
+        var layout = new SolverLayout();
+        for (int c = 0; c < 8; c++)
+            for (int i = 0; i < s[Len + c]; i++) layout.Columns[c].Add(SolverCard.FromCode(s[Cols + c * Stride + i]));
+        for (int i = 0; i < 4; i++) layout.Cells[i] = s[Cell + i] == 0 ? null : SolverCard.FromCode(s[Cell + i]);
+        for (int k = 0; k < 4; k++) layout.FoundationBySuit[k] = s[Found + k];
+        return layout;
+    }
+
+    public static int FoundationTotal(ReadOnlySpan<byte> s) => s[Found] + s[Found + 1] + s[Found + 2] + s[Found + 3];
+
+    /// <summary>
+    /// The canonical form: the foundations, the free cells in descending order, then the columns ordered by
+    /// their bottom card (cards are unique, so that orders every non-empty column), each as its length and cards.
+    /// Positions that differ only in the order of cells or columns give the same bytes.
+    /// </summary>
+    public static int Encode(ReadOnlySpan<byte> s, Span<byte> buf)
+    {
+        buf[0] = (byte)(s[Found] | (s[Found + 1] << 4));
+        buf[1] = (byte)(s[Found + 2] | (s[Found + 3] << 4));
+        Span<byte> cells = stackalloc byte[4];
+        s.Slice(Cell, 4).CopyTo(cells);
+        Sort4Descending(cells);
+        cells.CopyTo(buf.Slice(2));
+        Span<int> order = stackalloc int[8];
+        ColumnOrder(s, order);
+        int n = 6;
+        for (int j = 0; j < 8; j++)
+        {
+            int c = order[j], len = s[Len + c];
+            buf[n++] = (byte)len;
+            s.Slice(Cols + c * Stride, len).CopyTo(buf.Slice(n));
+            n += len;
+        }
+        return n;
+    }
+
+    /// <summary>The columns in canonical order: descending bottom card, empty columns last in table order.</summary>
+    public static void ColumnOrder(ReadOnlySpan<byte> s, Span<int> order)
+    {
+        Span<int> key = stackalloc int[8];
+        for (int c = 0; c < 8; c++)
+        {
+            order[c] = c;
+            key[c] = s[Len + c] == 0 ? -1 - c : s[Cols + c * Stride] * 16;
+        }
+        // insertion sort on eight keys, largest first
+        for (int i = 1; i < 8; i++)
+        {
+            int o = order[i], k = key[i], j = i - 1;
+            while (j >= 0 && key[j] < k)
+            {
+                key[j + 1] = key[j];
+                order[j + 1] = order[j];
+                j--;
+            }
+            key[j + 1] = k;
+            order[j + 1] = o;
+        }
+    }
+
+    private static void Sort4Descending(Span<byte> a)
+    {
+        for (int i = 1; i < 4; i++)
+        {
+            byte v = a[i];
+            int j = i - 1;
+            while (j >= 0 && a[j] < v)
+            {
+                a[j + 1] = a[j];
+                j--;
+            }
+            a[j + 1] = v;
+        }
+    }
+
+    public static void Decode(ReadOnlySpan<byte> enc, Span<byte> s)
+    {
+        s.Clear();
+        s[Found] = (byte)(enc[0] & 15);
+        s[Found + 1] = (byte)(enc[0] >> 4);
+        s[Found + 2] = (byte)(enc[1] & 15);
+        s[Found + 3] = (byte)(enc[1] >> 4);
+        for (int i = 0; i < 4; i++) s[Cell + i] = enc[2 + i];
+        int n = 6;
+        for (int c = 0; c < 8; c++)
+        {
+            int len = enc[n++];
+            s[Len + c] = (byte)len;
+            enc.Slice(n, len).CopyTo(s.Slice(Cols + c * Stride));
+            n += len;
+        }
+    }
+
+    /// <summary>
+    /// Whether a card may go up without losing any win: an ace always, any other card once both cards of the
+    /// other colour one lower are up (nothing can be put on it any more, so it serves no column).
+    /// </summary>
+    public static bool IsSafeUp(ReadOnlySpan<byte> s, int code)
+    {
+        int rank = Rank(code), suit = Suit(code);
+        if (s[Found + suit] != rank - 1) return false;
+        if (rank <= 1) return true;
+        int other = suit < 2 ? 2 : 0;
+        return s[Found + other] >= rank - 1 && s[Found + other + 1] >= rank - 1;
+    }
+
+    public static bool FitsUp(ReadOnlySpan<byte> s, int code) => s[Found + Suit(code)] == Rank(code) - 1;
+
+    /// <summary>Plays every safe card up, columns before cells, until none is left; returns how many went.</summary>
+    public static int PlaySafe(Span<byte> s)
+    {
+        int moved = 0;
+        bool again = true;
+        while (again)
+        {
+            again = false;
+            for (int c = 0; c < 8; c++)
+            {
+                int len = s[Len + c];
+                if (len == 0) continue;
+                int code = s[Cols + c * Stride + len - 1];
+                if (IsSafeUp(s, code))
+                {
+                    s[Found + Suit(code)]++;
+                    s[Len + c] = (byte)(len - 1);
+                    s[Cols + c * Stride + len - 1] = 0;
+                    moved++;
+                    again = true;
+                }
+            }
+            for (int i = 0; i < 4; i++)
+            {
+                int code = s[Cell + i];
+                if (code != 0 && IsSafeUp(s, code))
+                {
+                    s[Found + Suit(code)]++;
+                    s[Cell + i] = 0;
+                    moved++;
+                    again = true;
+                }
+            }
+        }
+        return moved;
+    }
+
+    /// <summary>True when every remaining card can go up by collecting alone: each column descends from its bottom card.</summary>
+    public static bool CollectsAlone(ReadOnlySpan<byte> s)
+    {
+        for (int c = 0; c < 8; c++)
+        {
+            int len = s[Len + c], b = Cols + c * Stride;
+            for (int i = 1; i < len; i++)
+                if (Rank(s[b + i]) > Rank(s[b + i - 1])) return false;
+        }
+        return true;
+    }
+
+    public static int EmptyCells(ReadOnlySpan<byte> s)
+    {
+        int f = 0;
+        for (int i = 0; i < 4; i++) if (s[Cell + i] == 0) f++;
+        return f;
+    }
+
+    public static int EmptyColumns(ReadOnlySpan<byte> s)
+    {
+        int e = 0;
+        for (int c = 0; c < 8; c++) if (s[Len + c] == 0) e++;
+        return e;
+    }
+
+    /// <summary>The length of the ordered run at the end of a column (each card one lower and of the other colour).</summary>
+    public static int RunLength(ReadOnlySpan<byte> s, int col)
+    {
+        int len = s[Len + col];
+        if (len == 0) return 0;
+        int b = Cols + col * Stride, run = 1;
+        for (int i = len - 1; i > 0; i--)
+        {
+            int upper = s[b + i], lower = s[b + i - 1];
+            if (Rank(lower) != Rank(upper) + 1 || Colour(lower) == Colour(upper)) break;
+            run++;
+        }
+        return run;
+    }
+}

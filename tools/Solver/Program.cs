@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using FreeCell.Solver;
+
+namespace SolverTool;
+
+/// <summary>
+/// Answers whether deals can be won. One number prints its answer and solution; a range "a-b" classifies every
+/// deal in it on all cores with a progress bar and prints a summary.
+/// Options: --threads n, --budget positions, --lines (every deal's line), --unwinnable file (the list the game reads).
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        int threads = Environment.ProcessorCount, budget = FreeCellSolver.DefaultMaxPositions;
+        bool lines = false;
+        string? listFile = null, range = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--threads": threads = int.Parse(args[++i]); break;
+                case "--budget": budget = int.Parse(args[++i]); break;
+                case "--lines": lines = true; break;
+                case "--unwinnable": listFile = args[++i]; break;
+                default: range = args[i]; break;
+            }
+        }
+        if (range == null || !TryRange(range, out int first, out int last))
+        {
+            Console.Error.WriteLine("usage: Solver <deal> | <first>-<last> [--threads n] [--budget positions] [--lines] [--unwinnable file]");
+            return 2;
+        }
+        if (first == last)
+        {
+            var result = new FreeCellSolver { MaxPositions = budget }.Solve(first);
+            Console.WriteLine(result.Line(first));
+            return 0;
+        }
+        return Classify(first, last, threads, budget, lines, listFile);
+    }
+
+    private static bool TryRange(string text, out int first, out int last)
+    {
+        int dash = text.IndexOf('-', 1);
+        if (dash < 0)
+        {
+            bool ok = int.TryParse(text, out first);
+            last = first;
+            return ok;
+        }
+        last = 0;
+        return int.TryParse(text.AsSpan(0, dash), out first) && int.TryParse(text.AsSpan(dash + 1), out last) && last >= first;
+    }
+
+    private static int Classify(int first, int last, int threads, int budget, bool lines, string? listFile)
+    {
+        int total = last - first + 1;
+        var verdicts = new SolverVerdict[total];
+        var lengths = new int[total];
+        var lineText = lines ? new string?[total] : null;
+        int next = 0, done = 0;
+        var clock = Stopwatch.StartNew();
+        var workers = new Thread[threads];
+        for (int t = 0; t < threads; t++)
+        {
+            workers[t] = new Thread(() =>
+            {
+                var solver = new FreeCellSolver { MaxPositions = budget };
+                while (true)
+                {
+                    int i = Interlocked.Add(ref next, 64) - 64;
+                    if (i >= total) break;
+                    for (int k = i; k < Math.Min(total, i + 64); k++)
+                    {
+                        var result = solver.Solve(first + k);
+                        verdicts[k] = result.Verdict;
+                        lengths[k] = result.Moves.Count;
+                        if (lineText != null) lineText[k] = result.Line(first + k);
+                    }
+                    Interlocked.Add(ref done, Math.Min(total, i + 64) - i);
+                }
+            }) { IsBackground = true };
+            workers[t].Start();
+        }
+        bool bar = !Console.IsErrorRedirected;
+        while (!workers.All(w => w.Join(bar ? 250 : 5000)))
+            Progress(Volatile.Read(ref done), total, clock.Elapsed, bar);
+        Progress(total, total, clock.Elapsed, bar);
+        Console.Error.WriteLine();
+
+        if (lineText != null) foreach (var line in lineText) Console.WriteLine(line);
+        int won = 0, lost = 0, unknown = 0;
+        long moves = 0;
+        var cannot = new List<int>();
+        var undecided = new List<int>();
+        for (int k = 0; k < total; k++)
+        {
+            switch (verdicts[k])
+            {
+                case SolverVerdict.Winnable: won++; moves += lengths[k]; break;
+                case SolverVerdict.CannotBeWon: lost++; cannot.Add(first + k); break;
+                default: unknown++; undecided.Add(first + k); break;
+            }
+        }
+        var time = clock.Elapsed;
+        Console.WriteLine($"deals {first}-{last}: {total} in {time.TotalSeconds:F1} s on {threads} threads");
+        Console.WriteLine($"winnable {won} (average {(won == 0 ? 0 : (double)moves / won):F1} moves), cannot be won {lost}, unknown {unknown}");
+        Console.WriteLine($"{time.TotalMilliseconds * threads / total:F3} ms of one thread a deal");
+        if (cannot.Count > 0) Console.WriteLine("cannot be won: " + string.Join(' ', cannot));
+        if (undecided.Count > 0) Console.WriteLine("unknown: " + string.Join(' ', undecided.Take(200)));
+        if (listFile != null) File.WriteAllText(listFile, UnwinnableDeals.Format(cannot, $"deals {first}-{last}"));
+        return 0;
+    }
+
+    private static void Progress(int done, int total, TimeSpan time, bool bar)
+    {
+        const int width = 40;
+        int filled = (int)((long)done * width / total);
+        string text = $"[{new string('#', filled)}{new string('.', width - filled)}] {done}/{total} {time.TotalSeconds:F0} s";
+        if (bar) Console.Error.Write("\r" + text);
+        else Console.Error.WriteLine(text);
+    }
+}
