@@ -26,6 +26,8 @@ public static class Program
                 default: range = args[i]; break;
             }
         }
+        Tune();
+        if (args.Length > 0 && args[0] == "--micro") { Micro.Run(); return 0; }
         if (range == null || !TryRange(range, out int first, out int last))
         {
             Console.Error.WriteLine("usage: Solver <deal> | <first>-<last> [--threads n] [--budget positions] [--lines] [--unwinnable file]");
@@ -35,9 +37,20 @@ public static class Program
         {
             var result = new FreeCellSolver { MaxPositions = budget }.Solve(first);
             Console.WriteLine(result.Line(first));
+            Console.Error.WriteLine($"{result.Positions} positions");
             return 0;
         }
         return Classify(first, last, threads, budget, lines, listFile);
+    }
+
+    // Stages of the search, for trying others: FC_W="remaining,blocked,depth,cell,empty,moves,positions;...".
+    private static void Tune()
+    {
+        var text = Environment.GetEnvironmentVariable("FC_W");
+        if (string.IsNullOrEmpty(text)) return;
+        var stages = text.Split(';').Select(stage => stage.Split(',').Select(int.Parse).ToArray())
+            .Select(w => (new SolverEstimate.Weights(w[0], w[1], w[2], w[3], w[4], w[5]), w[6])).ToArray();
+        FreeCellSolver.Stages = stages;
     }
 
     private static bool TryRange(string text, out int first, out int last)
@@ -60,6 +73,8 @@ public static class Program
         var lengths = new int[total];
         var lineText = lines ? new string?[total] : null;
         int next = 0, done = 0;
+        long positionsTotal = 0;
+        var positionsOf = new int[total];
         var clock = Stopwatch.StartNew();
         var workers = new Thread[threads];
         for (int t = 0; t < threads; t++)
@@ -76,6 +91,8 @@ public static class Program
                         var result = solver.Solve(first + k);
                         verdicts[k] = result.Verdict;
                         lengths[k] = result.Moves.Count;
+                        Interlocked.Add(ref positionsTotal, result.Positions);
+                        positionsOf[k] = result.Positions;
                         if (lineText != null) lineText[k] = result.Line(first + k);
                     }
                     Interlocked.Add(ref done, Math.Min(total, i + 64) - i);
@@ -106,7 +123,11 @@ public static class Program
         var time = clock.Elapsed;
         Console.WriteLine($"deals {first}-{last}: {total} in {time.TotalSeconds:F1} s on {threads} threads");
         Console.WriteLine($"winnable {won} (average {(won == 0 ? 0 : (double)moves / won):F1} moves), cannot be won {lost}, unknown {unknown}");
-        Console.WriteLine($"{time.TotalMilliseconds * threads / total:F3} ms of one thread a deal");
+        Console.WriteLine($"{time.TotalMilliseconds * threads / total:F3} ms of one thread a deal, {positionsTotal / total} positions a deal");
+        var sorted = positionsOf.Order().ToArray();
+        Console.WriteLine($"positions: median {sorted[total / 2]}, 90% {sorted[total * 9 / 10]}, 99% {sorted[total * 99 / 100]}, most {sorted[^1]}");
+        Console.WriteLine("hardest: " + string.Join(' ', Enumerable.Range(0, total).OrderByDescending(k => positionsOf[k]).Take(8).Select(k => $"{first + k}:{positionsOf[k]}")));
+        Console.WriteLine($"pushed {FreeCellSolver.Pushed / total} popped {FreeCellSolver.Popped / total}");
         if (cannot.Count > 0) Console.WriteLine("cannot be won: " + string.Join(' ', cannot));
         if (undecided.Count > 0) Console.WriteLine("unknown: " + string.Join(' ', undecided.Take(200)));
         if (listFile != null) File.WriteAllText(listFile, UnwinnableDeals.Format(cannot, $"deals {first}-{last}"));

@@ -3,10 +3,12 @@ namespace FreeCell.Solver;
 /// <summary>Positions waiting to be opened, by whole-number priority (lowest first, latest first among equals).</summary>
 internal sealed class BucketQueue
 {
-    private int[][] buckets = new int[64][];
+    private long[][] buckets = new long[64][];
     private int[] counts = new int[64];
     private int lowest = int.MaxValue;
     private int size;
+
+    public int Count => size;
 
     public void Clear()
     {
@@ -22,7 +24,7 @@ internal sealed class BucketQueue
             if (buckets[i] is { Length: > 4096 }) buckets[i] = null!;
     }
 
-    public void Push(int priority, int item)
+    public void Push(int priority, long item)
     {
         if (priority >= buckets.Length)
         {
@@ -30,7 +32,7 @@ internal sealed class BucketQueue
             Array.Resize(ref buckets, n);
             Array.Resize(ref counts, n);
         }
-        var bucket = buckets[priority] ??= new int[16];
+        var bucket = buckets[priority] ??= new long[16];
         int count = counts[priority];
         if (count == bucket.Length) buckets[priority] = bucket = Resized(bucket);
         bucket[count] = item;
@@ -39,14 +41,14 @@ internal sealed class BucketQueue
         size++;
     }
 
-    private static int[] Resized(int[] bucket)
+    private static long[] Resized(long[] bucket)
     {
-        var bigger = new int[bucket.Length * 2];
+        var bigger = new long[bucket.Length * 2];
         bucket.CopyTo(bigger, 0);
         return bigger;
     }
 
-    public bool TryPop(out int item)
+    public bool TryPop(out long item)
     {
         if (size == 0)
         {

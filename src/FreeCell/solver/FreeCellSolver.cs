@@ -11,8 +11,11 @@ namespace FreeCell.Solver;
 /// </summary>
 public sealed class FreeCellSolver
 {
-    /// <summary>About 90 bytes a position: four million stay well under 512 MB.</summary>
-    public const int DefaultMaxPositions = 4_000_000;
+    /// <summary>About 90 bytes a stored position and 8 a waiting move: together well under 512 MB.</summary>
+    public const int DefaultMaxPositions = 3_000_000;
+
+    /// <summary>Moves waiting to be tried, at 8 bytes each.</summary>
+    private int MaxWaiting => MaxPositions * 8;
 
     public int MaxPositions { get; init; } = DefaultMaxPositions;
 
@@ -22,6 +25,8 @@ public sealed class FreeCellSolver
     private readonly byte[] childState = new byte[Size];
     private readonly byte[] encoded = new byte[MaxEncoded + 8];
     private readonly int[] moves = new int[256];
+    private readonly SolverEstimate estimate = new();
+    public static long Pushed, Popped;
 
     public SolverResult Solve(int dealNumber, CancellationToken cancel = default) => Solve(SolverLayout.FromDeal(dealNumber), cancel);
 
@@ -30,7 +35,19 @@ public sealed class FreeCellSolver
         if (layout.Problem() is { } problem) throw new ArgumentException("not a position: " + problem);
         try
         {
-            return Search(layout, cancel);
+            // Quick looks with a few ways of weighing a position first, then one search that runs to the end:
+            // a deal one estimate leads astray is often found at once by another.
+            int spent = 0;
+            foreach (var (weights, positions) in Stages)
+            {
+                if (positions >= MaxPositions) break;
+                estimate.W = weights;
+                var quick = Search(layout, cancel, positions);
+                spent += quick.Positions;
+                if (quick.Verdict != SolverVerdict.Unknown || quick.Cancelled) return quick.WithPositions(spent);
+            }
+            estimate.W = Stages[0].Weights;
+            return Search(layout, cancel, MaxPositions).WithPositions(spent);
         }
         finally
         {
@@ -39,40 +56,82 @@ public sealed class FreeCellSolver
         }
     }
 
-    private SolverResult Search(SolverLayout layout, CancellationToken cancel)
+    // A few ways of weighing a position (remaining, blocked, depth of the next cards, cells, empty columns,
+    // moves made), each looked at briefly, then longer; the last search runs to the end with the first.
+    internal static (SolverEstimate.Weights Weights, int Positions)[] Stages =
+    {
+        (new(6, 3, 1, 4, 6, 1), 1000),
+        (new(6, 3, 2, 2, 10, 1), 1000),
+        (new(6, 6, 1, 4, 6, 1), 1000),
+        (new(6, 1, 1, 4, 6, 1), 1000),
+        (new(6, 3, 2, 2, 10, 1), 10000),
+        (new(6, 6, 1, 4, 6, 1), 10000),
+        (new(6, 3, 0, 4, 6, 1), 10000),
+        (new(8, 2, 1, 4, 6, 1), 30000),
+        (new(6, 4, 1, 5, 8, 2), 100000),
+    };
+
+    private SolverResult Search(SolverLayout layout, CancellationToken cancel, int maxPositions)
     {
         store.Clear();
         queue.Clear();
         var s = parentState.AsSpan();
+        var c = childState.AsSpan();
         FromLayout(layout, s);
         int safe = PlaySafe(s);
         int root = store.Add(encoded.AsSpan(0, Encode(s, encoded)), -1, 0, safe);
         if (IsWon(s)) return Finish(layout, root);
-        queue.Push(Priority(s, safe), root);
-
-        int opened = 0;
-        while (queue.TryPop(out int node))
+        // moves are named in the order of the stored form, which the solution is mapped back from
+        Decode(store.Encoding(root), s);
+        // A waiting entry is a stored position and one of its moves: the child is made and stored only when
+        // it is opened, so the many children never opened cost no storage.
+        int node = root, opened = 0, decoded = root;
+        while (true)
         {
-            if ((++opened & 255) == 0 && cancel.IsCancellationRequested)
-                return new SolverResult(SolverVerdict.Unknown, Array.Empty<SolverMove>(), store.Count, cancelled: true);
-            Decode(store.Encoding(node), s);
             int depth = store.Depth[node];
             int count = Moves(s, moves);
+            estimate.Prepare(s);
             for (int m = 0; m < count; m++)
             {
-                var c = childState.AsSpan();
                 s.CopyTo(c);
-                Apply(c, moves[m]);
-                int d = depth + 1 + PlaySafe(c);
-                int child = store.Add(encoded.AsSpan(0, Encode(c, encoded)), node, moves[m], d);
+                int dirty = Apply(c, moves[m]);
+                int d = depth + 1 + PlaySafe(c, ref dirty);
+                int h = estimate.Child(c, dirty, out bool won);
+                if (won)
+                {
+                    int goal = store.Add(encoded.AsSpan(0, Encode(c, encoded)), node, moves[m], d);
+                    if (goal >= 0) return Finish(layout, goal);
+                    continue;
+                }
+                Pushed++;
+                queue.Push(Math.Max(0, h + d * estimate.MoveWeight), ((long)node << 16) | (uint)moves[m]);
+            }
+            // the next new position
+            while (true)
+            {
+                if (!queue.TryPop(out long entry))
+                    return new SolverResult(SolverVerdict.CannotBeWon, Array.Empty<SolverMove>(), store.Count);
+                if ((++opened & 255) == 0 && cancel.IsCancellationRequested)
+                    return new SolverResult(SolverVerdict.Unknown, Array.Empty<SolverMove>(), store.Count, cancelled: true);
+                Popped++;
+                int parent = (int)(entry >> 16), move = (int)(entry & 0xFFFF);
+                if (parent != decoded)
+                {
+                    Decode(store.Encoding(parent), s);
+                    decoded = parent;
+                }
+                s.CopyTo(c);
+                Apply(c, move);
+                int d = store.Depth[parent] + 1 + PlaySafe(c);
+                int child = store.Add(encoded.AsSpan(0, Encode(c, encoded)), parent, move, d);
                 if (child < 0) continue;
-                if (IsWon(c)) return Finish(layout, child);
-                if (store.Count >= MaxPositions)
+                if (store.Count >= maxPositions || queue.Count >= MaxWaiting)
                     return new SolverResult(SolverVerdict.Unknown, Array.Empty<SolverMove>(), store.Count);
-                queue.Push(Priority(c, d), child);
+                Decode(store.Encoding(child), s);
+                node = decoded = child;
+                break;
             }
         }
-        return new SolverResult(SolverVerdict.CannotBeWon, Array.Empty<SolverMove>(), store.Count);
     }
 
     private static bool IsWon(ReadOnlySpan<byte> s) => FoundationTotal(s) == 52 || CollectsAlone(s);
@@ -140,7 +199,8 @@ public sealed class FreeCellSolver
         return n;
     }
 
-    internal static void Apply(Span<byte> s, int move)
+    /// <summary>Plays a move; returns a bit for each column it changed.</summary>
+    internal static int Apply(Span<byte> s, int move)
     {
         int from = move & 15, to = (move >> 4) & 15, count = move >> 8;
         if (from < 8)
@@ -156,6 +216,7 @@ public sealed class FreeCellSolver
             else s[Cell + to - 12] = s[b + len - 1];
             s.Slice(b + len - count, count).Clear();
             s[Len + from] = (byte)(len - count);
+            return (1 << from) | (to < 8 ? 1 << to : 0);
         }
         else
         {
@@ -166,35 +227,11 @@ public sealed class FreeCellSolver
                 int tl = s[Len + to];
                 s[Cols + to * Stride + tl] = (byte)code;
                 s[Len + to] = (byte)(tl + 1);
+                return 1 << to;
             }
-            else s[Found + Suit(code)]++;
+            s[Found + Suit(code)]++;
+            return 0;
         }
-    }
-
-    // ---- how promising a position looks: lower is better ----
-
-    internal static int WRemaining = 6, WBlocked = 3, WCell = 2, WEmpty = 3, WDepth = 1, WMoves = 1;
-
-    internal static int Priority(ReadOnlySpan<byte> s, int depth) => Math.Max(0, Heuristic(s) + depth * WMoves);
-
-    internal static int Heuristic(ReadOnlySpan<byte> s)
-    {
-        int h = (52 - FoundationTotal(s)) * WRemaining;
-        int blocked = 0, depthOfNext = 0;
-        for (int c = 0; c < 8; c++)
-        {
-            int len = s[Len + c], b = Cols + c * Stride, min = 14;
-            for (int i = 0; i < len; i++)
-            {
-                int code = s[b + i], r = Rank(code);
-                if (r > min) blocked++;
-                else min = r;
-                if (s[Found + Suit(code)] == r - 1) depthOfNext += len - 1 - i;
-            }
-        }
-        h += blocked * WBlocked + depthOfNext * WDepth;
-        h += (4 - EmptyCells(s)) * WCell - EmptyColumns(s) * WEmpty;
-        return h + 100;
     }
 
     // ---- the solution in the table's places ----

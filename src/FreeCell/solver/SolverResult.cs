@@ -30,6 +30,8 @@ public sealed class SolverResult
         Cancelled = cancelled;
     }
 
+    internal SolverResult WithPositions(int earlier) => new(Verdict, Moves, Positions + earlier, Cancelled);
+
     /// <summary>The tool's line for a deal: "617 winnable 93 3a 36 ...", "11982 unwinnable" or "5 unknown".</summary>
     public string Line(int deal) => Verdict switch
     {

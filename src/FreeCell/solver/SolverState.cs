@@ -144,6 +144,13 @@ internal static class SolverState
     /// <summary>Plays every safe card up, columns before cells, until none is left; returns how many went.</summary>
     public static int PlaySafe(Span<byte> s)
     {
+        int dirty = 0;
+        return PlaySafe(s, ref dirty);
+    }
+
+    /// <summary>As <see cref="PlaySafe(Span{byte})"/>, adding a bit to dirty for each column it took a card from.</summary>
+    public static int PlaySafe(Span<byte> s, ref int dirty)
+    {
         int moved = 0;
         bool again = true;
         while (again)
@@ -159,6 +166,7 @@ internal static class SolverState
                     s[Found + Suit(code)]++;
                     s[Len + c] = (byte)(len - 1);
                     s[Cols + c * Stride + len - 1] = 0;
+                    dirty |= 1 << c;
                     moved++;
                     again = true;
                 }
