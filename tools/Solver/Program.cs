@@ -6,14 +6,14 @@ namespace SolverTool;
 /// <summary>
 /// Answers whether deals can be won. One number prints its answer and solution; a range "a-b" classifies every
 /// deal in it on all cores with a progress bar and prints a summary.
-/// Options: --threads n, --budget positions, --lines (every deal's line), --unwinnable file (the list the game reads).
+/// Options: --threads n, --budget positions, --lines (every deal's line), --board (print the dealt columns), --unwinnable file (the list the game reads).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         int threads = Environment.ProcessorCount, budget = FreeCellSolver.DefaultMaxPositions;
-        bool lines = false;
+        bool lines = false, board = false;
         string? listFile = null, range = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -22,6 +22,7 @@ public static class Program
                 case "--threads": threads = int.Parse(args[++i]); break;
                 case "--budget": budget = int.Parse(args[++i]); break;
                 case "--lines": lines = true; break;
+                case "--board": board = true; break;
                 case "--unwinnable": listFile = args[++i]; break;
                 default: range = args[i]; break;
             }
@@ -32,6 +33,16 @@ public static class Program
         {
             Console.Error.WriteLine("usage: Solver <deal> | <first>-<last> [--threads n] [--budget positions] [--lines] [--unwinnable file]");
             return 2;
+        }
+        if (board)
+        {
+            // the dealt columns, one line each from the bottom card, for other programs to read
+            for (int deal = first; deal <= last; deal++)
+            {
+                Console.WriteLine("#" + deal);
+                foreach (var column in SolverLayout.FromDeal(deal).Columns) Console.WriteLine(string.Join(' ', column));
+            }
+            return 0;
         }
         if (first == last)
         {
@@ -81,7 +92,7 @@ public static class Program
         {
             workers[t] = new Thread(() =>
             {
-                var solver = new FreeCellSolver { MaxPositions = budget };
+                var solver = new FreeCellSolver { MaxPositions = budget, KeepPositions = 1 << 20 };
                 while (true)
                 {
                     int i = Interlocked.Add(ref next, 64) - 64;
@@ -127,7 +138,6 @@ public static class Program
         var sorted = positionsOf.Order().ToArray();
         Console.WriteLine($"positions: median {sorted[total / 2]}, 90% {sorted[total * 9 / 10]}, 99% {sorted[total * 99 / 100]}, most {sorted[^1]}");
         Console.WriteLine("hardest: " + string.Join(' ', Enumerable.Range(0, total).OrderByDescending(k => positionsOf[k]).Take(8).Select(k => $"{first + k}:{positionsOf[k]}")));
-        Console.WriteLine($"pushed {FreeCellSolver.Pushed / total} popped {FreeCellSolver.Popped / total}");
         if (cannot.Count > 0) Console.WriteLine("cannot be won: " + string.Join(' ', cannot));
         if (undecided.Count > 0) Console.WriteLine("unknown: " + string.Join(' ', undecided.Take(200)));
         if (listFile != null) File.WriteAllText(listFile, UnwinnableDeals.Format(cannot, $"deals {first}-{last}"));

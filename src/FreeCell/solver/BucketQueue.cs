@@ -17,11 +17,12 @@ internal sealed class BucketQueue
         size = 0;
     }
 
-    public void Trim()
+    /// <summary>Empties the queue and lets go of buckets that grew beyond keep entries.</summary>
+    public void Trim(int keep)
     {
         Clear();
         for (int i = 0; i < buckets.Length; i++)
-            if (buckets[i] is { Length: > 4096 }) buckets[i] = null!;
+            if (buckets[i] is { } bucket && bucket.Length > keep) buckets[i] = null!;
     }
 
     public void Push(int priority, long item)

@@ -19,6 +19,9 @@ public sealed class FreeCellSolver
 
     public int MaxPositions { get; init; } = DefaultMaxPositions;
 
+    /// <summary>Searches up to this many positions keep their memory for the next search (a tool solving many deals raises it).</summary>
+    public int KeepPositions { get; init; } = 1 << 16;
+
     private readonly PositionStore store = new();
     private readonly BucketQueue queue = new();
     private readonly byte[] parentState = new byte[Size];
@@ -26,7 +29,7 @@ public sealed class FreeCellSolver
     private readonly byte[] encoded = new byte[MaxEncoded + 8];
     private readonly int[] moves = new int[256];
     private readonly SolverEstimate estimate = new();
-    public static long Pushed, Popped;
+
 
     public SolverResult Solve(int dealNumber, CancellationToken cancel = default) => Solve(SolverLayout.FromDeal(dealNumber), cancel);
 
@@ -51,8 +54,8 @@ public sealed class FreeCellSolver
         }
         finally
         {
-            store.Trim();
-            queue.Trim();
+            store.Trim(KeepPositions);
+            queue.Trim(KeepPositions / 16);
         }
     }
 
@@ -103,7 +106,6 @@ public sealed class FreeCellSolver
                     if (goal >= 0) return Finish(layout, goal);
                     continue;
                 }
-                Pushed++;
                 queue.Push(Math.Max(0, h + d * estimate.MoveWeight), ((long)node << 16) | (uint)moves[m]);
             }
             // the next new position
@@ -113,7 +115,6 @@ public sealed class FreeCellSolver
                     return new SolverResult(SolverVerdict.CannotBeWon, Array.Empty<SolverMove>(), store.Count);
                 if ((++opened & 255) == 0 && cancel.IsCancellationRequested)
                     return new SolverResult(SolverVerdict.Unknown, Array.Empty<SolverMove>(), store.Count, cancelled: true);
-                Popped++;
                 int parent = (int)(entry >> 16), move = (int)(entry & 0xFFFF);
                 if (parent != decoded)
                 {

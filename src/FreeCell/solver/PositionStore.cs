@@ -18,25 +18,27 @@ internal sealed class PositionStore
     public int[] Parent = new int[1024];
     public int[] Move = new int[1024];
     public ushort[] Depth = new ushort[1024];
+    private int[] slotOf = new int[1024];
     public int Count;
 
     private int[] slots = new int[2048]; // position index + 1, 0 for a free slot
     private int[] slotHash = new int[2048];
 
-    public long Bytes => (long)chunks.Count * ChunkSize + (long)offset.Length * 14 + (long)slots.Length * 8;
+    public long Bytes => (long)chunks.Count * ChunkSize + (long)offset.Length * 18 + (long)slots.Length * 8;
 
     public void Clear()
     {
+        // only the slots in use: a kept table may be far larger than the last search needed
+        for (int p = 0; p < Count; p++) slots[slotOf[p]] = 0;
         Count = 0;
         used = 0;
         if (chunks.Count > 1) chunks.RemoveRange(1, chunks.Count - 1);
-        Array.Clear(slots);
     }
 
-    /// <summary>Releases the large arrays once a search is over, keeping small ones for the next.</summary>
-    public void Trim()
+    /// <summary>Releases the arrays once a search is over, unless they hold no more than keep positions.</summary>
+    public void Trim(int keep)
     {
-        if (offset.Length <= 1 << 16) return;
+        if (offset.Length <= keep) return;
         chunks.Clear();
         used = 0;
         Count = 0;
@@ -44,6 +46,7 @@ internal sealed class PositionStore
         Parent = new int[1024];
         Move = new int[1024];
         Depth = new ushort[1024];
+        slotOf = new int[1024];
         slots = new int[2048];
         slotHash = new int[2048];
     }
@@ -96,6 +99,7 @@ internal sealed class PositionStore
         Count++;
         slots[i] = index + 1;
         slotHash[i] = hash;
+        slotOf[index] = i;
         if (Count * 2 > slots.Length) GrowSlots();
         return index;
     }
@@ -123,6 +127,7 @@ internal sealed class PositionStore
         Array.Resize(ref Parent, n);
         Array.Resize(ref Move, n);
         Array.Resize(ref Depth, n);
+        Array.Resize(ref slotOf, n);
     }
 
     private void GrowSlots()
@@ -138,6 +143,7 @@ internal sealed class PositionStore
             while (newSlots[i] != 0) i = (i + 1) & mask;
             newSlots[i] = at;
             newHash[i] = slotHash[j];
+            slotOf[at - 1] = i;
         }
         slots = newSlots;
         slotHash = newHash;
