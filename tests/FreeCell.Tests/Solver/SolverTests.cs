@@ -1,0 +1,185 @@
+using FreeCell.Solver;
+using FreeCell.Tests.Table;
+
+namespace FreeCell.Tests.Solver;
+
+/// <summary>The solver's three answers, its solutions played out apart from it, and its limits.</summary>
+public sealed class SolverTests
+{
+    private static SolverCard C(string name)
+    {
+        var (suit, number) = Cards.Parse(name);
+        return new SolverCard(number, (int)suit);
+    }
+
+    /// <summary>A position from text: eight columns from the bottom ("-" for an empty one), the cells, foundations by suit.</summary>
+    private static SolverLayout Position(string[] columns, string?[] cells, int[] upBySuit)
+    {
+        var layout = new SolverLayout();
+        for (int c = 0; c < 8; c++)
+            if (columns[c] != "-") layout.Columns[c].AddRange(columns[c].Split(' ').Select(C));
+        for (int i = 0; i < 4; i++) layout.Cells[i] = cells[i] == null ? null : C(cells[i]!);
+        upBySuit.CopyTo(layout.FoundationBySuit, 0);
+        Assert.Null(layout.Problem());
+        return layout;
+    }
+
+    private static void AssertWinsOnPlainTable(SolverLayout start, SolverResult result)
+    {
+        Assert.Equal(SolverVerdict.Winnable, result.Verdict);
+        var table = PlainTable.Of(start);
+        foreach (var move in result.Moves) table.Play(move.ToString());
+        Assert.True(table.Won, "the solution leaves cards off the foundations");
+    }
+
+    public static TheoryData<int> SampleDeals()
+    {
+        var random = new Random(1302);
+        var data = new TheoryData<int> { 0, 617, 1000000 };
+        for (int i = 0; i < 12; i++) data.Add(random.Next(0, 1000001));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SampleDeals))]
+    public void A_deal_s_solution_plays_to_the_win_on_a_plain_table(int deal)
+    {
+        var result = new FreeCellSolver().Solve(deal);
+        AssertWinsOnPlainTable(SolverLayout.FromDeal(deal), result);
+        // the tool's line reads back into the same moves
+        var words = result.Line(deal).Split(' ');
+        Assert.Equal(new[] { deal.ToString(), "winnable", result.Moves.Count.ToString() }, words[..3]);
+        Assert.Equal(result.Moves, words[3..].Select(w => SolverMove.TryParse(w, out var m) ? m : throw new FormatException(w)));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(617)]
+    [InlineData(31316)]
+    public void The_solver_deals_as_the_table_does(int deal)
+    {
+        var t = TableHost.Start();
+        t.Deal(deal);
+        var layout = SolverLayout.FromDeal(deal);
+        for (int c = 0; c < 8; c++)
+            Assert.Equal(t.Game.DealCardTotalList[c].Select(Cards.Name), layout.Columns[c].Select(card => card.ToString()));
+    }
+
+    // Hearts and diamonds are up; spades and clubs from 6 to king are left, all black, so nothing builds on
+    // anything. One free cell is empty; the king of clubs on the jack of clubs may still go there.
+    private static SolverLayout OneMoveFromADeadEnd() => Position(
+        new[] { "6S 9S", "6C 9C", "7S TS", "7C TC", "8S", "8C", "JS", "JC KC" },
+        new string?[] { "QS", "QC", "KS", null },
+        new[] { 13, 13, 5, 5 });
+
+    [Fact]
+    public void Filling_the_last_free_cell_at_the_wrong_place_loses_a_won_game()
+    {
+        var before = OneMoveFromADeadEnd();
+        var won = new FreeCellSolver().Solve(before);
+        AssertWinsOnPlainTable(before, won);
+
+        // the king of clubs into the last cell: every cell full, no empty column, nothing fits anywhere
+        var after = before.Clone();
+        Assert.Null(SolutionCheck.Play(after, new SolverMove(7, SolverMove.FirstCell + 3)));
+        var lost = new FreeCellSolver().Solve(after);
+        Assert.Equal(SolverVerdict.CannotBeWon, lost.Verdict);
+        Assert.Empty(lost.Moves);
+
+        // the nine of spades there instead frees the six of spades, and the game goes on to the win
+        var other = before.Clone();
+        Assert.Null(SolutionCheck.Play(other, new SolverMove(0, SolverMove.FirstCell + 3)));
+        AssertWinsOnPlainTable(other, new FreeCellSolver().Solve(other));
+    }
+
+    [Fact]
+    public void A_position_two_moves_from_the_win_gets_a_two_move_solution()
+    {
+        var start = Position(new[] { "-", "-", "KS", "-", "-", "-", "-", "-" }, new string?[] { "KH", null, null, null }, new[] { 12, 13, 12, 13 });
+        var result = new FreeCellSolver().Solve(start);
+        AssertWinsOnPlainTable(start, result);
+        Assert.Equal(new[] { "3h", "ah" }, result.Moves.Select(m => m.ToString()));
+    }
+
+    [Fact]
+    public void A_won_position_needs_no_move()
+    {
+        var start = Position(Enumerable.Repeat("-", 8).ToArray(), new string?[4], new[] { 13, 13, 13, 13 });
+        var result = new FreeCellSolver().Solve(start);
+        Assert.Equal(SolverVerdict.Winnable, result.Verdict);
+        Assert.Empty(result.Moves);
+    }
+
+    [Fact]
+    public async Task A_search_out_of_positions_or_cancelled_answers_unknown_never_cannot_be_won()
+    {
+        // deal 32604 takes millions of positions
+        var small = new FreeCellSolver { MaxPositions = 2000 }.Solve(32604);
+        Assert.Equal(SolverVerdict.Unknown, small.Verdict);
+        Assert.InRange(small.Positions, 1, 2000 * 10);
+
+        using var cancel = new CancellationTokenSource();
+        var solver = new FreeCellSolver();
+        var search = Task.Run(() => solver.Solve(32604, cancel.Token));
+        await Task.Delay(50);
+        cancel.Cancel();
+        var result = await search.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(SolverVerdict.Unknown, result.Verdict);
+        Assert.True(result.Cancelled);
+    }
+
+    [Fact]
+    public void A_layout_that_is_not_a_deck_is_refused()
+    {
+        var layout = SolverLayout.FromDeal(5);
+        layout.Columns[0][0] = layout.Columns[1][0];
+        Assert.Throws<ArgumentException>(() => new FreeCellSolver().Solve(layout));
+    }
+
+    [Theory]
+    // F = 0, E = 0: one card only
+    [InlineData(new[] { "KS QH JS", "-", "-", "-", "-", "-", "-", "-" }, 0, 1, 1, true)]
+    [InlineData(new[] { "KS QH JS", "KC", "x", "x", "x", "x", "x", "x" }, 0, 1, 2, false)]
+    // one free cell, no empty column: two cards onto a card
+    [InlineData(new[] { "KS QH JS", "KC", "x", "x", "x", "x", "x", "x" }, 1, 1, 2, true)]
+    // one free cell and one empty column: two cards into the empty column, not three
+    [InlineData(new[] { "KS QH JS TH", "-", "x", "x", "x", "x", "x", "x" }, 1, 1, 2, true)]
+    [InlineData(new[] { "KS QH JS TH", "-", "x", "x", "x", "x", "x", "x" }, 1, 1, 3, false)]
+    public void The_capacity_rule_limits_runs(string[] columns, int freeCells, int to, int count, bool legal)
+    {
+        // fill the "x" columns and the taken cells with cards that block nothing here
+        var spare = new Queue<string>(new[] { "AH", "AD", "AC", "2H", "2D", "2C", "3H", "3D", "3C", "4H", "4D", "4C" });
+        var layout = new SolverLayout();
+        for (int c = 0; c < 8; c++)
+        {
+            if (columns[c] == "x") layout.Columns[c].Add(C(spare.Dequeue()));
+            else if (columns[c] != "-") layout.Columns[c].AddRange(columns[c].Split(' ').Select(C));
+        }
+        for (int i = freeCells; i < 4; i++) layout.Cells[i] = C(spare.Dequeue());
+        var fault = SolutionCheck.Play(layout, new SolverMove(0, to, count));
+        Assert.Equal(legal, fault == null);
+    }
+
+    [Theory]
+    [InlineData("37:3", 2, 6, 3)]
+    [InlineData("ah", 12, 8, 1)]
+    [InlineData("1h", 0, 8, 1)]
+    [InlineData("8d", 7, 15, 1)]
+    [InlineData("b5", 13, 4, 1)]
+    public void Moves_are_written_and_read_in_the_tool_s_notation(string text, int from, int to, int count)
+    {
+        Assert.True(SolverMove.TryParse(text, out var move));
+        Assert.Equal(new SolverMove(from, to, count), move);
+        Assert.Equal(text, move.ToString());
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("9h")]
+    [InlineData("hh")]
+    [InlineData("11")]
+    [InlineData("1a:2")]
+    [InlineData("37:1")]
+    [InlineData("37:x")]
+    public void Notation_that_is_no_move_is_refused(string text) => Assert.False(SolverMove.TryParse(text, out _));
+}
