@@ -136,6 +136,8 @@ public static class Program
         Console.WriteLine($"winnable {won} (average {(won == 0 ? 0 : (double)moves / won):F1} moves), cannot be won {lost}, unknown {unknown}");
         Console.WriteLine($"{time.TotalMilliseconds * threads / total:F3} ms of one thread a deal, {positionsTotal / total} positions a deal");
         var sorted = positionsOf.Order().ToArray();
+        long all = Math.Max(1, sorted.Sum(x => (long)x)), tail = sorted.Skip(total - total / 20).Sum(x => (long)x);
+        Console.WriteLine($"the hardest 5% of deals took {100.0 * tail / all:F0}% of the positions");
         Console.WriteLine($"positions: median {sorted[total / 2]}, 90% {sorted[total * 9 / 10]}, 99% {sorted[total * 99 / 100]}, most {sorted[^1]}");
         Console.WriteLine("hardest: " + string.Join(' ', Enumerable.Range(0, total).OrderByDescending(k => positionsOf[k]).Take(8).Select(k => $"{first + k}:{positionsOf[k]}")));
         if (cannot.Count > 0) Console.WriteLine("cannot be won: " + string.Join(' ', cannot));

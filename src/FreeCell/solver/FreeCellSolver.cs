@@ -24,8 +24,6 @@ public sealed class FreeCellSolver
 
     private readonly PositionStore store = new();
     private readonly BucketQueue queue = new();
-    private readonly byte[] parentState = new byte[Size];
-    private readonly byte[] childState = new byte[Size];
     private readonly byte[] encoded = new byte[MaxEncoded + 8];
     private readonly int[] moves = new int[256];
     private readonly SolverEstimate estimate = new();
@@ -63,10 +61,10 @@ public sealed class FreeCellSolver
     // moves made), each looked at briefly, then longer; the last search runs to the end with the first.
     internal static (SolverEstimate.Weights Weights, int Positions)[] Stages =
     {
+        (new(12, 6, 2, 8, 12, 3), 1000),
         (new(6, 3, 1, 4, 6, 1), 1000),
         (new(6, 3, 2, 2, 10, 1), 1000),
         (new(6, 6, 1, 4, 6, 1), 1000),
-        (new(6, 1, 1, 4, 6, 1), 1000),
         (new(6, 3, 2, 2, 10, 1), 10000),
         (new(6, 6, 1, 4, 6, 1), 10000),
         (new(6, 3, 0, 4, 6, 1), 10000),
@@ -78,8 +76,9 @@ public sealed class FreeCellSolver
     {
         store.Clear();
         queue.Clear();
-        var s = parentState.AsSpan();
-        var c = childState.AsSpan();
+        var parentBytes = new Bytes();
+        var childBytes = new Bytes();
+        Span<byte> s = parentBytes, c = childBytes;
         FromLayout(layout, s);
         int safe = PlaySafe(s);
         int root = store.Add(encoded.AsSpan(0, Encode(s, encoded)), -1, 0, safe);
@@ -96,7 +95,7 @@ public sealed class FreeCellSolver
             estimate.Prepare(s);
             for (int m = 0; m < count; m++)
             {
-                s.CopyTo(c);
+                childBytes = parentBytes;
                 int dirty = Apply(c, moves[m]);
                 int d = depth + 1 + PlaySafe(c, ref dirty);
                 int h = estimate.Child(c, dirty, out bool won);
@@ -121,7 +120,7 @@ public sealed class FreeCellSolver
                     Decode(store.Encoding(parent), s);
                     decoded = parent;
                 }
-                s.CopyTo(c);
+                childBytes = parentBytes;
                 Apply(c, move);
                 int d = store.Depth[parent] + 1 + PlaySafe(c);
                 int child = store.Add(encoded.AsSpan(0, Encode(c, encoded)), parent, move, d);
@@ -147,11 +146,26 @@ public sealed class FreeCellSolver
     internal static int Moves(ReadOnlySpan<byte> s, Span<int> list)
     {
         int n = 0;
-        int freeCells = EmptyCells(s), emptyCols = EmptyColumns(s);
-        int firstEmpty = -1, firstCell = -1;
-        for (int c = 0; c < 8; c++) if (s[Len + c] == 0) { firstEmpty = c; break; }
-        for (int i = 0; i < 4; i++) if (s[Cell + i] == 0) { firstCell = i; break; }
+        int freeCells = 0, emptyCols = 0, firstEmpty = -1, firstCell = -1;
+        Span<int> top = stackalloc int[8];
+        for (int c = 0; c < 8; c++)
+        {
+            int len = s[Len + c];
+            top[c] = len == 0 ? 0 : s[Cols + c * Stride + len - 1];
+            if (len == 0)
+            {
+                emptyCols++;
+                if (firstEmpty < 0) firstEmpty = c;
+            }
+        }
+        for (int i = 3; i >= 0; i--)
+            if (s[Cell + i] == 0)
+            {
+                freeCells++;
+                firstCell = i;
+            }
         int lift = (freeCells + 1) << emptyCols;
+        int toEmpty = emptyCols > 0 ? (freeCells + 1) << (emptyCols - 1) : 0;
 
         // free cells: up, onto a column, into an empty column
         for (int i = 0; i < 4; i++)
@@ -159,41 +173,37 @@ public sealed class FreeCellSolver
             int code = s[Cell + i];
             if (code == 0) continue;
             if (FitsUp(s, code)) list[n++] = Pack(12 + i, Up, 1);
+            // the card that takes it: one higher, of the other colour (either suit of that colour)
+            int want = ((code >> 2) + 1) << 2, colour = Colour(code);
             for (int d = 0; d < 8; d++)
             {
-                int top = Top(s, d);
-                if (top != 0 && Rank(top) == Rank(code) + 1 && Colour(top) != Colour(code)) list[n++] = Pack(12 + i, d, 1);
+                int t = top[d];
+                if ((t & ~3) == want && Colour(t) != colour) list[n++] = Pack(12 + i, d, 1);
             }
             if (firstEmpty >= 0) list[n++] = Pack(12 + i, firstEmpty, 1);
         }
 
         for (int c = 0; c < 8; c++)
         {
+            int t = top[c];
+            if (t == 0) continue;
             int len = s[Len + c];
-            if (len == 0) continue;
-            int top = s[Cols + c * Stride + len - 1];
-            if (FitsUp(s, top)) list[n++] = Pack(c, Up, 1);
-            int run = Math.Min(RunLength(s, c), lift);
+            if (FitsUp(s, t)) list[n++] = Pack(c, Up, 1);
+            int run = Math.Min(RunLength(s, c), lift), rank = t >> 2, colour = Colour(t);
             // onto a card: the run's card one lower than the target's exposed card, of the other colour
             for (int d = 0; d < 8; d++)
             {
-                if (d == c) continue;
-                int target = Top(s, d);
-                if (target == 0) continue;
-                int k = Rank(target) - Rank(top);
+                int target = top[d];
+                if (target == 0 || d == c) continue;
+                int k = (target >> 2) - rank;
                 if (k < 1 || k > run) continue;
-                int colour = Colour(top) ^ ((k - 1) & 1);
-                if (colour != Colour(target)) list[n++] = Pack(c, d, k);
+                if ((colour ^ ((k - 1) & 1)) != Colour(target)) list[n++] = Pack(c, d, k);
             }
             // into an empty column: any tail of the run the capacity allows, never the whole column
             if (firstEmpty >= 0)
             {
-                for (int k = 1; k <= run && k < len; k++)
-                {
-                    int toEmpty = (freeCells + 1) << (emptyCols - 1);
-                    if (k > toEmpty) break;
-                    list[n++] = Pack(c, firstEmpty, k);
-                }
+                int most = Math.Min(Math.Min(run, toEmpty), len - 1);
+                for (int k = 1; k <= most; k++) list[n++] = Pack(c, firstEmpty, k);
             }
             if (firstCell >= 0) list[n++] = Pack(c, 12 + firstCell, 1);
         }
@@ -210,12 +220,13 @@ public sealed class FreeCellSolver
             if (to < 8)
             {
                 int tl = s[Len + to];
-                s.Slice(b + len - count, count).CopyTo(s.Slice(Cols + to * Stride + tl));
+                int tb = Cols + to * Stride + tl, fb = b + len - count;
+                for (int i = 0; i < count; i++) s[tb + i] = s[fb + i];
                 s[Len + to] = (byte)(tl + count);
             }
             else if (to == Up) s[Found + Suit(s[b + len - 1])]++;
             else s[Cell + to - 12] = s[b + len - 1];
-            s.Slice(b + len - count, count).Clear();
+            for (int i = len - count; i < len; i++) s[b + i] = 0;
             s[Len + from] = (byte)(len - count);
             return (1 << from) | (to < 8 ? 1 << to : 0);
         }
@@ -239,19 +250,19 @@ public sealed class FreeCellSolver
 
     private SolverResult Finish(SolverLayout layout, int goal)
     {
-        var chain = new List<int>();
-        for (int at = goal; store.Parent[at] >= 0; at = store.Parent[at]) chain.Add(at);
-        chain.Reverse();
+        var path = new List<int>();
+        for (int at = goal; at >= 0; at = store.Parent[at]) path.Add(at);
+        path.Reverse();
 
         var solution = new List<SolverMove>();
         var a = new byte[Size];
         var p = new byte[Size];
         FromLayout(layout, a);
         PlaySafeNamed(a, solution);
-        foreach (int node in chain)
+        for (int k = 1; k < path.Count; k++)
         {
-            Decode(store.Encoding(store.Parent[node]), p);
-            var move = ToTable(p, a, store.Move[node]);
+            Decode(store.Encoding(path[k - 1]), p);
+            var move = ToTable(p, a, store.Move[path[k]]);
             solution.Add(move);
             ApplyTable(a, move);
             PlaySafeNamed(a, solution);

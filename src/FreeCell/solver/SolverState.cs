@@ -7,6 +7,13 @@ namespace FreeCell.Solver;
 /// </summary>
 internal static class SolverState
 {
+    /// <summary>One position's bytes, copied as a value (far cheaper than copying an array for so few bytes).</summary>
+    [System.Runtime.CompilerServices.InlineArray(Size)]
+    public struct Bytes
+    {
+        private byte first;
+    }
+
     public const int Size = 176;
     public const int Len = 0, Cell = 8, Found = 12, Cols = 16, Stride = 20;
     public const int MaxEncoded = 6 + 8 + 52 + 8;
@@ -52,18 +59,15 @@ internal static class SolverState
     {
         buf[0] = (byte)(s[Found] | (s[Found + 1] << 4));
         buf[1] = (byte)(s[Found + 2] | (s[Found + 3] << 4));
-        Span<byte> cells = stackalloc byte[4];
-        s.Slice(Cell, 4).CopyTo(cells);
-        Sort4Descending(cells);
-        cells.CopyTo(buf.Slice(2));
+        SortCells(s, buf.Slice(2, 4));
         Span<int> order = stackalloc int[8];
         ColumnOrder(s, order);
         int n = 6;
         for (int j = 0; j < 8; j++)
         {
-            int c = order[j], len = s[Len + c];
+            int c = order[j], len = s[Len + c], b = Cols + c * Stride;
             buf[n++] = (byte)len;
-            s.Slice(Cols + c * Stride, len).CopyTo(buf.Slice(n));
+            for (int i = 0; i < len; i++) buf[n + i] = s[b + i];
             n += len;
         }
         return n;
@@ -93,19 +97,19 @@ internal static class SolverState
         }
     }
 
-    private static void Sort4Descending(Span<byte> a)
+    /// <summary>The four cells in descending order, by a fixed network of five exchanges.</summary>
+    private static void SortCells(ReadOnlySpan<byte> s, Span<byte> to)
     {
-        for (int i = 1; i < 4; i++)
-        {
-            byte v = a[i];
-            int j = i - 1;
-            while (j >= 0 && a[j] < v)
-            {
-                a[j + 1] = a[j];
-                j--;
-            }
-            a[j + 1] = v;
-        }
+        int a = s[Cell], b = s[Cell + 1], c = s[Cell + 2], d = s[Cell + 3], t;
+        if (a < b) { t = a; a = b; b = t; }
+        if (c < d) { t = c; c = d; d = t; }
+        if (a < c) { t = a; a = c; c = t; }
+        if (b < d) { t = b; b = d; d = t; }
+        if (b < c) { t = b; b = c; c = t; }
+        to[0] = (byte)a;
+        to[1] = (byte)b;
+        to[2] = (byte)c;
+        to[3] = (byte)d;
     }
 
     public static void Decode(ReadOnlySpan<byte> enc, Span<byte> s)
@@ -121,7 +125,8 @@ internal static class SolverState
         {
             int len = enc[n++];
             s[Len + c] = (byte)len;
-            enc.Slice(n, len).CopyTo(s.Slice(Cols + c * Stride));
+            int b = Cols + c * Stride;
+            for (int i = 0; i < len; i++) s[b + i] = enc[n + i];
             n += len;
         }
     }
