@@ -70,6 +70,7 @@ public sealed class FreeCellSolver
         (new(6, 3, 0, 4, 6, 1), 10000),
         (new(8, 2, 1, 4, 6, 1), 30000),
         (new(6, 4, 1, 5, 8, 2), 100000),
+        (new(6, 1, 1, 4, 6, 1), 300000),
     };
 
     private SolverResult Search(SolverLayout layout, CancellationToken cancel, int maxPositions)
