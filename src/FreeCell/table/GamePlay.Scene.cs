@@ -77,6 +77,7 @@ public sealed partial class GamePlay
         background.Sprite = Engine.Current?.Resources.LoadSprite("Texture2D/GamePlay/background_0");
         var dclick = root.AddComponent<ElementDoubleClick>();
         var table = root.AddComponent<GamePlay>();
+        root.AddComponent<SolverStatus>();
         table.UiParneTransform = root;
         table.BackgroundRectTransform = root;
         table.BackgroundImage = background;

@@ -1,0 +1,126 @@
+using FreeCell.Platform;
+using FreeCell.Solver;
+
+namespace FreeCell;
+
+/// <summary>
+/// "Show me": the rest of a solution played on the table, one move every 0.3 s, through the table's own
+/// pick-up and drop, so undo, score and moves count as for the player's moves. Any press or key stops it.
+/// A game in which the demo made a move is marked under a preference key of its own, kept across a save and
+/// resume, so that its win is not booked; a new deal clears the mark.
+/// </summary>
+public sealed class SolverDemo
+{
+    public const float MoveInterval = 0.3f;
+
+    /// <summary>Preference key: 1 when the demo has made a move in the game in progress.</summary>
+    public const string PlayedKey = "SolverDemoPlayed";
+
+    public bool Running => moves != null;
+
+    private Queue<SolverMove>? moves;
+    private float wait;
+    private int presses;
+
+    /// <summary>Whether the demo has moved cards in the game in progress.</summary>
+    public static bool PlayedInThisGame => Services.Prefs.GetInt(PlayedKey, 0) != 0;
+
+    internal static void ForgetGame()
+    {
+        if (Services.Prefs.HasKey(PlayedKey)) Services.Prefs.DeleteKey(PlayedKey);
+    }
+
+    public void Start(GamePlay table, SolverStatus status)
+    {
+        if (Running || GameData.Instance.GameStatus != GameStatus.Playing) return;
+        var solution = status.Solution(table);
+        if (solution == null || solution.Count == 0) return;
+        GamePlay.PlaySound("button");
+        moves = new Queue<SolverMove>(solution);
+        wait = 0;
+        presses = Engine.Current?.Pointer.PressCount ?? 0;
+        Log.Info("demo: " + solution.Count + " moves");
+    }
+
+    public void Stop()
+    {
+        if (!Running) return;
+        moves = null;
+        Log.Info("demo stopped");
+    }
+
+    internal void Step(GamePlay table, float dt)
+    {
+        if (moves == null) return;
+        var engine = Engine.Current;
+        if (engine == null || engine.Pointer.PressCount != presses || engine.KeysDown.Count > 0
+            || GameData.Instance.GameStatus != GameStatus.Playing)
+        {
+            Stop();
+            return;
+        }
+        wait -= dt;
+        if (wait > 0)
+        {
+            engine.WakeIn(wait);
+            return;
+        }
+        if (table.SelectedCardsList.Count > 0) return;
+        if (!Play(table, moves.Dequeue()))
+        {
+            Log.Warning("demo: a move did not fit the table");
+            Stop();
+            return;
+        }
+        if (!PlayedInThisGame)
+        {
+            Services.Prefs.SetInt(PlayedKey, 1);
+            Services.Prefs.Save();
+        }
+        wait = MoveInterval;
+        engine.WakeIn(wait);
+        if (moves.Count == 0) moves = null;
+    }
+
+    /// <summary>One move as a player's drag: lift the cards from their place and drop them on the target.</summary>
+    public static bool Play(GamePlay table, SolverMove move)
+    {
+        int from = move.From, to = TargetCode(table, move);
+        if (to < 0) return false;
+        int index = -1;
+        if (SolverMove.IsColumn(from))
+        {
+            index = table.DealCardTotalList[from].Count - move.Count;
+            if (index < 0) return false;
+        }
+        int before = table.UserActionList.Count;
+        if (!GameData.Instance.CalcTime) GameData.Instance.CalcTime = true;
+        table.SelectedCardColumn = from;
+        table.RefreshSelected(index);
+        if (table.SelectedCardsList.Count != move.Count)
+        {
+            table.CancelSelectedCards(true);
+            return false;
+        }
+        table.SelectedCardsList[0].DragThisCard = true;
+        table.OnCardRelease(from, to, false, false);
+        return table.UserActionList.Count > before;
+    }
+
+    /// <summary>The table's code of a move's target; for a foundation the one the card follows, or the first empty one for an ace.</summary>
+    private static int TargetCode(GamePlay table, SolverMove move)
+    {
+        if (move.To != SolverMove.Foundation) return move.To;
+        var card = SolverMove.IsColumn(move.From)
+            ? table.DealCardTotalList[move.From].LastOrDefault()
+            : table.TempAreaPokerCards[move.From - SolverMove.FirstCell];
+        if (card == null) return -1;
+        for (int f = 0; f < 4; f++)
+        {
+            var pile = table.CollectCardTotalList[f];
+            if (card.CardNumber == 1 ? pile.Count == 0 : pile.Count > 0 && pile[^1].CardSuit == card.CardSuit && pile[^1].CardNumber == card.CardNumber - 1)
+                return 8 + f;
+        }
+        return -1;
+    }
+}

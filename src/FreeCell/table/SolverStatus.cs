@@ -1,0 +1,240 @@
+using System.Globalization;
+using System.Text;
+using FreeCell.Platform;
+using FreeCell.Solver;
+
+namespace FreeCell;
+
+/// <summary>
+/// The quiet line under the score: whether the position on the table can still be won. After the deal and
+/// after every move or undo the solver looks at the position in the background (a new position cancels the
+/// look under way); the line says "winnable", "no longer winnable" with the move that lost it, or that the
+/// deal itself cannot be won, and shows nothing while the answer is unknown. A click on a winnable line
+/// plays the rest of the game out (<see cref="SolverDemo"/>). The line can be switched off in the settings.
+/// </summary>
+public sealed class SolverStatus : Component
+{
+    /// <summary>Preference key of the switch: 1 shown (the default), 0 hidden.</summary>
+    public const string ShownKey = "SolverStatusShown";
+
+    /// <summary>Positions one look may store: about 140 MB at most.</summary>
+    public const int LookPositions = 1_000_000;
+
+    public static SolverStatus? Instance { get; private set; }
+
+    public static bool Shown
+    {
+        get => Services.Prefs.GetInt(ShownKey, 1) != 0;
+        set
+        {
+            Services.Prefs.SetInt(ShownKey, value ? 1 : 0);
+            Services.Prefs.Save();
+        }
+    }
+
+    public enum State { Unknown, Winnable, Lost, DealLost }
+
+    public State Current { get; private set; }
+
+    /// <summary>For <see cref="State.Lost"/>: the move (counted from the deal) after which the game could no longer be won.</summary>
+    public int LostSinceMove { get; private set; }
+
+    /// <summary>The line's text as shown; empty when nothing is shown.</summary>
+    public string Text => line?.Text ?? "";
+
+    public Label? Line => line;
+
+    private Label? line;
+    private string? position;       // the position looked at (or being looked at)
+    private int positionMoves;      // moves made up to it
+    private SolverLayout? layout;
+    private CancellationTokenSource? cancel;
+    private Task<SolverResult>? look;
+    private SolverResult? answer;   // the answer for the present position
+    private int lastWinnableMoves = -1;
+    private int deal = int.MinValue;
+    private static UnwinnableDeals? unwinnable;
+
+    public readonly SolverDemo Demo = new();
+
+    protected internal override void Awake() => Instance = this;
+
+    protected internal override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+        Cancel();
+    }
+
+    /// <summary>The deals that cannot be won, read once from the assets.</summary>
+    public static UnwinnableDeals Unwinnable =>
+        unwinnable ??= UnwinnableDeals.Parse(Engine.Current?.Resources.LoadText(UnwinnableDeals.ResourcePath)?.Text);
+
+    protected internal override void Update(float dt)
+    {
+        var table = GamePlay.Instance;
+        if (table == null || table.IsDestroyed) return;
+        line ??= MakeLine(table);
+        var status = GameData.Instance.GameStatus;
+        if (status == GameStatus.Start || GameData.Instance.RandomDealNumber != deal)
+        {
+            // a new deal: nothing known about it, and no demo move in it
+            if (status == GameStatus.Start) SolverDemo.ForgetGame();
+            NewDeal();
+            deal = GameData.Instance.RandomDealNumber;
+        }
+        Demo.Step(table, dt);
+
+        if (!Shown || status != GameStatus.Playing)
+        {
+            if (!Shown) Cancel();
+            Show(State.Unknown);
+            if (status != GameStatus.Playing) position = null;
+            return;
+        }
+        // while cards are held or a collection chain runs, the board is between two positions; the demo
+        // plays a known solution
+        if (table.SelectedCardsList.Count > 0 || table.doubleClickForCollect || Demo.Running) return;
+
+        string now = Signature(table);
+        if (now != position) Begin(table, now);
+        if (look is { IsCompleted: true }) Finish();
+        // come back for the answer while the look runs; the loop may otherwise sleep until the next input
+        if (look != null) Engine.Current?.WakeIn(0.05f);
+    }
+
+    /// <summary>The solution the line offers, when the answer belongs to the position on the table.</summary>
+    public IReadOnlyList<SolverMove>? Solution(GamePlay table) =>
+        answer is { Verdict: SolverVerdict.Winnable } && position == Signature(table) ? answer.Moves : null;
+
+    private void Begin(GamePlay table, string now)
+    {
+        Cancel();
+        position = now;
+        positionMoves = table.UserActionList.Count;
+        answer = null;
+        if (positionMoves == 0) lastWinnableMoves = -1;
+        if (Unwinnable.Contains(GameData.Instance.RandomDealNumber) || IsDealLostKnown())
+        {
+            Show(State.DealLost);
+            return;
+        }
+        Show(State.Unknown);
+        layout = Layout(table);
+        if (layout.Problem() != null)
+        {
+            layout = null;
+            return;
+        }
+        var token = new CancellationTokenSource();
+        cancel = token;
+        var start = layout;
+        look = Task.Run(() => new FreeCellSolver { MaxPositions = LookPositions }.Solve(start, token.Token), token.Token);
+    }
+
+    // the dealt position itself was proved lost in this game
+    private bool dealLost;
+
+    private bool IsDealLostKnown() => dealLost && positionMoves > 0;
+
+    private void Finish()
+    {
+        var done = look!;
+        look = null;
+        cancel?.Dispose();
+        cancel = null;
+        if (!done.IsCompletedSuccessfully) return;
+        answer = done.Result;
+        switch (answer.Verdict)
+        {
+            case SolverVerdict.Winnable:
+                lastWinnableMoves = positionMoves;
+                Show(State.Winnable);
+                break;
+            case SolverVerdict.CannotBeWon when positionMoves == 0:
+                dealLost = true;
+                Show(State.DealLost);
+                break;
+            case SolverVerdict.CannotBeWon:
+                LostSinceMove = lastWinnableMoves >= 0 ? lastWinnableMoves + 1 : 0;
+                Show(State.Lost);
+                break;
+        }
+    }
+
+    private void Cancel()
+    {
+        cancel?.Cancel();
+        cancel = null;
+        look = null;
+    }
+
+    private void NewDeal()
+    {
+        dealLost = false;
+        lastWinnableMoves = -1;
+        position = null;
+    }
+
+    private void Show(State state)
+    {
+        Current = state;
+        if (line == null) return;
+        var texts = LanguageService.Instance;
+        line.Text = state switch
+        {
+            State.Winnable => texts.GetFromFile("UI", "Solver.Winnable", "Winnable: show me"),
+            State.Lost when LostSinceMove > 0 => texts.GetFromFile("UI", "Solver.Lost", "No longer winnable (since move {0})",
+                LostSinceMove.ToString(CultureInfo.InvariantCulture)),
+            State.Lost => texts.GetFromFile("UI", "Solver.LostNoMove", "No longer winnable"),
+            State.DealLost => texts.GetFromFile("UI", "Solver.DealLost", "This deal cannot be won"),
+            _ => "",
+        };
+        if (line.Node.GetComponent<Button>() is { } button) button.Interactable = state == State.Winnable;
+    }
+
+    /// <summary>The line: small, pale, under the score, moves and time; it takes a click only while winnable.</summary>
+    private Label MakeLine(GamePlay table)
+    {
+        var node = new Node("SolverStatus", table.TopUITransform) { LocalPosition = new Vector3(0, -52) };
+        node.Size = new Vector2(520, 32);
+        var hit = node.AddComponent<Image>();
+        hit.Sprite = ResourcesLoader.SpriteGet(ResourcesLoader.GamePlaySet, "white");
+        hit.Color = Color.clear;
+        var button = node.AddComponent<Button>();
+        button.Target = null;
+        button.AddListener(() => Demo.Start(table, this));
+        var textNode = new Node("Text", node);
+        textNode.Size = node.Size;
+        var label = textNode.AddComponent<Label>();
+        label.FontSize = 21;
+        label.Color = new Color(1, 1, 1, 0.72f);
+        return label;
+    }
+
+    /// <summary>The board as the solver sees it.</summary>
+    public static SolverLayout Layout(GamePlay table)
+    {
+        var layout = new SolverLayout();
+        for (int c = 0; c < GamePlay.ColumnCount; c++)
+            foreach (var card in table.DealCardTotalList[c]) layout.Columns[c].Add(new SolverCard(card.CardNumber, (int)card.CardSuit));
+        for (int i = 0; i < GamePlay.FreeCellCount; i++)
+            if (table.TempAreaPokerCards[i] is { } card) layout.Cells[i] = new SolverCard(card.CardNumber, (int)card.CardSuit);
+        foreach (var pile in table.CollectCardTotalList)
+            if (pile.Count > 0) layout.FoundationBySuit[(int)pile[^1].CardSuit] = pile[^1].CardNumber;
+        return layout;
+    }
+
+    /// <summary>A short text that changes whenever the board does.</summary>
+    private static string Signature(GamePlay table)
+    {
+        var text = new StringBuilder(80);
+        foreach (var column in table.DealCardTotalList)
+        {
+            foreach (var card in column) text.Append((char)('A' + card.CardNumber * 4 + (int)card.CardSuit));
+            text.Append('|');
+        }
+        foreach (var card in table.TempAreaPokerCards) text.Append(card == null ? '.' : (char)('A' + card.CardNumber * 4 + (int)card.CardSuit));
+        foreach (var pile in table.CollectCardTotalList) text.Append((char)('a' + pile.Count));
+        return text.ToString();
+    }
+}
