@@ -6,13 +6,13 @@ namespace SolverTool;
 /// <summary>
 /// Answers whether deals can be won. One number prints its answer and solution; a range "a-b" classifies every
 /// deal in it on all cores with a progress bar and prints a summary.
-/// Options: --threads n, --budget positions, --lines (every deal's line), --board (print the dealt columns), --unwinnable file (the list the game reads).
+/// Options: --threads n, --budget positions, --retry-budget positions (for the deals the first left unknown), --lines (every deal's line), --board (print the dealt columns), --unwinnable file (the list the game reads).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        int threads = Environment.ProcessorCount, budget = FreeCellSolver.DefaultMaxPositions;
+        int threads = Environment.ProcessorCount, budget = FreeCellSolver.DefaultMaxPositions, retry = 24_000_000;
         bool lines = false, board = false;
         string? listFile = null, range = null;
         for (int i = 0; i < args.Length; i++)
@@ -21,6 +21,7 @@ public static class Program
             {
                 case "--threads": threads = int.Parse(args[++i]); break;
                 case "--budget": budget = int.Parse(args[++i]); break;
+                case "--retry-budget": retry = int.Parse(args[++i]); break;
                 case "--lines": lines = true; break;
                 case "--board": board = true; break;
                 case "--unwinnable": listFile = args[++i]; break;
@@ -31,7 +32,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "--micro") { Micro.Run(); return 0; }
         if (range == null || !TryRange(range, out int first, out int last))
         {
-            Console.Error.WriteLine("usage: Solver <deal> | <first>-<last> [--threads n] [--budget positions] [--lines] [--unwinnable file]");
+            Console.Error.WriteLine("usage: Solver <deal> | <first>-<last> [--threads n] [--budget positions] [--retry-budget positions] [--lines] [--board] [--unwinnable file]");
             return 2;
         }
         if (board)
@@ -51,7 +52,7 @@ public static class Program
             Console.Error.WriteLine($"{result.Positions} positions");
             return 0;
         }
-        return Classify(first, last, threads, budget, lines, listFile);
+        return Classify(first, last, threads, budget, retry, lines, listFile);
     }
 
     // Stages of the search, for trying others: FC_W="remaining,blocked,depth,cell,empty,moves,positions;...".
@@ -77,7 +78,7 @@ public static class Program
         return int.TryParse(text.AsSpan(0, dash), out first) && int.TryParse(text.AsSpan(dash + 1), out last) && last >= first;
     }
 
-    private static int Classify(int first, int last, int threads, int budget, bool lines, string? listFile)
+    private static int Classify(int first, int last, int threads, int budget, int retry, bool lines, string? listFile)
     {
         int total = last - first + 1;
         var verdicts = new SolverVerdict[total];
@@ -117,6 +118,20 @@ public static class Program
         Progress(total, total, clock.Elapsed, bar);
         Console.Error.WriteLine();
 
+        // the few deals the budget left undecided, once more with a larger one, one at a time
+        int retried = 0;
+        if (retry > budget)
+            for (int k = 0; k < total; k++)
+            {
+                if (verdicts[k] != SolverVerdict.Unknown) continue;
+                var result = new FreeCellSolver { MaxPositions = retry }.Solve(first + k);
+                Console.Error.WriteLine($"{first + k}: {result.Verdict} with up to {retry} positions");
+                verdicts[k] = result.Verdict;
+                lengths[k] = result.Moves.Count;
+                if (lineText != null) lineText[k] = result.Line(first + k);
+                retried++;
+            }
+
         if (lineText != null) foreach (var line in lineText) Console.WriteLine(line);
         int won = 0, lost = 0, unknown = 0;
         long moves = 0;
@@ -132,7 +147,7 @@ public static class Program
             }
         }
         var time = clock.Elapsed;
-        Console.WriteLine($"deals {first}-{last}: {total} in {time.TotalSeconds:F1} s on {threads} threads");
+        Console.WriteLine($"deals {first}-{last}: {total} in {time.TotalSeconds:F1} s on {threads} threads ({retried} tried again with a larger budget)");
         Console.WriteLine($"winnable {won} (average {(won == 0 ? 0 : (double)moves / won):F1} moves), cannot be won {lost}, unknown {unknown}");
         Console.WriteLine($"{time.TotalMilliseconds * threads / total:F3} ms of one thread a deal, {positionsTotal / total} positions a deal");
         var sorted = positionsOf.Order().ToArray();
