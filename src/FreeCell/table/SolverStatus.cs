@@ -86,9 +86,9 @@ public sealed class SolverStatus : Component
 
         if (!Shown || status != GameStatus.Playing)
         {
-            if (!Shown) Cancel();
+            Cancel();
             Show(State.Unknown);
-            if (status != GameStatus.Playing) position = null;
+            position = null;
             return;
         }
         // while cards are held or a collection chain runs, the board is between two positions; the demo

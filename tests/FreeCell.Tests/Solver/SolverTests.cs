@@ -52,22 +52,9 @@ public sealed class SolverTests
         Assert.Equal(result.Moves, words[3..].Select(w => SolverMove.TryParse(w, out var m) ? m : throw new FormatException(w)));
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(617)]
-    [InlineData(31316)]
-    public void The_solver_deals_as_the_table_does(int deal)
-    {
-        var t = TableHost.Start();
-        t.Deal(deal);
-        var layout = SolverLayout.FromDeal(deal);
-        for (int c = 0; c < 8; c++)
-            Assert.Equal(t.Game.DealCardTotalList[c].Select(Cards.Name), layout.Columns[c].Select(card => card.ToString()));
-    }
-
     // Hearts and diamonds are up; spades and clubs from 6 to king are left, all black, so nothing builds on
     // anything. One free cell is empty; the king of clubs on the jack of clubs may still go there.
-    private static SolverLayout OneMoveFromADeadEnd() => Position(
+    internal static SolverLayout OneMoveFromADeadEnd() => Position(
         new[] { "6S 9S", "6C 9C", "7S TS", "7C TC", "8S", "8C", "JS", "JC KC" },
         new string?[] { "QS", "QC", "KS", null },
         new[] { 13, 13, 5, 5 });

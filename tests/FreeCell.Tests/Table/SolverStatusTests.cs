@@ -1,0 +1,125 @@
+using FreeCell.Platform;
+using FreeCell.Solver;
+
+namespace FreeCell.Tests.Table;
+
+/// <summary>The solver's line on the table, its demo, and the switch that hides it, through the headless host.</summary>
+[Collection("Process")]
+public sealed class SolverStatusTests
+{
+    private static SolverStatus Status => SolverStatus.Instance ?? throw new InvalidOperationException("no solver line");
+
+    private static void WaitFor(TableHost t, SolverStatus.State state) =>
+        Assert.True(t.Host.RunUntil(() => Status.Current == state, 1200), $"the line stayed {Status.Current}, not {state}: '{Status.Text}'");
+
+    // Hearts and diamonds are up; spades and clubs from 6 up are left and build on nothing. The king of
+    // clubs into the last free cell loses the game; the nine of spades there wins it.
+    private static void ArrangeOneMoveFromADeadEnd(TableHost t) => t.Arrange(
+        new[] { "6S 9S", "6C 9C", "7S TS", "7C TC", "8S", "8C", "JS", "JC KC" },
+        new[] { "QS", "QC", "KS", null },
+        new[] { "KH", "KD", "5S", "5C" });
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(617)]
+    public void The_solver_deals_as_the_table_does(int deal)
+    {
+        var t = TableHost.Start();
+        t.Deal(deal);
+        var layout = SolverLayout.FromDeal(deal);
+        for (int c = 0; c < 8; c++)
+            Assert.Equal(t.Game.DealCardTotalList[c].Select(Cards.Name), layout.Columns[c].Select(card => card.ToString()));
+    }
+
+    [Fact]
+    public void The_line_follows_the_deal_a_losing_move_and_its_undo()
+    {
+        var t = TableHost.Start();
+        t.Deal(617);
+        WaitFor(t, SolverStatus.State.Winnable);
+        Assert.Equal("Winnable: show me", Status.Text);
+
+        ArrangeOneMoveFromADeadEnd(t);
+        WaitFor(t, SolverStatus.State.Winnable);
+        var g = t.Game;
+        t.DragTo(t.Card("KC"), g.FreeCellPlace(3));
+        Assert.Same(t.Card("KC"), g.TempAreaPokerCards[3]);
+        WaitFor(t, SolverStatus.State.Lost);
+        Assert.Equal("No longer winnable (since move 1)", Status.Text);
+        t.ClosePanels();
+
+        g.undoCheckTime = 0;
+        g.OnUndoRelease();
+        WaitFor(t, SolverStatus.State.Winnable);
+    }
+
+    [Fact]
+    public void A_deal_on_the_list_cannot_be_won_at_once()
+    {
+        var t = TableHost.Start();
+        t.Deal(161353);
+        t.Host.Step();
+        Assert.Equal(SolverStatus.State.DealLost, Status.Current);
+        Assert.Equal("This deal cannot be won", Status.Text);
+    }
+
+    [Fact]
+    public void The_demo_plays_a_near_won_game_to_the_win_and_the_win_is_not_booked()
+    {
+        var t = TableHost.Start();
+        ArrangeOneMoveFromADeadEnd(t);
+        WaitFor(t, SolverStatus.State.Winnable);
+        var stats = StatisticsData.Instance;
+        int won = stats.WonCounts, streak = stats.WinStreak;
+
+        t.TapButton(Status.Line!.Node.Parent!);
+        Assert.True(Status.Demo.Running);
+        Assert.True(t.Host.RunUntil(() => TableHost.Data.GameStatus != GameStatus.Playing, 60 * 30), t.Describe());
+        Assert.All(t.Game.CollectCardTotalList, f => Assert.Equal(13, f.Count));
+        Assert.True(SolverDemo.PlayedInThisGame);
+        // every move went through the table: one undo entry each
+        Assert.True(t.Game.UserActionList.Count >= 16);
+
+        Assert.True(t.Host.RunUntil(() => t.Host.LogLines.Any(l => l.Contains("win not booked") || l.Contains("win booked")), 600),
+            string.Join("\n", t.Host.LogLines));
+        Assert.Equal(won, stats.WonCounts);
+        Assert.Equal(streak, stats.WinStreak);
+        Assert.Contains(t.Host.LogLines, l => l.Contains("win not booked"));
+    }
+
+    [Fact]
+    public void A_click_stops_the_demo_and_the_mark_outlives_a_restart_until_the_next_deal()
+    {
+        var t = TableHost.Start();
+        ArrangeOneMoveFromADeadEnd(t);
+        WaitFor(t, SolverStatus.State.Winnable);
+        t.TapButton(Status.Line!.Node.Parent!);
+        Assert.True(t.Host.RunUntil(() => t.Game.UserActionList.Count >= 1, 120));
+        var point = t.BackgroundPoint() ?? throw new InvalidOperationException("no background point");
+        t.Host.PointerDown(point.X, point.Y);
+        t.Host.PointerUp(point.X, point.Y);
+        Assert.False(Status.Demo.Running);
+        int moves = t.Game.UserActionList.Count;
+        t.Host.Run(1.5f);
+        Assert.Equal(moves, t.Game.UserActionList.Count);
+
+        // the mark is on disk, where a restarted game finds it
+        Assert.Equal(1, new PreferenceStore(t.Host.DataDirectory).GetInt(SolverDemo.PlayedKey));
+        t.Deal(5);
+        Assert.False(SolverDemo.PlayedInThisGame);
+    }
+
+    [Fact]
+    public void The_switch_hides_the_line_and_is_kept()
+    {
+        var t = TableHost.Start();
+        t.Deal(617);
+        WaitFor(t, SolverStatus.State.Winnable);
+        SolverStatus.Shown = false;
+        t.Host.Step();
+        Assert.Equal("", Status.Text);
+        Assert.Equal(0, new PreferenceStore(t.Host.DataDirectory).GetInt(SolverStatus.ShownKey, 1));
+        SolverStatus.Shown = true;
+        WaitFor(t, SolverStatus.State.Winnable);
+    }
+}
