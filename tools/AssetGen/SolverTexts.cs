@@ -9,6 +9,6 @@ public static partial class Texts
         new("Solver.Lost", 1, "No longer winnable (since move {0})", "{0} 步后已无法获胜"),
         new("Solver.LostNoMove", 0, "No longer winnable", "已无法获胜"),
         new("Solver.DealLost", 0, "This deal cannot be won", "本局无法获胜"),
-        new("Setting.SolverStatus", 0, "Winnable status", "获胜提示"),
+        new("Setting.SolverStatus", 0, "Winnable", "获胜提示"),
     ];
 }

@@ -6,7 +6,7 @@ using FreeCell.Solver;
 namespace FreeCell;
 
 /// <summary>
-/// The quiet line under the score: whether the position on the table can still be won. After the deal and
+/// The quiet line above the bottom bar: whether the position on the table can still be won. After the deal and
 /// after every move or undo the solver looks at the position in the background (a new position cancels the
 /// look under way); the line says "winnable", "no longer winnable" with the move that lost it, or that the
 /// deal itself cannot be won, and shows nothing while the answer is unknown. A click on a winnable line
@@ -192,10 +192,10 @@ public sealed class SolverStatus : Component
         if (line.Node.GetComponent<Button>() is { } button) button.Interactable = state == State.Winnable;
     }
 
-    /// <summary>The line: small, pale, under the score, moves and time; it takes a click only while winnable.</summary>
+    /// <summary>The line: small and pale, just above the bottom bar; it takes a click only while winnable.</summary>
     private Label MakeLine(GamePlay table)
     {
-        var node = new Node("SolverStatus", table.TopUITransform) { LocalPosition = new Vector3(0, -52) };
+        var node = new Node("SolverStatus", table.BottomUITransform) { LocalPosition = new Vector3(0, 92) };
         node.Size = new Vector2(520, 32);
         var hit = node.AddComponent<Image>();
         hit.Sprite = ResourcesLoader.SpriteGet(ResourcesLoader.GamePlaySet, "white");

@@ -16,7 +16,7 @@ public enum SettingEnum
 /// The settings dialog: the sound switch, the screen orientation (portrait, landscape or following the
 /// device), the card face and background choosers, the feedback mail and the privacy policy page.
 /// </summary>
-public sealed class SettingPanel : BasePanel
+public sealed partial class SettingPanel : BasePanel
 {
     public const string TemplatePath = "Prefabs/Panel/SettingPanel";
     public const string BackKeyName = "SettingPanel";
@@ -40,6 +40,7 @@ public sealed class SettingPanel : BasePanel
         PanelKit.OpenAnimation(MaskImage, PanelTransform, Ease.OutBack);
         Refresh(SettingEnum.Sound);
         Refresh(SettingEnum.Orientation);
+        RefreshSolverSwitch();
         RegisterBackKey();
         RegisterRotateCallBack();
         // the advertising banner would be asked for here; this build shows none
@@ -156,14 +157,15 @@ public sealed class SettingPanel : BasePanel
         panel.PanelTransform = card;
         PanelKit.Close(card, () => panel.OnClick(0));
 
-        // sound: the caption on the left, the switch on the right
+        // sound: the caption and its switch on the left half; the solver's line on the right half
         var sound = Row(card, "SoundRow", RowWidth, 88, 0, 162);
         Caption(sound, "icon_sound", "Setting.Sound", "Sound", RowWidth, 0);
-        var soundSwitch = new Node("BtnSound", sound) { LocalPosition = new Vector3(RowWidth / 2 - 76, 0) };
+        var soundSwitch = new Node("BtnSound", sound) { LocalPosition = new Vector3(-40, 0) };
         soundSwitch.Size = new Vector2(112, 60);
         SettingPicture(soundSwitch, "btn_on").RaycastTarget = true;
         panel.BtnSound = soundSwitch.AddComponent<Button>();
         panel.BtnSound.AddListener(() => panel.OnClick(1));
+        SolverSwitch(sound, panel);
 
         // orientation: the caption above a three-part switch
         var screen = Row(card, "OrientationRow", RowWidth, 148, 0, 34);

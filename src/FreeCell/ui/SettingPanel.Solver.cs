@@ -1,0 +1,30 @@
+using FreeCell.Platform;
+
+namespace FreeCell;
+
+/// <summary>The switch of the table's solver line, on the right half of the sound row.</summary>
+public sealed partial class SettingPanel
+{
+    public Button? BtnSolverStatus;
+
+    private void RefreshSolverSwitch() => SetSprite(BtnSolverStatus, SolverStatus.Shown ? "btn_on" : "btn_off");
+
+    private void OnSolverSwitch()
+    {
+        PlayBtnClick();
+        SolverStatus.Shown = !SolverStatus.Shown;
+        RefreshSolverSwitch();
+    }
+
+    private static void SolverSwitch(Node row, SettingPanel panel)
+    {
+        var label = PanelKit.Text(row, "SolverCaption", "Winnable", 26, PanelKit.Ink, bold: true, TextAlign.MiddleLeft, width: 130, height: 56,
+            x: 36 + 65);
+        PanelKit.Localize(label, "Setting.SolverStatus");
+        var node = new Node("BtnSolverStatus", row) { LocalPosition = new Vector3(RowWidth / 2 - 64, 0) };
+        node.Size = new Vector2(96, 52);
+        SettingPicture(node, "btn_on").RaycastTarget = true;
+        panel.BtnSolverStatus = node.AddComponent<Button>();
+        panel.BtnSolverStatus.AddListener(panel.OnSolverSwitch);
+    }
+}
