@@ -98,7 +98,7 @@ public sealed class FreeCellSolver
             {
                 childBytes = parentBytes;
                 int dirty = Apply(c, moves[m]);
-                int d = depth + 1 + PlaySafe(c, ref dirty);
+                int d = depth + 1 + SafeAfter(c, moves[m], ref dirty);
                 int h = estimate.Child(c, dirty, out bool won);
                 if (won)
                 {
@@ -123,7 +123,8 @@ public sealed class FreeCellSolver
                 }
                 childBytes = parentBytes;
                 Apply(c, move);
-                int d = store.Depth[parent] + 1 + PlaySafe(c);
+                int none = 0;
+                int d = store.Depth[parent] + 1 + SafeAfter(c, move, ref none);
                 int child = store.Add(encoded.AsSpan(0, Encode(c, encoded)), parent, move, d);
                 if (child < 0) continue;
                 if (store.Count >= maxPositions || queue.Count >= MaxWaiting)
@@ -168,19 +169,20 @@ public sealed class FreeCellSolver
         int lift = (freeCells + 1) << emptyCols;
         int toEmpty = emptyCols > 0 ? (freeCells + 1) << (emptyCols - 1) : 0;
 
+        // the columns whose exposed card has a given number and colour, as bits: the places a card can go
+        Span<int> takers = stackalloc int[30];
+        takers.Clear();
+        for (int c = 0; c < 8; c++)
+            if (top[c] != 0) takers[((top[c] >> 2) << 1) | Colour(top[c])] |= 1 << c;
+
         // free cells: up, onto a column, into an empty column
         for (int i = 0; i < 4; i++)
         {
             int code = s[Cell + i];
             if (code == 0) continue;
             if (FitsUp(s, code)) list[n++] = Pack(12 + i, Up, 1);
-            // the card that takes it: one higher, of the other colour (either suit of that colour)
-            int want = ((code >> 2) + 1) << 2, colour = Colour(code);
-            for (int d = 0; d < 8; d++)
-            {
-                int t = top[d];
-                if ((t & ~3) == want && Colour(t) != colour) list[n++] = Pack(12 + i, d, 1);
-            }
+            for (int m = takers[(((code >> 2) + 1) << 1) | (Colour(code) ^ 1)]; m != 0; m &= m - 1)
+                list[n++] = Pack(12 + i, System.Numerics.BitOperations.TrailingZeroCount(m), 1);
             if (firstEmpty >= 0) list[n++] = Pack(12 + i, firstEmpty, 1);
         }
 
@@ -191,14 +193,12 @@ public sealed class FreeCellSolver
             int len = s[Len + c];
             if (FitsUp(s, t)) list[n++] = Pack(c, Up, 1);
             int run = Math.Min(RunLength(s, c), lift), rank = t >> 2, colour = Colour(t);
-            // onto a card: the run's card one lower than the target's exposed card, of the other colour
-            for (int d = 0; d < 8; d++)
+            // onto a card: the run's k-th card from the top goes on an exposed card one higher, of the other colour
+            for (int k = 1; k <= run && rank + k <= 13; k++)
             {
-                int target = top[d];
-                if (target == 0 || d == c) continue;
-                int k = (target >> 2) - rank;
-                if (k < 1 || k > run) continue;
-                if ((colour ^ ((k - 1) & 1)) != Colour(target)) list[n++] = Pack(c, d, k);
+                int cardColour = colour ^ ((k - 1) & 1);
+                for (int m = takers[((rank + k) << 1) | (cardColour ^ 1)] & ~(1 << c); m != 0; m &= m - 1)
+                    list[n++] = Pack(c, System.Numerics.BitOperations.TrailingZeroCount(m), k);
             }
             // into an empty column: any tail of the run the capacity allows, never the whole column
             if (firstEmpty >= 0)
@@ -209,6 +209,22 @@ public sealed class FreeCellSolver
             if (firstCell >= 0) list[n++] = Pack(c, 12 + firstCell, 1);
         }
         return n;
+    }
+
+    /// <summary>
+    /// The safe cards a move lets go up, in a position where none was left before it: a move that put a card
+    /// up may free any, another only the card it uncovered.
+    /// </summary>
+    private static int SafeAfter(Span<byte> s, int move, ref int dirty)
+    {
+        int from = move & 15, to = (move >> 4) & 15;
+        if (to != Up)
+        {
+            if (from >= 8) return 0;
+            int top = Top(s, from);
+            if (top == 0 || !IsSafeUp(s, top)) return 0;
+        }
+        return PlaySafe(s, ref dirty);
     }
 
     /// <summary>Plays a move; returns a bit for each column it changed.</summary>

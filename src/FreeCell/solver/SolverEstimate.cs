@@ -17,59 +17,68 @@ internal sealed class SolverEstimate
     public int MoveWeight => W.Moves;
 
     private readonly int[] blocked = new int[8];
-    private readonly int[] depth = new int[8];
-    private ulong next;
-
-    /// <summary>The next card each suit needs, as a bit per card code (number × 4 + suit).</summary>
-    private static ulong NextCards(ReadOnlySpan<byte> s) =>
-        (1UL << (((s[Found] + 1) << 2) | 0)) | (1UL << (((s[Found + 1] + 1) << 2) | 1))
-        | (1UL << (((s[Found + 2] + 1) << 2) | 2)) | (1UL << (((s[Found + 3] + 1) << 2) | 3));
+    // where each card of the parent lies: column × 32 + index, or -1 in a free cell (or up)
+    private readonly int[] where = new int[64];
 
     public void Prepare(ReadOnlySpan<byte> parent)
     {
-        next = NextCards(parent);
-        for (int c = 0; c < 8; c++) Column(parent, c, next, out blocked[c], out depth[c]);
+        Array.Fill(where, -1);
+        for (int c = 0; c < 8; c++)
+        {
+            blocked[c] = Blocked(parent, c);
+            int len = parent[Len + c], b = Cols + c * Stride;
+            for (int i = 0; i < len; i++) where[parent[b + i]] = c * 32 + i;
+        }
     }
 
     /// <summary>The estimate of a child of the prepared parent; dirty marks the columns that changed. Won when nothing is blocked.</summary>
     public int Child(ReadOnlySpan<byte> s, int dirty, out bool won)
     {
-        ulong childNext = NextCards(s);
-        if (childNext != next) dirty = 0xFF;
-        int b = 0, d = 0, empty = 0;
+        int b = 0, empty = 0;
         for (int c = 0; c < 8; c++)
         {
             empty += s[Len + c] == 0 ? 1 : 0;
-            if ((dirty & (1 << c)) == 0)
-            {
-                b += blocked[c];
-                d += depth[c];
-            }
-            else
-            {
-                Column(s, c, childNext, out int cb, out int cd);
-                b += cb;
-                d += cd;
-            }
+            b += (dirty & (1 << c)) == 0 ? blocked[c] : Blocked(s, c);
         }
         won = b == 0;
+        int d = 0;
+        for (int suit = 0; suit < 4; suit++)
+        {
+            int up = s[Found + suit];
+            if (up < 13) d += Depth(s, ((up + 1) << 2) | suit, dirty);
+        }
         int cells = (s[Cell] != 0 ? 1 : 0) + (s[Cell + 1] != 0 ? 1 : 0) + (s[Cell + 2] != 0 ? 1 : 0) + (s[Cell + 3] != 0 ? 1 : 0);
         return (52 - FoundationTotal(s)) * W.Remaining + b * W.Blocked + d * W.Depth + cells * W.Cell - empty * W.Empty + 100;
     }
 
-    private static void Column(ReadOnlySpan<byte> s, int c, ulong next, out int blocked, out int depth)
+    /// <summary>How many cards lie on a card in the child: found where the parent had it unless its column changed.</summary>
+    private int Depth(ReadOnlySpan<byte> s, int code, int dirty)
     {
-        int len = s[Len + c];
-        var col = s.Slice(Cols + c * Stride, len);
-        int min = 64, b = 0, d = 0;
+        int at = where[code];
+        // in a free cell in the parent: still there, or moved onto the end of a column
+        if (at < 0) return 0;
+        int c = at >> 5;
+        if ((dirty & (1 << c)) == 0) return s[Len + c] - 1 - (at & 31);
+        for (int m = dirty; m != 0; m &= m - 1)
+        {
+            int col = System.Numerics.BitOperations.TrailingZeroCount(m), len = s[Len + col], bs = Cols + col * Stride;
+            for (int i = 0; i < len; i++)
+                if (s[bs + i] == code) return len - 1 - i;
+        }
+        return 0;
+    }
+
+    /// <summary>Cards that lie above a lower card in a column.</summary>
+    private static int Blocked(ReadOnlySpan<byte> s, int c)
+    {
+        var col = s.Slice(Cols + c * Stride, s[Len + c]);
+        int min = 64, b = 0;
         for (int i = 0; i < col.Length; i++)
         {
             int rank = col[i] & ~3;
             b += rank > min ? 1 : 0;
             min = Math.Min(min, rank);
-            d += (int)((next >> col[i]) & 1) * (len - 1 - i);
         }
-        blocked = b;
-        depth = d;
+        return b;
     }
 }
