@@ -20,7 +20,7 @@ public sealed class SolverDemo
 
     private Queue<SolverMove>? moves;
     private float wait;
-    private int presses;
+    private int presses, played;
 
     /// <summary>Whether the demo has moved cards in the game in progress.</summary>
     public static bool PlayedInThisGame => Services.Prefs.GetInt(PlayedKey, 0) != 0;
@@ -38,6 +38,7 @@ public sealed class SolverDemo
         GamePlay.PlaySound("button");
         moves = new Queue<SolverMove>(solution);
         wait = 0;
+        played = 0;
         presses = Engine.Current?.Pointer.PressCount ?? 0;
         Log.Info("demo: " + solution.Count + " moves");
     }
@@ -66,7 +67,9 @@ public sealed class SolverDemo
             return;
         }
         if (table.SelectedCardsList.Count > 0) return;
-        if (!Play(table, moves.Dequeue()))
+        var move = moves.Dequeue();
+        Log.Info("demo move " + (++played).ToString(System.Globalization.CultureInfo.InvariantCulture) + ": " + move);
+        if (!Play(table, move))
         {
             Log.Warning("demo: a move did not fit the table");
             Stop();

@@ -177,6 +177,13 @@ public sealed class SolverStatus : Component
 
     private void Show(State state)
     {
+        if (state != Current) Log.Info("solver: " + state switch
+        {
+            State.Winnable => "winnable",
+            State.Lost => "no longer winnable since move " + LostSinceMove.ToString(CultureInfo.InvariantCulture),
+            State.DealLost => "the deal cannot be won",
+            _ => "unknown",
+        });
         Current = state;
         if (line == null) return;
         var texts = LanguageService.Instance;
