@@ -6,6 +6,7 @@ namespace SolverTool;
 /// <summary>
 /// Answers whether deals can be won. One number prints its answer and solution; a range "a-b" classifies every
 /// deal in it on all cores with a progress bar and prints a summary.
+/// "--status n" times the table's answers for positions of deals 0 to n-1.
 /// Options: --threads n, --budget positions, --retry-budget positions (for the deals the first left unknown), --lines (every deal's line), --board (print the dealt columns), --unwinnable file (the list the game reads).
 /// </summary>
 public static class Program
@@ -29,7 +30,11 @@ public static class Program
             }
         }
         Tune();
-        if (args.Length > 0 && args[0] == "--micro") { Micro.Run(); return 0; }
+        if (args.Length > 1 && args[0] == "--status")
+        {
+            StatusTimes.Run(int.Parse(args[1]));
+            return 0;
+        }
         if (range == null || !TryRange(range, out int first, out int last))
         {
             Console.Error.WriteLine("usage: Solver <deal> | <first>-<last> [--threads n] [--budget positions] [--retry-budget positions] [--lines] [--board] [--unwinnable file]");

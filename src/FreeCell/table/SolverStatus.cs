@@ -99,8 +99,14 @@ public sealed class SolverStatus : Component
         if (now != position) Begin(table, now);
         if (look is { IsCompleted: true }) Finish();
         // come back for the answer while the look runs; the loop may otherwise sleep until the next input
-        if (look != null) Engine.Current?.WakeIn(0.05f);
+        if (look != null) Engine.Current?.WakeIn(0.02f);
     }
+
+    /// <summary>A look is under way in the background.</summary>
+    public bool Looking => look != null;
+
+    /// <summary>Forgets the answer for the present position, so that the next frame looks again.</summary>
+    internal void LookAgain() => position = null;
 
     /// <summary>The solution the line offers, when the answer belongs to the position on the table.</summary>
     public IReadOnlyList<SolverMove>? Solution(GamePlay table) =>
