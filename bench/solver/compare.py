@@ -1,13 +1,13 @@
 #!/usr/bin/env python3
 """Side by side: our solver (tools/Solver, one thread) and Debian's fc-solve with its fast preset "-l lg"
 on the same deals of this game's numbering. fc-solve takes one board a process, so its time a deal is the
-median process time of a board minus the median process time of a board that is already won (start-up);
-the whole-process figures are printed too. Moves are counted alike: one a card to a foundation, one a run
+processor time of the process (user and system) minus that of a process given a board that is already won
+(its start-up); the whole-process figures are printed too. Moves are counted alike: one a card to a foundation, one a run
 between columns.
 
     python3 bench/solver/compare.py [first] [last] [repeats]      (default 0 1999 3)
 Needs: dotnet, fc-solve (apt install freecell-solver-bin)."""
-import os, re, statistics, subprocess, sys, tempfile, time
+import os, re, resource, statistics, subprocess, sys, tempfile, time
 
 root = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
 first, last = (int(sys.argv[1]), int(sys.argv[2])) if len(sys.argv) > 2 else (0, 1999)
@@ -28,9 +28,11 @@ def run_fcs(board_text):
     path = os.path.join(work, "board.txt")
     with open(path, "w") as f:
         f.write(board_text)
-    t = time.perf_counter()
+    before = resource.getrusage(resource.RUSAGE_CHILDREN)
     out = subprocess.run(["fc-solve", "-l", "lg", "-m", "-sn", path], capture_output=True, text=True).stdout
-    return time.perf_counter() - t, out
+    after = resource.getrusage(resource.RUSAGE_CHILDREN)
+    # the processor time of the process (user and system), steadier than its wall time on a shared machine
+    return (after.ru_utime - before.ru_utime) + (after.ru_stime - before.ru_stime), out
 
 won = "Foundations: H-K C-K D-K S-K\nFreecells:\n" + "\n" * 8
 startup = statistics.median(run_fcs(won)[0] for _ in range(300))
@@ -64,7 +66,7 @@ our_ms = statistics.median(o[0] for o in ours)
 our_avg = ours[0][1]
 fcs_avg = statistics.mean(fcs_moves)
 print(f"deals {first}-{last} ({n}), one thread, {repeats} runs each")
-print(f"fc-solve -l lg: solved {len(fcs_moves)}, not solved {fcs_unsolved}; process median {fcs_process:.3f} ms, "
+print(f"fc-solve -l lg: solved {len(fcs_moves)}, not solved {fcs_unsolved}; processor time a process: median {fcs_process:.3f} ms, "
       f"start-up {startup * 1000:.3f} ms, so {fcs_deal:.3f} ms a deal (median), {fcs_mean:.3f} ms (mean); "
       f"average {fcs_avg:.1f} moves")
 print(f"ours: winnable/cannot/unknown {'/'.join(ours[0][2])}; {our_ms:.3f} ms a deal (mean over the range, median of runs "
