@@ -11,11 +11,15 @@ namespace FreeCell.Solver;
 /// </summary>
 public sealed class FreeCellSolver
 {
-    /// <summary>About 90 bytes a stored position and 8 a waiting move: together well under 512 MB.</summary>
+    /// <summary>
+    /// At most about 110 bytes a stored position (its bytes, its links, its table slots) and 8 a waiting move,
+    /// five waiting a position at most: three million stay under 512 MB (a search that used all of them
+    /// peaked at 384 MB for the whole process).
+    /// </summary>
     public const int DefaultMaxPositions = 3_000_000;
 
     /// <summary>Moves waiting to be tried, at 8 bytes each.</summary>
-    private int MaxWaiting => MaxPositions * 8;
+    private int MaxWaiting => MaxPositions * 5;
 
     public int MaxPositions { get; init; } = DefaultMaxPositions;
 
