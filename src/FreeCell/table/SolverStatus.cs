@@ -102,6 +102,12 @@ public sealed class SolverStatus : Component
         if (look != null) Engine.Current?.WakeIn(0.02f);
     }
 
+    /// <summary>"Show me" from a key: plays the rest of the game when the line says winnable; otherwise nothing.</summary>
+    public void ShowMe()
+    {
+        if (GamePlay.Instance is { IsDestroyed: false } table) Demo.Start(table, this);
+    }
+
     /// <summary>A look is under way in the background.</summary>
     public bool Looking => look != null;
 
@@ -215,7 +221,7 @@ public sealed class SolverStatus : Component
         hit.Color = Color.clear;
         var button = node.AddComponent<Button>();
         button.Target = null;
-        button.AddListener(() => Demo.Start(table, this));
+        button.AddListener(ShowMe);
         var textNode = new Node("Text", node);
         textNode.Size = node.Size;
         var label = textNode.AddComponent<Label>();

@@ -9,8 +9,24 @@ public sealed class SolverStatusTests
 {
     private static SolverStatus Status => SolverStatus.Instance ?? throw new InvalidOperationException("no solver line");
 
+    /// <summary>
+    /// Steps frames until the condition holds: the answer comes from another thread, so the wait is bounded by
+    /// the clock (20 s), not by a count of frames, which the host runs far faster than real time.
+    /// </summary>
+    internal static bool Answered(HeadlessHost host, Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(20)) return false;
+            host.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     private static void WaitFor(TableHost t, SolverStatus.State state) =>
-        Assert.True(t.Host.RunUntil(() => Status.Current == state, 1200), $"the line stayed {Status.Current}, not {state}: '{Status.Text}'");
+        Assert.True(Answered(t.Host, () => Status.Current == state), $"the line stayed {Status.Current}, not {state}: '{Status.Text}'");
 
     // Hearts and diamonds are up; spades and clubs from 6 up are left and build on nothing. The king of
     // clubs into the last free cell loses the game; the nine of spades there wins it.
