@@ -40,8 +40,9 @@ public sealed class CardFacePanel : ChooserPanel
     {
         int colors = CardColors.Index;
         foreach (var (image, face, suit, rank) in _samples) image.Sprite = CardColors.FaceSprite(face, colors, suit, rank);
+        // the inks item keeps its white ground, so its suits show their true colours; a green frame marks the choice
         for (int i = 0; i < ColorItemList.Count; i++)
-            ColorItemList[i].SetNormalColor(i == colors ? Config.SettingSelectColor : Color.white);
+            ColorItemList[i].Node.Find("Chosen")?.SetActive(i == colors);
         if (ColorSelectImage != null && colors < ColorItemList.Count)
         {
             ColorSelectImage.SetParent(ColorItemList[colors].Node);
@@ -146,6 +147,9 @@ public sealed class CardFacePanel : ChooserPanel
             var button = item.AddComponent<Button>();
             button.AddListener(() => panel.OnColorClick(index));
             panel.ColorItemList.Add(button);
+            var chosen = new Node("Chosen", item).StretchOverParent();
+            PanelKit.Picture(chosen, "item_frame_selected", ImageType.Sliced).RaycastTarget = false;
+            chosen.SetActive(false);
             for (int s = 0; s < SuitGlyphs.Length; s++)
                 PanelKit.Text(item, "Suit" + s, SuitGlyphs[s].ToString(), 36, ColorSwatches[i][s], bold: true,
                     width: 36, height: 44, x: (s - 1.5f) * 34, y: 20);

@@ -55,10 +55,10 @@ public sealed class CardColorTests
             Tap(t.Host, tap);
             AssertEveryCard(t.Game.AllCards(), style, colors);
             Assert.Equal(colors, CardColors.Index);
-            // the dialog's own samples follow the inks, and the chosen inks carry the tint and the mark
+            // the dialog's own samples follow the inks, and the chosen inks alone carry the frame and the mark
             Assert.All(dialog.ItemList.Select(i => i.Node.Find("Sample")!.GetChild(0).GetComponent<Image>()!.Sprite),
                 s => Assert.Equal(Sheets[colors], SheetOf(s)));
-            Assert.Equal(Config.SettingSelectColor, dialog.ColorItemList[colors].Node.GetComponent<Image>()!.Color);
+            Assert.Equal(new[] { colors }, Enumerable.Range(0, 3).Where(i => dialog.ColorItemList[i].Node.Find("Chosen")!.ActiveSelf).ToArray());
             Assert.Same(dialog.ColorItemList[colors].Node, dialog.ColorSelectImage!.Parent);
             Assert.False(dialog.IsDestroyed);
         }
