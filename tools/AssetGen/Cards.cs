@@ -75,7 +75,8 @@ public static class Cards
     private static void BigCourt(SKCanvas c, Suit suit, int rank, CardInks inks)
     {
         var ink = inks.Of(suit);
-        var panel = new SKRect(20, 92, W - 20, Body.Bottom - 16);
+        // Its top stays below the strip a portrait fan shows (40 of 118 units: 95 pixels), so a covered court shows only its index.
+        var panel = new SKRect(20, 99, W - 20, Body.Bottom - 16);
         using var pp = Gfx.RoundRect(panel, 10);
         var cream = Gfx.Hex(0xFBF1DD);
         using (var fill = Gfx.Vertical(panel, Gfx.Mix(cream, ink, 0.04f), Gfx.Mix(cream, ink, 0.12f)))
