@@ -70,10 +70,13 @@ public sealed partial class DailyChallengePanel
     {
         var node = new Node(name, parent) { LocalPosition = new Vector3(x, 460) };
         node.Size = new Vector2(60, 60);
-        DailyArt.Picture(node, sprite);
-        var button = node.AddComponent<Button>();
-        button.AddListener(onClick);
-        return button;
+        DailyArt.Picture(node, sprite).RaycastTarget = false;
+        // the arrow greys out where there is no month to go to, yet still hears the tap: the alert says why
+        var hit = new Node("Hit", node);
+        hit.Size = new Vector2(76, 76);
+        PanelKit.Picture(hit, "white").Color = Config.WhiteAndAlpha0;
+        hit.AddComponent<Button>().AddListener(onClick);
+        return node.AddComponent<Button>();
     }
 
     private static DailyItem Cell(Node parent, int date, Vector3 at)
