@@ -25,6 +25,9 @@ public sealed class MonthPanel : Component
     public bool firstshow;
     public Canvas? UICanvasScaler;
 
+    /// <summary>The first slot of each layout's grid in the template (January's place there).</summary>
+    internal static readonly Vector3 PortraitFirstSlot = new(-215, 215, 0), LandscapeFirstSlot = new(-85, 190, 0);
+
     private Action? _rotateCallback;
     private bool _backKeyRegistered;
 
@@ -176,7 +179,7 @@ public sealed class MonthPanel : Component
         panel.CurrentCup = Cup(portrait, -230, 430, 160);
         panel.MonthTitle = PanelKit.Text(portrait, "MonthTitle", "", 38, PanelKit.Ink, bold: true, width: 420, height: 56, y: 480, x: 80);
         panel.DescText = PanelKit.Text(portrait, "DescText", "", 26, PanelKit.SoftInk, width: 430, height: 110, y: 400, x: 80);
-        Cells(panel, portrait, panel.MonthItemList, new Vector3(-215, 215), 3, 215, 190);
+        Cells(panel, portrait, panel.MonthItemList, PortraitFirstSlot, 3, 215, 190);
         var (_, title) = DailyArt.TopBar(portrait, "MonthPanel.Title", "Monthly Trophies", () => panel.OnClick(0));
         panel.TitleText = title;
 
@@ -187,7 +190,7 @@ public sealed class MonthPanel : Component
         panel.LandscapeCurrentCup = Cup(landscape, -420, 110, 180);
         panel.LandscapeMonthTitle = PanelKit.Text(landscape, "MonthTitle", "", 38, PanelKit.Ink, bold: true, width: 360, height: 56, y: -30, x: -420);
         panel.LandscapeDescText = PanelKit.Text(landscape, "DescText", "", 26, PanelKit.SoftInk, width: 350, height: 150, y: -140, x: -420);
-        Cells(panel, landscape, panel.LandscapeMonthItemList, new Vector3(-85, 190), 4, 190, 194);
+        Cells(panel, landscape, panel.LandscapeMonthItemList, LandscapeFirstSlot, 4, 190, 194);
         var (_, landscapeTitle) = DailyArt.TopBar(landscape, "MonthPanel.Title", "Monthly Trophies", () => panel.OnClick(0));
         panel.LandscapeTitleText = landscapeTitle;
 
