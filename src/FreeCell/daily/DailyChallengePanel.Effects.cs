@@ -37,6 +37,7 @@ public sealed partial class DailyChallengePanel
             // landed: the day shows its mark from now on, in this build and every later one
             ExceptTime = 0;
             cell.Init(true);
+            Log.Info("crown landed on day " + cell.DateNumber.ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (!crown.IsDestroyed) crown.Destroy();
             if (CrownImage == crown) CrownImage = null;
         });

@@ -21,9 +21,13 @@ public sealed class TimeServer : IDisposable
     public string Url => "http://127.0.0.1:" + Port.ToString(CultureInfo.InvariantCulture) + "/";
     public int Requests => Volatile.Read(ref _requests);
 
-    public TimeServer(DateTime momentUtc)
+    /// <summary>Takes requests and never answers them (the game's request waits for its time-out).</summary>
+    public bool Silent { get; }
+
+    public TimeServer(DateTime momentUtc, bool silent = false)
     {
         Moment = momentUtc;
+        Silent = silent;
         _listener = new TcpListener(IPAddress.Loopback, 0);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
@@ -59,6 +63,11 @@ public sealed class TimeServer : IDisposable
                     if (seen.Length > 16384) return;
                 }
                 Interlocked.Increment(ref _requests);
+                if (Silent)
+                {
+                    await Task.Delay(Timeout.Infinite, _stop.Token);
+                    return;
+                }
                 string answer = "HTTP/1.1 200 OK\r\nDate: " + Moment.ToString("r", CultureInfo.InvariantCulture)
                                 + "\r\nContent-Length: 0\r\nConnection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(answer), _stop.Token);
