@@ -249,6 +249,7 @@ public sealed partial class DailyChallengePanel : MonoInstance<DailyChallengePan
     /// <summary>The buttons: 0 close, 1 nothing, 2 last month, 3 this month, 4 the cups explained, 5 play, 6 trophies.</summary>
     public void OnClick(int index)
     {
+        if (index is < 0 or > 6) return;
         PlayButtonClickSound(BasePanel.ButtonSound);
         var texts = LanguageService.Instance;
         switch (index)

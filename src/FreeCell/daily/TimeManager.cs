@@ -121,7 +121,7 @@ public sealed class TimeManager : Component
         {
             for (var d = cutoff; d.Month == cutoff.Month; d = d.AddDays(1))
             {
-                var key = "DailyChallenge/" + d.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+                var key = DailyProgress.DealKey(d);
                 if (Services.Prefs.HasKey(key)) Services.Prefs.DeleteKey(key);
             }
         }
