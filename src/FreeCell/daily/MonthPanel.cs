@@ -226,7 +226,7 @@ public sealed class MonthPanel : Component
             cup.Size = new Vector2(104, 104);
             item.CupIcon = DailyArt.Picture(cup, "cup0");
             item.CupIcon.RaycastTarget = false;
-            item.DoingDesc = PanelKit.Text(node, "DoingDesc", "", 20, Color.white, bold: true, width: 140, height: 28, y: 66);
+            item.DoingDesc = PanelKit.Text(node, "DoingDesc", "", 20, PanelKit.Accent, bold: true, width: 140, height: 28, y: 66);
             var label = new Node("MonthBg", node) { LocalPosition = new Vector3(0, -62) };
             label.Size = new Vector2(128, 40);
             item.MonthBg = DailyArt.Picture(label, "bg_month_blue");
