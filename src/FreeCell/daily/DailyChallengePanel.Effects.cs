@@ -12,12 +12,13 @@ public sealed partial class DailyChallengePanel
     public void StartCrownEffect(int day)
     {
         CrownImage ??= Node.Children.FirstOrDefault(c => c.Name == "CrownImage" && !c.IsDestroyed);
-        if (CrownImage == null) return;
         var cell = DailyChallengeItemList.FirstOrDefault(c => c.DateNumber == day);
-        if (cell?.CompleteIcon1 == null)
+        if (CrownImage == null || cell?.CompleteIcon1 == null)
         {
-            CrownImage.Destroy();
+            // no flight: the win panel waiting for the crown to fall must not stay open under the calendar
+            if (CrownImage is { IsDestroyed: false } stray) stray.Destroy();
             CrownImage = null;
+            DailyChallengeWinPanel.Instance?.Hide();
             return;
         }
         var crown = CrownImage;

@@ -76,6 +76,22 @@ public class DailyWinPanelTests
         Assert.True(d.Cell(14).CompleteIcon2!.Node.ActiveSelf);
     }
 
+    // The win panel waits under the calendar for the crown to fall; with no crown to fly it must still go.
+    [Fact]
+    public void Without_a_crown_to_fly_the_win_panel_still_closes_when_the_calendar_opens()
+    {
+        var d = DailyHost.Start(Aug15);
+        var win = d.WinDaily(new DateTime(2026, 8, 15));
+        win.CrownImage = null;
+        win.OnClick(1);
+        d.Host.Run(0.2f);
+        Assert.True(win.IsDestroyed);
+        Assert.False(BackKeyManager.Instance!.ExistKey("DailyChallengeWinPanel"));
+        Assert.NotNull(d.Calendar);
+        d.Host.KeyUp("Escape");
+        Assert.Null(d.Calendar);
+    }
+
     [Fact]
     public void New_game_starts_an_ordinary_counted_game_whose_win_opens_the_ordinary_panel()
     {
