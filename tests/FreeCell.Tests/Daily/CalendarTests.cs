@@ -106,6 +106,33 @@ public class CalendarTests
     }
 
     [Fact]
+    public void Turning_the_screen_moves_the_calendar_and_its_cup_to_the_landscape_layout_and_back()
+    {
+        var d = DailyHost.Start(Aug15);
+        var calendar = d.OpenCalendar();
+        Assert.True(calendar.Bottom1Transform!.ActiveSelf);
+        Assert.Equal(new Vector3(0, 55, 0), calendar.MiddleTransform!.LocalPosition);
+        d.Host.Resize(1920, 1080);
+        d.Host.Step(3);
+        Assert.True(ScreenRotation.Orientation >= 3);
+        Assert.Equal(new Vector2(1280, 720), calendar.UICanvasScaler!.ReferenceResolution);
+        Assert.Equal(new Vector3(-279, -227, 0), calendar.MiddleTransform.LocalPosition);
+        Assert.False(calendar.Bottom1Transform.ActiveSelf || calendar.Bottom1Process!.ActiveSelf);
+        Assert.True(calendar.Bottom2Transform!.ActiveSelf && calendar.Bottom2Process!.ActiveSelf);
+        Assert.True(calendar.CurrentCup!.Node.ActiveInHierarchy);
+        // the day's texts were written to both layouts
+        Assert.Equal(calendar.DateText!.Text, calendar.DateText2!.Text);
+        d.Host.Resize(1080, 1920);
+        d.Host.Step(3);
+        Assert.Equal(new Vector3(0, 55, 0), calendar.MiddleTransform.LocalPosition);
+        Assert.True(calendar.CurrentCup.Node.ActiveInHierarchy);
+        calendar.OnClick(0);
+        d.Host.Resize(1920, 1080); // a hidden calendar no longer follows the screen
+        d.Host.Step(3);
+        Assert.Equal(new Vector3(0, 55, 0), calendar.MiddleTransform.LocalPosition);
+    }
+
+    [Fact]
     public void Both_template_paths_give_the_calendar()
     {
         DailyHost.Start(Aug15);
