@@ -54,6 +54,13 @@ public static partial class Texts
             new("DailyChallenge.Tip2", 0, "Only this month and last month can be played.", "只能挑战本月和上个月。"),
             new("DailyChallenge.Tip", 1, "{0}: won!", "{0}：已获得！"),
             new("DailyChallenge.Trophies", 0, "Trophies", "奖杯"),
+            new("DailyChallenge.Week0", 0, "Sun", "日"),
+            new("DailyChallenge.Week1", 0, "Mon", "一"),
+            new("DailyChallenge.Week2", 0, "Tue", "二"),
+            new("DailyChallenge.Week3", 0, "Wed", "三"),
+            new("DailyChallenge.Week4", 0, "Thu", "四"),
+            new("DailyChallenge.Week5", 0, "Fri", "五"),
+            new("DailyChallenge.Week6", 0, "Sat", "六"),
             new("GameOver.Replay", 0, "REPLAY", "重玩"),
 
             // Month trophies.
@@ -123,6 +130,9 @@ public static partial class Texts
             new("CardFace.Title", 0, "Card Faces", "选择牌面"),
             new("CardFace.Big", 0, "Large Print", "大字"),
             new("CardFace.Standard", 0, "Classic", "经典"),
+            new("CardFace.TwoColors", 0, "Two Colours", "双色"),
+            new("CardFace.FourColors", 0, "Four Colours", "四色"),
+            new("CardFace.HighContrast", 0, "High Contrast", "高对比"),
             new("Background.Title", 0, "Background", "选择背景"),
 
             // Rating and quitting.

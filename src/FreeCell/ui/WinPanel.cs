@@ -28,10 +28,8 @@ public sealed class WinPanel : BasePanel
         PanelKit.Trace(this, true);
         var stats = StatisticsData.Instance;
         var game = GameData.Instance;
-        // a game the demo played in is no win of the player's: neither booked nor a record
-        bool demo = SolverDemo.PlayedInThisGame;
-        bool record = !demo && stats.ApplyWin(game);
-        Log.Info(demo ? "win not booked: the demo played" : "win booked: score " + game.GameScore.ToString(CultureInfo.InvariantCulture) + (record ? ", a record" : ", no record"));
+        // booked when the last card landed
+        bool record = WinBooking.TakeOrBook().Record;
 
         var texts = LanguageService.Instance;
         string score = texts.GetFromFileWithourArgs("UI", "Play.Score");

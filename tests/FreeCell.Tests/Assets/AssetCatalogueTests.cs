@@ -29,6 +29,7 @@ public sealed class AssetCatalogueTests
             {
                 "cup0", "cup1", "cup2", "cup3", "bg_cup_red", "bg_cup_grey", "bg_month_green", "bg_month_blue",
                 "crown", "crown_jewel", "mark_ontime", "mark_late", "day_cell", "arrow_left", "arrow_right",
+                "progress_bg", "progress_fill_380", "progress_fill_250",
             } },
     };
 
@@ -41,17 +42,36 @@ public sealed class AssetCatalogueTests
         Assert.All(sprites.Values, s => Assert.True(s.Size.x > 0 && s.Size.y > 0, s.Name));
     }
 
-    [Fact]
-    public void Cards_fit_their_slots_in_both_orientations()
+    /// <summary>Where every set of inks keeps its faces: the table sheet for the two colours, a sheet of its own for the others.</summary>
+    public static TheoryData<string> FaceSheets()
     {
-        var sprites = new ResourceStore(Root).LoadAllSprites("Texture2D/GamePlay/GamePlay").ToDictionary(s => s.Name);
+        var data = new TheoryData<string>();
+        foreach (var sheet in Config.CardColorSheetList) data.Add(sheet.Length == 0 ? ResourcesLoader.GamePlayPath : sheet);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(FaceSheets))]
+    public void Every_face_of_every_style_is_in_each_set_of_inks_at_the_size_of_the_table_faces(string sheet)
+    {
+        var table = new ResourceStore(Root).LoadAllSprites(ResourcesLoader.GamePlayPath).ToDictionary(s => s.Name);
+        var sprites = new ResourceStore(Root).LoadAllSprites(sheet).ToDictionary(s => s.Name);
+        Assert.Equal(Array.Empty<string>(), CardFaces().Where(n => !sprites.ContainsKey(n)).ToArray()); // names missing
         foreach (var face in CardFaces())
         {
             var size = sprites[face].Size;
+            // the inks never change a card's size: a face swapped in place fits its slot and its neighbours
+            Assert.Equal(table[face].Size, size);
             // landscape draws faces at their own size: columns stand 110 units apart, free cells 150
             Assert.InRange(size.x, 85, 105);
             Assert.InRange(size.y, 125, 148);
         }
+    }
+
+    [Fact]
+    public void Cards_fit_their_slots_in_both_orientations()
+    {
+        var sprites = new ResourceStore(Root).LoadAllSprites("Texture2D/GamePlay/GamePlay").ToDictionary(s => s.Name);
         Assert.Equal((115f, 148f), (sprites["cardEffect"].Size.x, sprites["cardEffect"].Size.y));
         Assert.Equal((115f, 150f), (sprites["cardEffect_empty"].Size.x, sprites["cardEffect_empty"].Size.y));
     }
@@ -76,6 +96,8 @@ public sealed class AssetCatalogueTests
                      "MonthPanel.Cup1", "MonthPanel.Cup2", "MonthPanel.Cup3", "MonthPanel.CupFinish", "MonthPanel.DoingStatus0", "MonthPanel.Title" })
             yield return (k, 0);
         for (int m = 1; m <= 12; m++) yield return ("DailyChallenge.Month" + m, 0);
+        for (int w = 0; w < 7; w++) yield return ("DailyChallenge.Week" + w, 0);
+        foreach (var k in new[] { "DailyChallenge.Trophies", "DailyWin.Title", "DailyWin.Continue", "DailyWin.NewGame" }) yield return (k, 0);
         yield return ("Play.HintDesc", 2);
         yield return ("DailyChallenge.DateShow", 3);
         yield return ("DailyChallenge.Tip", 1);
