@@ -47,7 +47,7 @@ public sealed class FreeCellSolver
             {
                 if (positions >= MaxPositions) break;
                 estimate.W = weights;
-                var quick = Search(layout, cancel, positions);
+                var quick = Search(layout, cancel, positions, narrow: true);
                 spent += quick.Positions;
                 if (quick.Verdict != SolverVerdict.Unknown || quick.Cancelled) return quick.WithPositions(spent);
             }
@@ -77,7 +77,7 @@ public sealed class FreeCellSolver
         (new(6, 1, 1, 4, 6, 1), 300000),
     };
 
-    private SolverResult Search(SolverLayout layout, CancellationToken cancel, int maxPositions)
+    private SolverResult Search(SolverLayout layout, CancellationToken cancel, int maxPositions, bool narrow = false)
     {
         store.Clear();
         queue.Clear();
@@ -96,7 +96,7 @@ public sealed class FreeCellSolver
         while (true)
         {
             int depth = store.Depth[node];
-            int count = Moves(s, moves);
+            int count = Moves(s, moves, narrow);
             estimate.Prepare(s);
             for (int m = 0; m < count; m++)
             {
@@ -115,8 +115,9 @@ public sealed class FreeCellSolver
             // the next new position
             while (true)
             {
+                // every position was opened: a proof, unless a narrow look left moves out
                 if (!queue.TryPop(out long entry))
-                    return new SolverResult(SolverVerdict.CannotBeWon, Array.Empty<SolverMove>(), store.Count);
+                    return new SolverResult(narrow ? SolverVerdict.Unknown : SolverVerdict.CannotBeWon, Array.Empty<SolverMove>(), store.Count);
                 if ((++opened & 255) == 0 && cancel.IsCancellationRequested)
                     return new SolverResult(SolverVerdict.Unknown, Array.Empty<SolverMove>(), store.Count, cancelled: true);
                 int parent = (int)(entry >> 16), move = (int)(entry & 0xFFFF);
@@ -149,7 +150,12 @@ public sealed class FreeCellSolver
     private static int Pack(int from, int to, int count) => from | (to << 4) | (count << 8);
 
     /// <summary>Every move the game allows, except those that lead back to the same position.</summary>
-    internal static int Moves(ReadOnlySpan<byte> s, Span<int> list)
+    /// <remarks>
+    /// A narrow look (the quick ones before the search that runs to the end) leaves out moves that are seldom
+    /// needed: a card into a cell or an empty column while it fits a column, and into an empty column any
+    /// tail of a run but the longest. It never proves a position lost.
+    /// </remarks>
+    internal static int Moves(ReadOnlySpan<byte> s, Span<int> list, bool narrow = false)
     {
         int n = 0;
         int freeCells = 0, emptyCols = 0, firstEmpty = -1, firstCell = -1;
@@ -185,9 +191,10 @@ public sealed class FreeCellSolver
             int code = s[Cell + i];
             if (code == 0) continue;
             if (FitsUp(s, code)) list[n++] = Pack(12 + i, Up, 1);
-            for (int m = takers[(((code >> 2) + 1) << 1) | (Colour(code) ^ 1)]; m != 0; m &= m - 1)
+            int onto = takers[(((code >> 2) + 1) << 1) | (Colour(code) ^ 1)];
+            for (int m = onto; m != 0; m &= m - 1)
                 list[n++] = Pack(12 + i, System.Numerics.BitOperations.TrailingZeroCount(m), 1);
-            if (firstEmpty >= 0) list[n++] = Pack(12 + i, firstEmpty, 1);
+            if (firstEmpty >= 0 && !(narrow && onto != 0)) list[n++] = Pack(12 + i, firstEmpty, 1);
         }
 
         for (int c = 0; c < 8; c++)
@@ -198,19 +205,23 @@ public sealed class FreeCellSolver
             if (FitsUp(s, t)) list[n++] = Pack(c, Up, 1);
             int run = Math.Min(RunLength(s, c), lift), rank = t >> 2, colour = Colour(t);
             // onto a card: the run's k-th card from the top goes on an exposed card one higher, of the other colour
+            bool topFits = false;
             for (int k = 1; k <= run && rank + k <= 13; k++)
             {
                 int cardColour = colour ^ ((k - 1) & 1);
-                for (int m = takers[((rank + k) << 1) | (cardColour ^ 1)] & ~(1 << c); m != 0; m &= m - 1)
+                int onto = takers[((rank + k) << 1) | (cardColour ^ 1)] & ~(1 << c);
+                if (k == 1 && onto != 0) topFits = true;
+                for (int m = onto; m != 0; m &= m - 1)
                     list[n++] = Pack(c, System.Numerics.BitOperations.TrailingZeroCount(m), k);
             }
             // into an empty column: any tail of the run the capacity allows, never the whole column
             if (firstEmpty >= 0)
             {
                 int most = Math.Min(Math.Min(run, toEmpty), len - 1);
-                for (int k = 1; k <= most; k++) list[n++] = Pack(c, firstEmpty, k);
+                for (int k = narrow ? most : 1; k <= most; k++) list[n++] = Pack(c, firstEmpty, k);
             }
-            if (firstCell >= 0) list[n++] = Pack(c, 12 + firstCell, 1);
+            // into a cell
+            if (firstCell >= 0 && !(narrow && topFits)) list[n++] = Pack(c, 12 + firstCell, 1);
         }
         return n;
     }
