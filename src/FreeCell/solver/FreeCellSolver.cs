@@ -79,17 +79,19 @@ public sealed class FreeCellSolver
 
     private SolverResult Search(SolverLayout layout, CancellationToken cancel, int maxPositions, bool narrow = false)
     {
-        store.Clear();
+        // a narrow look stores positions as they are, told apart by a key: no canonical form to make or undo
+        store.Clear(raw: narrow);
         queue.Clear();
         var parentBytes = new Bytes();
         var childBytes = new Bytes();
         Span<byte> s = parentBytes, c = childBytes;
         FromLayout(layout, s);
         int safe = PlaySafe(s);
-        int root = store.Add(encoded.AsSpan(0, Encode(s, encoded)), -1, 0, safe);
+        int root = Add(s, -1, 0, safe);
         if (IsWon(s)) return Finish(layout, root);
         // moves are named in the order of the stored form, which the solution is mapped back from
-        Decode(store.Encoding(root), s);
+        Load(root, s);
+        if (store.Raw) KeyColumns(s);
         // A waiting entry is a stored position and one of its moves: the child is made and stored only when
         // it is opened, so the many children never opened cost no storage.
         int node = root, opened = 0, decoded = root;
@@ -106,7 +108,7 @@ public sealed class FreeCellSolver
                 int h = estimate.Child(c, dirty, out bool won);
                 if (won)
                 {
-                    int goal = store.Add(encoded.AsSpan(0, Encode(c, encoded)), node, moves[m], d);
+                    int goal = Add(c, node, moves[m], d);
                     if (goal >= 0) return Finish(layout, goal);
                     continue;
                 }
@@ -123,22 +125,57 @@ public sealed class FreeCellSolver
                 int parent = (int)(entry >> 16), move = (int)(entry & 0xFFFF);
                 if (parent != decoded)
                 {
-                    Decode(store.Encoding(parent), s);
+                    Load(parent, s);
                     decoded = parent;
+                    if (store.Raw) KeyColumns(s);
                 }
                 childBytes = parentBytes;
-                Apply(c, move);
-                int none = 0;
-                int d = store.Depth[parent] + 1 + SafeAfter(c, move, ref none);
-                int child = store.Add(encoded.AsSpan(0, Encode(c, encoded)), parent, move, d);
+                int changed = Apply(c, move);
+                int d = store.Depth[parent] + 1 + SafeAfter(c, move, ref changed);
+                int child = store.Raw ? store.AddRaw(c, ChildKey(c, changed), parent, move, d) : Add(c, parent, move, d);
                 if (child < 0) continue;
                 if (store.Count >= maxPositions || queue.Count >= MaxWaiting)
                     return new SolverResult(SolverVerdict.Unknown, Array.Empty<SolverMove>(), store.Count);
-                Decode(store.Encoding(child), s);
+                if (store.Raw)
+                {
+                    parentBytes = childBytes;
+                    childColumnKeys.CopyTo(columnKeys, 0);
+                }
+                else Decode(store.Encoding(child), s);
                 node = decoded = child;
                 break;
             }
         }
+    }
+
+    /// <summary>Stores a position (raw or canonical, as the store is kept); its index, or -1 when it was known.</summary>
+    private int Add(ReadOnlySpan<byte> position, int parent, int move, int depth) => store.Raw
+        ? store.AddRaw(position, Key(position), parent, move, depth)
+        : store.Add(encoded.AsSpan(0, Encode(position, encoded)), parent, move, depth);
+
+    // the key parts of the columns of the position moves are made from, and of the child last keyed
+    private readonly ulong[] columnKeys = new ulong[8];
+    private readonly ulong[] childColumnKeys = new ulong[8];
+
+    private void KeyColumns(ReadOnlySpan<byte> s)
+    {
+        for (int c = 0; c < 8; c++) columnKeys[c] = ColumnKey(s, c);
+    }
+
+    /// <summary>The key of a child: only the columns the move changed are keyed again.</summary>
+    private ulong ChildKey(ReadOnlySpan<byte> c, int changed)
+    {
+        ulong key = RestKey(c);
+        for (int col = 0; col < 8; col++)
+            key += childColumnKeys[col] = (changed & (1 << col)) != 0 ? ColumnKey(c, col) : columnKeys[col];
+        return key;
+    }
+
+    /// <summary>A stored position, in the order its moves are named in.</summary>
+    private void Load(int index, Span<byte> into)
+    {
+        if (store.Raw) store.Encoding(index).CopyTo(into);
+        else Decode(store.Encoding(index), into);
     }
 
     private static bool IsWon(ReadOnlySpan<byte> s) => FoundationTotal(s) == 52 || CollectsAlone(s);
@@ -293,7 +330,7 @@ public sealed class FreeCellSolver
         PlaySafeNamed(a, solution);
         for (int k = 1; k < path.Count; k++)
         {
-            Decode(store.Encoding(path[k - 1]), p);
+            Load(path[k - 1], p);
             var move = ToTable(p, a, store.Move[path[k]]);
             solution.Add(move);
             ApplyTable(a, move);

@@ -19,15 +19,23 @@ internal sealed class PositionStore
     public int[] Move = new int[1024];
     public ushort[] Depth = new ushort[1024];
     private int[] slotOf = new int[1024];
+    private ulong[] keys = new ulong[1024];
     public int Count;
+
+    /// <summary>
+    /// Raw: positions stored as they are and told apart by a 64-bit key alone (for quick looks, where merging
+    /// two positions by a rare equal key costs at most a missed solution); otherwise by their whole canonical form.
+    /// </summary>
+    public bool Raw { get; private set; }
 
     private int[] slots = new int[2048]; // position index + 1, 0 for a free slot
     private int[] slotHash = new int[2048];
 
     public long Bytes => (long)chunks.Count * ChunkSize + (long)offset.Length * 18 + (long)slots.Length * 8;
 
-    public void Clear()
+    public void Clear(bool raw = false)
     {
+        Raw = raw;
         // only the slots in use: a kept table may be far larger than the last search needed
         for (int p = 0; p < Count; p++) slots[slotOf[p]] = 0;
         Count = 0;
@@ -47,6 +55,7 @@ internal sealed class PositionStore
         Move = new int[1024];
         Depth = new ushort[1024];
         slotOf = new int[1024];
+        keys = new ulong[1024];
         slots = new int[2048];
         slotHash = new int[2048];
     }
@@ -104,6 +113,34 @@ internal sealed class PositionStore
         return index;
     }
 
+    /// <summary>Adds a raw position under its key unless the key is known; returns its index, or -1.</summary>
+    public int AddRaw(ReadOnlySpan<byte> state, ulong key, int parent, int move, int depth)
+    {
+        int hash = (int)key ^ (int)(key >> 32);
+        int mask = slots.Length - 1;
+        int i = hash & mask;
+        while (true)
+        {
+            int at = slots[i];
+            if (at == 0) break;
+            if (slotHash[i] == hash && keys[at - 1] == key) return -1;
+            i = (i + 1) & mask;
+        }
+        int index = Count;
+        if (index == offset.Length) GrowPositions();
+        offset[index] = Store(state);
+        keys[index] = key;
+        Parent[index] = parent;
+        Move[index] = move;
+        Depth[index] = (ushort)Math.Min(depth, ushort.MaxValue);
+        Count++;
+        slots[i] = index + 1;
+        slotHash[i] = hash;
+        slotOf[index] = i;
+        if (Count * 2 > slots.Length) GrowSlots();
+        return index;
+    }
+
     private int Store(ReadOnlySpan<byte> enc)
     {
         if (chunks.Count == 0 || used + enc.Length + 1 > ChunkSize)
@@ -128,6 +165,7 @@ internal sealed class PositionStore
         Array.Resize(ref Move, n);
         Array.Resize(ref Depth, n);
         Array.Resize(ref slotOf, n);
+        Array.Resize(ref keys, n);
     }
 
     private void GrowSlots()

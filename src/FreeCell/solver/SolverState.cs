@@ -73,6 +73,46 @@ internal static class SolverState
         return n;
     }
 
+    /// <summary>
+    /// A 64-bit key of the position that ignores the order of the columns and of the cells: a sum of one
+    /// mixed value per column, per taken cell and for the foundations.
+    /// </summary>
+    public static ulong Key(ReadOnlySpan<byte> s)
+    {
+        ulong key = RestKey(s);
+        for (int c = 0; c < 8; c++) key += ColumnKey(s, c);
+        return key;
+    }
+
+    /// <summary>The part of <see cref="Key"/> of one column (0 for an empty one).</summary>
+    public static ulong ColumnKey(ReadOnlySpan<byte> s, int c)
+    {
+        int len = s[Len + c];
+        if (len == 0) return 0;
+        ulong h = 0xCBF29CE484222325UL;
+        var col = s.Slice(Cols + c * Stride, len);
+        for (int i = 0; i < col.Length; i++) h = (h ^ col[i]) * 0x100000001B3UL;
+        return Mix(h);
+    }
+
+    /// <summary>The part of <see cref="Key"/> of the foundations and the cells.</summary>
+    public static ulong RestKey(ReadOnlySpan<byte> s)
+    {
+        ulong key = Mix(0x51ED27UL + (ulong)(s[Found] | (s[Found + 1] << 4) | (s[Found + 2] << 8) | (s[Found + 3] << 12)));
+        for (int i = 0; i < 4; i++)
+            if (s[Cell + i] != 0) key += Mix(0xA0761D6478BD642FUL * (ulong)(s[Cell + i] + 64));
+        return key;
+    }
+
+    private static ulong Mix(ulong x)
+    {
+        x ^= x >> 31;
+        x *= 0x7FB5D329728EA185UL;
+        x ^= x >> 27;
+        x *= 0x81DADEF4BC2DD44DUL;
+        return x ^ (x >> 33);
+    }
+
     /// <summary>The columns in canonical order: descending bottom card, empty columns last in table order.</summary>
     public static void ColumnOrder(ReadOnlySpan<byte> s, Span<int> order)
     {
