@@ -2,7 +2,7 @@
 """Side by side: our solver (tools/Solver, one thread) and Debian's fc-solve with its fast preset "-l lg"
 on the same deals of this game's numbering. fc-solve takes one board a process, so its time a deal is the
 processor time of the process (user and system) minus that of a process given a board that is already won
-(its start-up); the whole-process figures are printed too. Moves are counted alike: one a card to a foundation, one a run
+(its start-up), run just after it; the whole-process figures are printed too. Moves are counted alike: one a card to a foundation, one a run
 between columns.
 
     python3 bench/solver/compare.py [first] [last] [repeats]      (default 0 1999 3)
@@ -35,14 +35,18 @@ def run_fcs(board_text):
     return (after.ru_utime - before.ru_utime) + (after.ru_stime - before.ru_stime), out
 
 won = "Foundations: H-K C-K D-K S-K\nFreecells:\n" + "\n" * 8
-startup = statistics.median(run_fcs(won)[0] for _ in range(300))
+startups = []
 
+# each run of a board is paired with a run of the won board just after it, whose time (the start-up) is
+# taken off: the load of a shared machine drifts, and a pair sees the same load
 fcs_times, fcs_moves, fcs_unsolved = [], [], 0
 for deal in range(first, last + 1):
     times = []
     for _ in range(repeats):
         elapsed, out = run_fcs(boards[deal])
-        times.append(elapsed)
+        startup_now = run_fcs(won)[0]
+        startups.append(startup_now)
+        times.append(elapsed - startup_now)
     if "This game is solveable." not in out:
         fcs_unsolved += 1
         continue
@@ -59,15 +63,16 @@ for _ in range(repeats):
     ours.append((ms, avg, summary.groups()))
 
 n = last - first + 1
-fcs_process = statistics.median(fcs_times) * 1000
-fcs_deal = max(fcs_process - startup * 1000, 0.0)
-fcs_mean = (statistics.mean(fcs_times) - startup) * 1000
+startup = statistics.median(startups)
+fcs_deal = statistics.median(fcs_times) * 1000
+fcs_mean = statistics.mean(fcs_times) * 1000
+fcs_process = fcs_deal + startup * 1000
 our_ms = statistics.median(o[0] for o in ours)
 our_avg = ours[0][1]
 fcs_avg = statistics.mean(fcs_moves)
 print(f"deals {first}-{last} ({n}), one thread, {repeats} runs each")
-print(f"fc-solve -l lg: solved {len(fcs_moves)}, not solved {fcs_unsolved}; processor time a process: median {fcs_process:.3f} ms, "
-      f"start-up {startup * 1000:.3f} ms, so {fcs_deal:.3f} ms a deal (median), {fcs_mean:.3f} ms (mean); "
+print(f"fc-solve -l lg: solved {len(fcs_moves)}, not solved {fcs_unsolved}; processor time a process about {fcs_process:.3f} ms, "
+      f"start-up {startup * 1000:.3f} ms (median), so {fcs_deal:.3f} ms a deal (median), {fcs_mean:.3f} ms (mean); "
       f"average {fcs_avg:.1f} moves")
 print(f"ours: winnable/cannot/unknown {'/'.join(ours[0][2])}; {our_ms:.3f} ms a deal (mean over the range, median of runs "
       f"{', '.join(f'{o[0]:.3f}' for o in ours)}); average {our_avg:.1f} moves")
