@@ -50,6 +50,8 @@ public sealed class CardElement : Component
 
     public CardSuit CardSuit;
     public int CardNumber;
+    /// <summary>The card this view shows, as the rules know it.</summary>
+    public Rules.Card Card => new(CardSuit, CardNumber);
     /// <summary>"Red" or "Black"; the move rules compare it as text.</summary>
     public string CardColor = "";
     public Node mTransform = null!;

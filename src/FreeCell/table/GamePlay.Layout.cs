@@ -134,7 +134,7 @@ public sealed partial class GamePlay
         for (int i = n - 2; i >= 0; i--)
         {
             var card = list[i];
-            if (!stopped && card.CardColor != last.CardColor && card.CardNumber == last.CardNumber + 1)
+            if (!stopped && last.Card.GoesOn(card.Card))
             {
                 if (maskenable) card.SetMaskEnable(false);
                 last = card;

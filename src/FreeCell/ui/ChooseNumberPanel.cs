@@ -42,11 +42,7 @@ public sealed class ChooseNumberPanel : BasePanel
                     Extension.SetGoActive(ErrorDescText?.Node, true);
                     break;
                 }
-                var game = GameData.Instance;
-                game.Init();
-                game.DailyGame = false;
-                game.RandomDealNumber = number;
-                PanelLinks.StartGame(true);
+                PanelLinks.BeginGame(GameStart.Deal(number));
                 StatisticsData.Instance.AddPlayCount();
                 Hide();
                 break;

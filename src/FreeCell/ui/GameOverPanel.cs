@@ -30,21 +30,14 @@ public sealed class GameOverPanel : BasePanel
             case 1:
             {
                 StatisticsData.Instance.WinStreak = 0;
-                var game = GameData.Instance;
-                game.Init();
-                game.Restart = true;
                 StatisticsData.Instance.AddPlayCount();
-                PanelLinks.StartGame(true);
+                PanelLinks.BeginGame(GameStart.Replay());
                 break;
             }
             case 2:
             {
                 StatisticsData.Instance.WinStreak = 0;
-                var game = GameData.Instance;
-                game.Init();
-                game.DailyGame = false;
-                game.RandomDealNumber = Rng.Range(0, PanelLinks.RandomDealLimit);
-                PanelLinks.StartGame(true);
+                PanelLinks.BeginGame(GameStart.Deal(Rng.Range(0, PanelLinks.RandomDealLimit)));
                 StatisticsData.Instance.AddPlayCount();
                 break;
             }

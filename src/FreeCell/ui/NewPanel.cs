@@ -34,11 +34,7 @@ public sealed class NewPanel : BasePanel
                 break;
             case 1:
             {
-                var game = GameData.Instance;
-                game.DailyGame = false;
-                game.Init();
-                game.RandomDealNumber = PanelLinks.RandomEasyDeal();
-                PanelLinks.StartGame(true);
+                PanelLinks.BeginGame(GameStart.Deal(PanelLinks.RandomEasyDeal()));
                 StatisticsData.Instance.AddPlayCount();
                 break;
             }
@@ -47,11 +43,8 @@ public sealed class NewPanel : BasePanel
                 break;
             case 3:
             {
-                var game = GameData.Instance;
-                game.Init();
-                game.Restart = true;
                 StatisticsData.Instance.AddPlayCount();
-                PanelLinks.StartGame(true);
+                PanelLinks.BeginGame(GameStart.Replay());
                 break;
             }
         }

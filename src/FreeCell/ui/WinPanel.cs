@@ -76,11 +76,7 @@ public sealed class WinPanel : BasePanel
                 PanelLinks.SetNewGameButtonEffect(true);
                 break;
             case 1:
-                var game = GameData.Instance;
-                game.Continue = false;
-                game.Init();
-                game.RandomDealNumber = Rng.Range(0, PanelLinks.RandomDealLimit);
-                PanelLinks.StartGame(!adShow);
+                PanelLinks.BeginGame(GameStart.Deal(Rng.Range(0, PanelLinks.RandomDealLimit), showAds: !adShow));
                 StatisticsData.Instance.AddPlayCount();
                 break;
         }

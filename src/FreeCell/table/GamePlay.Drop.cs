@@ -252,7 +252,7 @@ public sealed partial class GamePlay
             var moved = SelectedCardsList.ToArray();
             SelectedCardsList.Clear();
             AppendToColumn(index, moved, click ? Placement.Fly : Placement.Now);
-            UserActionList.Add(action);
+            RecordMove(action);
             StepAdd();
             RefreshAllColumnMask();
             if (IsTableau(source)) ReLayColumn(source);
@@ -279,7 +279,7 @@ public sealed partial class GamePlay
             var moved = SelectedCardsList.GetRange(k, held - k).ToArray();
             SelectedCardsList.RemoveRange(k, held - k);
             AppendToColumn(index, moved, click ? Placement.Fly : Placement.Now);
-            UserActionList.Add(action);
+            RecordMove(action);
             StepAdd();
             ok = true;
             if (SelectedCardsList.Count > 0)
@@ -321,7 +321,7 @@ public sealed partial class GamePlay
             BackToTheStartColumn(false);
             ClearSelection();
         }
-        UserActionList.Add(action);
+        RecordMove(action);
         StepAdd();
         if (IsFoundation(from)) ScoreChange(-10);
         ScoreChange(10);
@@ -352,7 +352,7 @@ public sealed partial class GamePlay
         card.DragThisCard = false;
         FlyTo(card, FreeCellPlace(toColumn - 12));
         SelectedCardsList.RemoveAt(0);
-        UserActionList.Add(action);
+        RecordMove(action);
         if (IsFoundation(source)) ScoreChange(-10);
         StepAdd();
         PlaySound("flingcard1");
