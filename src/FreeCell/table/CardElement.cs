@@ -340,7 +340,7 @@ public sealed class CardElement : Component
         press.OnPointerDownEvent.Add(card.OnCardSelected);
         var release = face.AddComponent<ElementRelease>();
         release.IsAutoScale = false;
-        release.OnPointerDownEvent.Add(card.OnCardReleased);
+        release.OnPointerUpEvent.Add(card.OnCardReleased);
         face.AddComponent<CardDrag>();
 
         var back = new Node("Back", root);

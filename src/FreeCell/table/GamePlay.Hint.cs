@@ -14,18 +14,26 @@ public sealed partial class GamePlay
     public int currentHint = -1;
     /// <summary>Time until the next hint is shown.</summary>
     public float hintDelay = 2f;
+    // the pointer's press count when the display started
+    private int _hintPresses;
 
     /// <summary>The Hint button: list every suggested move and show them one after another.</summary>
     public void Hint()
     {
         if (Data.GameStatus != GameStatus.Playing) return;
         if (!Data.CalcTime) Data.CalcTime = true;
-        if (showHint) return;
+        if (showHint)
+        {
+            // the press on the button ends the display first, however short it was; a call with no press is ignored
+            if (Input.PressCount == _hintPresses) return;
+            StopHintDisplay();
+        }
         CancelSelectedCards(true);
         haveCanMoveCards = false;
         HintOperate(true);
         hintDelay = -1;
         currentHint = -1;
+        _hintPresses = Input.PressCount;
         if (HintInfoList.Count > 0) showHint = true;
         if (haveCanMoveCards) PlaySound("hint");
         else GameLost();
@@ -82,7 +90,8 @@ public sealed partial class GamePlay
     /// <summary>One frame of the hint display; a touch of the screen ends it.</summary>
     internal void HintStep(float dt)
     {
-        if (Input.PointerHeld)
+        // any press ends it, also a press and release that both came within the last frame
+        if (Input.PointerHeld || Input.PressCount != _hintPresses)
         {
             StopHintDisplay();
             return;

@@ -230,6 +230,7 @@ public sealed partial class GamePlay
             img.Sprite = ResourcesLoader.SpriteGet(ResourcesLoader.GamePlaySet, "white");
             img.Color = Color.clear;
             img.Enabled = false;
+            n.AddComponent<InputBlocker>();
             return img;
         }
         table.MaskForCheck = Blocker("MaskForCheck");

@@ -27,13 +27,24 @@ public sealed class ElementPress : Component, IPointerDownHandler, IPointerClick
     }
 }
 
+/// <summary>
+/// Swallows every press and click on its node: an input blocker over the table (the deal, the win, the
+/// collection chain) must not pass a tap on to the double-tap detector of the table behind it.
+/// </summary>
+public sealed class InputBlocker : Component, IPointerDownHandler, IPointerClickHandler
+{
+    public void OnPointerDown(PointerEvent e) { }
+
+    public void OnPointerClick(PointerEvent e) { }
+}
+
 /// <summary>Reacts to the pointer going up on its node (the press that began on it ends).</summary>
 public sealed class ElementRelease : Component, IPointerUpHandler
 {
     public bool IsEnable = true;
     public bool IsAutoScale = true;
     public float PressScale = 1.1f;
-    public List<Action> OnPointerDownEvent { get; } = new();
+    public List<Action> OnPointerUpEvent { get; } = new();
 
     public void OnPointerUp(PointerEvent e) => Release();
 
@@ -41,7 +52,7 @@ public sealed class ElementRelease : Component, IPointerUpHandler
     {
         if (!IsEnable) return;
         if (IsAutoScale) Node.LocalScale = Vector3.one * PressScale;
-        foreach (var a in OnPointerDownEvent.ToArray()) a();
+        foreach (var a in OnPointerUpEvent.ToArray()) a();
     }
 }
 
