@@ -260,7 +260,7 @@ public sealed class CardElement : Component
         mTransform.LocalScale = scale;
         var effect = mTransform.AddComponent<Image>();
         effect.Sprite = ResourcesLoader.SpriteGet(ResourcesLoader.GamePlaySet, first ? "cardEffect" : "cardEffect_empty");
-        if (ScreenRotation.Orientation < 3 || effect.Sprite == null) mTransform.Size = new Vector2(115, 150);
+        if (!ScreenRotation.IsLandscape || effect.Sprite == null) mTransform.Size = new Vector2(115, 150);
         else effect.SetNativeSize();
         effect.RaycastTarget = false;
         effect.Color = Color.white.WithAlpha(0);

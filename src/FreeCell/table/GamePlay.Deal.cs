@@ -79,7 +79,7 @@ public sealed partial class GamePlay
             for (int c = 0; c < ColumnCount; c++)
             {
                 CalcColumnSpaceAvg(c);
-                RefreshColumnSite(c, true, 99, false, 0);
+                RefreshColumnSite(c, true, AllCardsOfColumn, false, 0);
             }
             if (!CheckGameWin()) CheckAutoCollect();
         }

@@ -66,7 +66,7 @@ public sealed partial class GamePlay
             BackgroundImage.Color = Config.BackgroundColorList[n];
             return;
         }
-        string name = "bg_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + (ScreenRotation.Orientation > 2 ? "_h" : "");
+        string name = "bg_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + (ScreenRotation.IsLandscape ? "_h" : "");
         BackgroundImage.Sprite = res?.LoadSprite("Texture2D/GamePlay/" + name);
         BackgroundImage.Color = Color.white;
     }

@@ -274,10 +274,10 @@ internal sealed class TableLook : Component
 
     private void Refresh()
     {
-        int code = GamePlay.Landscape ? 3 : 1;
+        int code = GamePlay.Landscape ? ScreenRotation.LandscapeCode : ScreenRotation.PortraitCode;
         if (code == _applied) return;
         _applied = code;
-        Apply(code == 3);
+        Apply(code == ScreenRotation.LandscapeCode);
     }
 
     private void Apply(bool landscape)

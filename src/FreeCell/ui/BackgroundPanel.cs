@@ -41,7 +41,7 @@ public sealed class BackgroundPanel : BasePanel
         SelectImage.LocalPosition = Vector3.zero;
     }
 
-    public void OnClick(int index)
+    public override void OnClick(int index)
     {
         PlayBtnClick();
         if (index == -1)

@@ -47,7 +47,7 @@ public sealed class CardFacePanel : BasePanel
         SelectImage.LocalPosition = Vector3.zero;
     }
 
-    public void OnClick(int index)
+    public override void OnClick(int index)
     {
         PlayBtnClick();
         if (index == -1)

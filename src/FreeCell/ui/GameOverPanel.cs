@@ -21,7 +21,7 @@ public sealed class GameOverPanel : BasePanel
         RegisterRotateCallBack();
     }
 
-    public void OnClick(int index)
+    public override void OnClick(int index)
     {
         PlayBtnClick();
         Hide();
@@ -44,15 +44,7 @@ public sealed class GameOverPanel : BasePanel
         }
     }
 
-    public override bool OnBackKeyPressed()
-    {
-        OnClick(0);
-        return false;
-    }
-
     protected override string BackKey => BackKeyName;
-
-    public override void Hide() => Close();
 
     internal static Node Build()
     {

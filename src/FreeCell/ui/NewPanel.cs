@@ -24,7 +24,7 @@ public sealed class NewPanel : BasePanel
         if (PanelTransform != null) PanelTransform.LocalPosition = Vector3.zero;
     }
 
-    public void OnClick(int index)
+    public override void OnClick(int index)
     {
         PlayBtnClick();
         switch (index)
@@ -49,12 +49,6 @@ public sealed class NewPanel : BasePanel
             }
         }
         Hide();
-    }
-
-    public override bool OnBackKeyPressed()
-    {
-        OnClick(0);
-        return false;
     }
 
     protected override string BackKey => BackKeyName;

@@ -65,7 +65,7 @@ public sealed class WinPanel : BasePanel
         badge.ScaleTo(normal, 0.5f).SetEase(Ease.InOutQuint);
     }
 
-    public void OnClick(int index)
+    public override void OnClick(int index)
     {
         PlayBtnClick();
         Hide();
@@ -82,15 +82,7 @@ public sealed class WinPanel : BasePanel
         }
     }
 
-    public override bool OnBackKeyPressed()
-    {
-        OnClick(0);
-        return false;
-    }
-
     protected override string BackKey => BackKeyName;
-
-    public override void Hide() => Close();
 
     private static void SetText(Label? label, string text)
     {
