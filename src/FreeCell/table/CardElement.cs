@@ -83,7 +83,7 @@ public sealed class CardElement : Component
     public Vector3 TargetPosition;
 
     /// <summary>Column code of the place that holds the card; -2 while it is not on the table.</summary>
-    public int CardColumn = -2;
+    public int CardColumn = GamePlay.NotOnTable;
     public bool DragThisCard;
     public Action<CardElement>? OnCardSelectedAction;
     public Action<CardElement>? OnCardReleasedAction;
@@ -132,7 +132,7 @@ public sealed class CardElement : Component
         IsBack = false;
         CurrentPosition = mTransform.LocalPosition;
         TargetPosition = CurrentPosition;
-        CardColumn = -2;
+        CardColumn = GamePlay.NotOnTable;
     }
 
     public void RefreshCardFace()

@@ -61,6 +61,7 @@ public sealed partial class GamePlay
             Engine.Current?.WakeIn(CollectStepTime);
             CheckGameWin();
         }
+        else Log.Info("collection chain over");
     }
 
     /// <summary>The foundation code an exposed card goes to, or -1: an ace to the first empty one, else the one it continues.</summary>

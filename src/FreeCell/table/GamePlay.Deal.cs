@@ -89,7 +89,8 @@ public sealed partial class GamePlay
             Data.CalcTime = false;
             if (Data.Restart && Data.CardRecordList.Count == 52) InitRecordCards();
             else InitUnWashCards();
-            if (!ShowDealAdvertisement(showads)) PlaySound("shuffle");
+            // a deal may be preceded by a full-screen advertisement (showads); this build has none to show
+            PlaySound("shuffle");
             Data.Restart = false;
             // a whole deck waits: the deal runs from the next frame
             if (WashedCardsList.Count == 52)
@@ -106,9 +107,6 @@ public sealed partial class GamePlay
         ScoreText.Text = Data.GameScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
         TimeText.Text = GameHelper.CaculateTime(Data.PlayTotalTime, true);
     }
-
-    /// <summary>The full-screen advertisement of a deal; true when one was shown. This build shows none.</summary>
-    private static bool ShowDealAdvertisement(bool showads) => showads && false;
 
     public void InitUnWashCards()
     {
@@ -144,7 +142,7 @@ public sealed partial class GamePlay
         for (int j = 51; j >= 0; j--)
         {
             var card = InitCardsList[picked[j]];
-            card.CardColumn = -2;
+            card.CardColumn = NotOnTable;
             card.SetCardSize(big);
             WashedCardsList.Add(card);
             records.Add(new CardRecord(card.CardNumber, card.CardSuit));
@@ -160,7 +158,7 @@ public sealed partial class GamePlay
         {
             var card = CreateCard(record.CardSuit, record.CardNumber, WashCardsStorageTransform, initCardPos);
             if (card == null) continue;
-            card.CardColumn = -2;
+            card.CardColumn = NotOnTable;
             card.SetCardSize(big);
             WashedCardsList.Add(card);
         }

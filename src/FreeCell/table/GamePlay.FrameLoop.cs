@@ -26,6 +26,7 @@ public sealed partial class GamePlay
                 RefreshAllColumnMask();
                 OnDealFinished();
                 MaskForDeal.Enabled = false;
+                Log.Info("deal landed");
             }
         }
         if (Data.GameStatus == GameStatus.Playing) UpdateGameTime(dt);

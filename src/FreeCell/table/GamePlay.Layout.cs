@@ -174,6 +174,7 @@ public sealed partial class GamePlay
         ApplyOrientationLayout();
         RefreshPositionAfterScreenRotation();
         OnTableBackgroundRefresh();
+        Log.Info("table laid out for " + (Landscape ? "landscape" : "portrait"));
     }
 
     /// <summary>Places the bands, slots, deck marker and bottom bar for the current orientation.</summary>

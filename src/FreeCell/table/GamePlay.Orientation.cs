@@ -38,6 +38,7 @@ public sealed partial class GamePlay
         yield return new Wait(0.2f);
         ScreenRotation.CheckRotate = true;
         ScreenRotation.InitAutoRotate();
+        Log.Info("screen free to turn");
     }
 
     /// <summary>Frees the screen to turn again a little after a deal.</summary>
@@ -46,6 +47,7 @@ public sealed partial class GamePlay
         yield return new Wait(0.5f);
         ScreenRotation.InitAutoRotate();
         ScreenRotation.ScreenAutoRotateSetting(true);
+        Log.Info("screen free to turn");
     }
 
     partial void OnDealFinished() => StartRoutine(DealCardDelayRotate());

@@ -43,7 +43,7 @@ public sealed partial class GamePlay
     internal void SetUpTable()
     {
         if (BackgroundRectTransform == null) return;
-        SelectedCardColumn = -2;
+        SelectedCardColumn = NotOnTable;
         ScoreText.Text = "0";
         StepText.Text = "0";
         TimeText.Text = "00:00:00";

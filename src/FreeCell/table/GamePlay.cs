@@ -36,7 +36,7 @@ public sealed partial class GamePlay : MonoInstance<GamePlay>
     /// <summary>The cards in the player's hand: element 0 was pressed, the last is the exposed end of the run.</summary>
     public List<CardElement> SelectedCardsList = new();
     /// <summary>Column code of the card pressed last; -2 before the first press.</summary>
-    public int SelectedCardColumn = -2;
+    public int SelectedCardColumn = NotOnTable;
     /// <summary>Per column, the index of the first card of its movable run; -1 for an empty column.</summary>
     public List<int> CardListAbleToMoveNumber = new();
     /// <summary>Per column code 0 to 15: may the held cards go there.</summary>
@@ -157,6 +157,7 @@ public sealed partial class GamePlay : MonoInstance<GamePlay>
     /// <summary>Records a completed move for undo and applies it to the board; the caller moves the views.</summary>
     private void RecordMove(UserAction action)
     {
+        Log.Info("move " + action);
         UserActionList.Add(action);
         if (Move.FromUserAction(action, out var move)) Board.Apply(move);
         else Log.Error("a move that names no places: " + action);
