@@ -14,7 +14,8 @@ public sealed class EngineOptions
     /// Logs the engine's own events for tests that watch the log of a real window: "screen WxH px" when a
     /// screen size is taken, "background" and "foreground", and "settled" at the end of a frame that handled
     /// a press, a release or a key, ran animations or logged a line, when no animation is left running: so every
-    /// line is followed by "settled" once what it started has come to rest.
+    /// line is followed by "settled" once what it started has come to rest. The table then also logs each move,
+    /// undo and refused tap.
     /// </summary>
     public bool TraceEvents { get; init; }
 }

@@ -125,7 +125,7 @@ public sealed partial class GamePlay
             return;
         }
         PlaySound("noplace");
-        Log.Info("tap: no place for " + string.Join(" ", tapped.Select(c => c.Card.Name)));
+        if (Tracing) Log.Info("tap: no place for " + string.Join(" ", tapped.Select(c => c.Card.Name)));
         if (attempted)
         {
             // the move refused and put the cards back itself

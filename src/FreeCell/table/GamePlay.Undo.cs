@@ -53,7 +53,7 @@ public sealed partial class GamePlay
         else if (IsFreeCell(action.From)) UndoFromTempArea(action);
         else UndoFromCollectList(action);
         Board.Undo(move);
-        Log.Info("undo " + action);
+        if (Tracing) Log.Info("undo " + action);
         int at = UserActionList.LastIndexOf(action);
         if (at >= 0) UserActionList.RemoveAt(at);
     }

@@ -157,11 +157,14 @@ public sealed partial class GamePlay : MonoInstance<GamePlay>
     /// <summary>Records a completed move for undo and applies it to the board; the caller moves the views.</summary>
     private void RecordMove(UserAction action)
     {
-        Log.Info("move " + action);
+        if (Tracing) Log.Info("move " + action);
         UserActionList.Add(action);
         if (Move.FromUserAction(action, out var move)) Board.Apply(move);
         else Log.Error("a move that names no places: " + action);
     }
+
+    /// <summary>The engine logs its events (window tests): the table then logs each move, undo and refused tap too.</summary>
+    private static bool Tracing => Engine.Current?.Options.TraceEvents ?? false;
 
     /// <summary>Plays a sound effect by name ("put", "noplace", "piano3", ...).</summary>
     internal static void PlaySound(string name) => SoundManager.PlayNamed(name);
