@@ -16,7 +16,6 @@ public static class Program
             AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets"),
             Proof = args.Contains("--proof"),
         };
-        Directory.CreateDirectory(options.DataDirectory);
 
         // The game boots, runs its first frame and reads its pictures and fonts while the main thread
         // starts SDL and opens the window and its renderer: the two are the bulk of start-up and need

@@ -92,7 +92,15 @@ public sealed class Engine
         Log.Reset();
         var engine = new Engine(backend, options);
         Current = engine;
-        Directory.CreateDirectory(options.DataDirectory);
+        try
+        {
+            Directory.CreateDirectory(options.DataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game still starts; its saves fail and say so.
+            Log.Error($"the data folder {options.DataDirectory} cannot be made: {e.Message}");
+        }
         Services.Prefs = new PreferenceStore(options.DataDirectory);
         if (options.Proof) ProofScene.Register(engine);
         else GameBoot.Register(engine);
