@@ -216,7 +216,7 @@ public class GameData
             return stored;
         }
         // Start-up must not fail on a damaged record: forget it like an unreadable one.
-        Log.Error("GameData: " + fault + "; starting with a fresh game record");
+        Log.Error("GameData: " + fault + "; starting with a fresh game record" + SaveDataHelper.Kept(Services.Prefs, Key));
         return new GameData();
     }
 

@@ -18,7 +18,7 @@ public sealed class PreferenceStore : IPreferenceStore
 {
     public const string FileName = "prefs.json";
     /// <summary>The largest prefs.json read; a bigger one cannot be the game's and is kept aside unread.</summary>
-    public const long MaxFileBytes = 16L * 1024 * 1024;
+    public const long MaxFileBytes = 64L * 1024 * 1024;
     private const string TempSuffix = ".tmp";
     private const string CorruptName = FileName + ".corrupt";
 
@@ -77,6 +77,8 @@ public sealed class PreferenceStore : IPreferenceStore
     private void Put(string key, Value value)
     {
         if (_values.TryGetValue(key, out Value old) && old == value) return;
+        // A value the store could not read is kept beside before the game writes over it.
+        if (old.Kind == ValueKind.Foreign && _values.ContainsKey(key)) KeepAside(key);
         _values[key] = value;
         _dirty = true;
     }
@@ -240,8 +242,7 @@ public sealed class PreferenceStore : IPreferenceStore
             return false;
         }
         foreach (string name in skipped)
-            Log.Error($"{FileName}: \"{name}\" is neither a text nor a 32-bit integer; skipped and kept in the file");
-        if (skipped.Count != 0) KeepCopy();
+            Log.Error($"{FileName}: \"{name}\" is neither a text nor a 32-bit integer; skipped, and kept in the file");
         return skipped.Count == 0 && json.Length == bytes.Length;
     }
 
@@ -297,24 +298,6 @@ public sealed class PreferenceStore : IPreferenceStore
     {
         string kept = KeepAside();
         Log.Error($"{FileName} could not be read ({reason.ReplaceLineEndings(" ")}); kept as {Path.GetFileName(kept)}, starting with no preferences");
-    }
-
-    /// <summary>
-    /// A file read only in part is copied beside as it stands before anything is written over it, so what
-    /// the game could not read can still be recovered.
-    /// </summary>
-    private void KeepCopy()
-    {
-        string target = FreeCorruptName();
-        try
-        {
-            File.Copy(FilePath, target);
-            Log.Error($"{FileName} was read in part; the whole file is kept as {Path.GetFileName(target)}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"{FileName} was read in part and could not be copied aside: {e.Message}");
-        }
     }
 
     private string FreeCorruptName()

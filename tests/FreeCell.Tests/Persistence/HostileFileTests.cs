@@ -36,16 +36,19 @@ public sealed class HostileFileTests : IDisposable
 
         Assert.Equal((7, "QlpoOQ=="), (store.GetInt("Launch"), store.GetString("GameData")));
         Assert.Equal(("", 0), (store.GetString("Odd"), store.GetInt("Odd")));
-        // one line for the key, one for the copy of the whole file kept beside
-        Assert.Equal(2, _scope.ErrorsSinceStart().Count);
-        Assert.Contains(_scope.ErrorsSinceStart(), l => l.Contains("\"Odd\""));
-        Assert.Equal(file, File.ReadAllText(_scope.PrefsPath + ".corrupt"));
+        Assert.Contains("\"Odd\"", Assert.Single(_scope.ErrorsSinceStart()));
 
         store.SetInt("Launch", 8);
         store.Save();
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(_scope.PrefsPath));
-        Assert.Equal(8, doc.RootElement.GetProperty("Launch").GetInt32());
-        Assert.Equal(JsonDocument.Parse(json).RootElement.GetRawText(), doc.RootElement.GetProperty("Odd").GetRawText());
+        using (var doc = JsonDocument.Parse(File.ReadAllBytes(_scope.PrefsPath)))
+        {
+            Assert.Equal(8, doc.RootElement.GetProperty("Launch").GetInt32());
+            Assert.Equal(JsonDocument.Parse(json).RootElement.GetRawText(), doc.RootElement.GetProperty("Odd").GetRawText());
+        }
+
+        // written over by the game, the odd value is first kept beside
+        store.SetString("Odd", "mine now");
+        Assert.Equal(JsonDocument.Parse(json).RootElement.GetRawText(), JsonDocument.Parse(File.ReadAllBytes(_scope.PrefsPath + ".Odd.corrupt")).RootElement.GetRawText());
     }
 
     [Fact]
@@ -58,7 +61,6 @@ public sealed class HostileFileTests : IDisposable
 
         Assert.Equal((3, "on"), (store.GetInt("Launch"), store.GetString("Sound")));
         Assert.Equal("none", store.GetString("Bad", "none"));
-        Assert.Equal(file, File.ReadAllBytes(_scope.PrefsPath + ".corrupt"));
         store.Save(); // the mark goes, the odd bytes stay
         byte[] written = File.ReadAllBytes(_scope.PrefsPath);
         Assert.False(written.AsSpan().StartsWith(Encoding.UTF8.Preamble));
