@@ -49,6 +49,7 @@ public sealed class AlertPanel : BasePanel
     public void Show(string text)
     {
         if (DescText != null) DescText.Text = text;
+        Log.Info("alert: " + text.ReplaceLineEndings(" / "));
         RegisterBackKey();
         RegisterRotateCallBack();
     }
