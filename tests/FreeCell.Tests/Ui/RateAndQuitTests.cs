@@ -26,7 +26,7 @@ public sealed class RateAndQuitTests
         p.Tap("RateButton");
 
         Assert.True(data.RateUs);
-        Assert.Equal(GameShell.MarketLink + App.Identifier, p.Host.UrlsOpened[^1]);
+        Assert.Equal(BuildSettings.StoreHost + GameShell.StorePagePath + App.Identifier, p.Host.UrlsOpened[^1]);
         Assert.Contains("\"PermanentData\"", File.ReadAllText(Path.Combine(p.Host.DataDirectory, "prefs.json")));
         data.Launch = 15;
         Assert.False(RateUsPanel.OfferAtStart());
@@ -72,6 +72,27 @@ public sealed class RateAndQuitTests
         Assert.False(PermanentData.Instance.RateUs);
         Assert.Equal(before + links, p.Host.UrlsOpened.Count);
         if (links == 1) Assert.StartsWith("mailto:" + Config.Email + "?subject=", p.Host.UrlsOpened[^1]);
+    }
+
+    [Theory]
+    [InlineData("RateButton")]
+    [InlineData("FeedbackButton")]
+    public void A_link_no_program_opens_is_shown_in_the_alert_and_put_on_the_clipboard(string button)
+    {
+        var p = PanelHost.Start();
+        p.Host.UrlOpens = _ => false;
+        p.Open(RateUsPanel.TemplatePath);
+        p.Host.Run(0.3f);
+        p.Tap(button);
+        p.Host.Step();
+
+        string url = p.Host.UrlsOpened[^1];
+        Assert.Equal(url, p.Host.ClipboardText);
+        AlertPanel alert = p.Find("AlertPanel").GetComponent<AlertPanel>()!;
+        Assert.EndsWith("\n" + url, alert.DescText!.Text);
+        Assert.StartsWith("No program opened this address", alert.DescText.Text);
+        // the store page never opened, so the player has not rated and will be asked again
+        Assert.False(PermanentData.Instance.RateUs);
     }
 
     [Fact]
