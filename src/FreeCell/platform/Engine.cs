@@ -214,6 +214,7 @@ public sealed class Engine
             Tweens.Run(Time.DeltaTime, dt);
             Routines.RunEndOfFrame();
             Scenes.ApplyPending();
+            Lifecycle.StartNewcomers();
             KeysUp.Clear();
             KeysDown.Clear();
         }
