@@ -21,6 +21,8 @@ public static class GZipHelper
     public static string Compress(string text)
     {
         byte[] raw = XmlHelper.StringToUTF8Bytes(text);
+        // a long game's record: its blocks are compressed side by side
+        if (raw.Length > Bzip2Blocks.Threshold) return Convert.ToBase64String(Bzip2Blocks.Compress(raw));
         using var packed = new MemoryStream();
         using (var bzip = new BZip2OutputStream(packed, BlockSize) { IsStreamOwner = false })
             bzip.Write(raw, 0, raw.Length);
