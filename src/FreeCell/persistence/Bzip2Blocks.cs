@@ -47,6 +47,93 @@ internal static class Bzip2Blocks
         return output.ToArray();
     }
 
+    /// <summary>
+    /// Unpacks a large stream block by block, side by side, into at most <paramref name="maxBytes"/> bytes;
+    /// null when the stream cannot be taken apart that way (one block, or marks that do not add up), and the
+    /// caller unpacks it in one piece. Every block's own CRC is checked as it is unpacked.
+    /// </summary>
+    public static byte[]? TryDecompress(byte[] packed, int maxBytes)
+    {
+        if (packed.Length < 4 || packed[0] != 'B' || packed[1] != 'Z' || packed[2] != 'h' || packed[3] is < (byte)'1' or > (byte)'9')
+            return null;
+        List<long> starts = FindMarks(packed, out long end);
+        if (starts.Count < 2 || end < 0) return null;
+        var bits = new BitReader(packed);
+        uint combined = 0;
+        foreach (long start in starts)
+        {
+            uint crc = (uint)bits.Read(start + 48, 32);
+            combined = ((combined << 1) | (combined >> 31)) ^ crc;
+        }
+        if (end + 80 > packed.Length * 8L || (uint)bits.Read(end + 48, 32) != combined) return null;
+
+        var parts = new byte[starts.Count][];
+        long total = 0;
+        try
+        {
+            Parallel.For(0, starts.Count, (i, state) =>
+            {
+                long from = starts[i], to = i + 1 < starts.Count ? starts[i + 1] : end;
+                var one = new BitWriter((int)((to - from) / 8) + 32);
+                for (int k = 0; k < 4; k++) one.Write(packed[k], 8);
+                one.Copy(packed, from, to - from);
+                one.Write(EndMagic, 48);
+                one.Write(bits.Read(from + 48, 32), 32);
+                using var input = new MemoryStream(one.ToArray(), writable: false);
+                using var bzip = new BZip2InputStream(input);
+                using var output = new MemoryStream();
+                byte[] chunk = new byte[64 * 1024];
+                int read;
+                while ((read = bzip.Read(chunk, 0, chunk.Length)) > 0)
+                {
+                    if (Interlocked.Add(ref total, read) > maxBytes)
+                        throw new InvalidDataException($"the record unpacks to more than {maxBytes} bytes, more than a game can hold");
+                    output.Write(chunk, 0, read);
+                }
+                parts[i] = output.ToArray();
+            });
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Any(x => x is InvalidDataException))
+        {
+            throw e.InnerExceptions.First(x => x is InvalidDataException);
+        }
+        catch (AggregateException)
+        {
+            return null; // a mark inside a block's data, most likely: unpack it in one piece
+        }
+        var whole = new byte[total];
+        int at = 0;
+        foreach (byte[] part in parts)
+        {
+            part.CopyTo(whole, at);
+            at += part.Length;
+        }
+        return whole;
+    }
+
+    /// <summary>The bit positions of the block marks, and of the end mark (-1 when there is none).</summary>
+    private static List<long> FindMarks(byte[] packed, out long end)
+    {
+        const ulong mask = (1UL << 48) - 1;
+        var starts = new List<long>();
+        end = -1;
+        ulong window = 0;
+        long bit = 0;
+        for (int i = 4; i < packed.Length; i++)
+        {
+            byte b = packed[i];
+            for (int k = 7; k >= 0; k--, bit++)
+            {
+                window = ((window << 1) | (uint)((b >> k) & 1)) & mask;
+                if (bit < 47) continue;
+                if (window == BlockMagic) starts.Add(32 + bit - 47);
+                else if (window == EndMagic) end = 32 + bit - 47;
+            }
+        }
+        if (starts.Count == 0 || starts[0] != 32 || (end >= 0 && end < starts[^1])) end = -1;
+        return starts;
+    }
+
     private static byte[] CompressPiece(byte[] raw, int start, int count)
     {
         using var packed = new MemoryStream(count / 4 + 64);

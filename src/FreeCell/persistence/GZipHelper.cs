@@ -36,6 +36,9 @@ public static class GZipHelper
     public static string Decompress(string base64)
     {
         byte[] packed = Convert.FromBase64String(base64);
+        // a long game's record: its blocks are unpacked side by side
+        if (packed.Length > 32 * 1024 && Bzip2Blocks.TryDecompress(packed, MaxRecordBytes) is { } whole)
+            return XmlHelper.UTF8BytesToString(whole);
         using var input = new MemoryStream(packed, writable: false);
         using var bzip = new BZip2InputStream(input) { IsStreamOwner = false };
         using var output = new MemoryStream((int)Math.Min(packed.Length * 4L, MaxRecordBytes));
