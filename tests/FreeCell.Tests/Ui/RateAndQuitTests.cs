@@ -121,7 +121,9 @@ public sealed class RateAndQuitTests
         p.Host.Run(0.3f);
         GameData.Instance.RandomDealNumber = 4242;
 
+        int before = ((PreferenceStore)Services.Prefs).WriteCount;
         p.Tap("QuitButton");
+        Assert.Equal(before + 1, ((PreferenceStore)Services.Prefs).WriteCount);
         Assert.False(p.Host.QuitRequested);
         Assert.Contains("\"GameData\"", File.ReadAllText(prefs));
         Assert.Contains("\"StatisticsData\"", File.ReadAllText(prefs));
@@ -130,6 +132,12 @@ public sealed class RateAndQuitTests
         Assert.False(p.Host.QuitRequested);
         p.Host.Run(0.1f);
         Assert.True(p.Host.QuitRequested);
+
+        // the quit notification that follows finds nothing changed: prefs.json was written once in all
+        var store = (PreferenceStore)Services.Prefs;
+        int writes = store.WriteCount;
+        p.Host.Quit();
+        Assert.Equal(writes, store.WriteCount);
 
         var next = HeadlessHost.Start(p.Host.DataDirectory);
         Assert.Equal(4242, GameData.Instance.RandomDealNumber);
