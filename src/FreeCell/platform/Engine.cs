@@ -99,7 +99,7 @@ public sealed class Engine
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The game still starts; its saves fail and say so.
-            Log.Error($"the data folder {options.DataDirectory} cannot be made: {e.Message}");
+            Log.Warning($"the data folder {options.DataDirectory} cannot be made: {e.Message}");
         }
         Services.Prefs = new PreferenceStore(options.DataDirectory);
         if (options.Proof) ProofScene.Register(engine);

@@ -24,6 +24,7 @@ public sealed class DiskFaultWindowTests
             game.WaitForLine(l => l.StartsWith("[error] progress could not be saved (" + reason + ")", StringComparison.Ordinal), Wait);
             game.WaitForLine(l => l.StartsWith("alert: Your progress cannot be saved", StringComparison.Ordinal), Wait);
             Assert.Single(game.Lines, l => l.StartsWith("alert: ", StringComparison.Ordinal));
+            Assert.Single(game.Lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
             Assert.DoesNotContain(game.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
         }
         catch
