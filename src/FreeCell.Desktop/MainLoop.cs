@@ -119,6 +119,8 @@ public sealed unsafe class MainLoop
             }
             if (engine.QuitRequested || backend.QuitRequested || _signalled)
             {
+                // the quit's save may take a moment on a long game: the window goes first, so it never hangs on screen
+                _window.Hide();
                 engine.Quit();
                 break;
             }
@@ -132,6 +134,8 @@ public sealed unsafe class MainLoop
 
             if (Pump(engine) || _signalled)
             {
+                // the quit's save may take a moment on a long game: the window goes first, so it never hangs on screen
+                _window.Hide();
                 engine.Quit();
                 break;
             }

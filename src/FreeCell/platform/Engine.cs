@@ -10,6 +10,14 @@ public sealed class EngineOptions
     public bool Proof { get; init; }
     /// <summary>Seed of the game's random numbers; null takes one from the clock.</summary>
     public int? RandomSeed { get; init; }
+    /// <summary>
+    /// Logs the engine's own events for tests that watch the log of a real window: "screen WxH px" when a
+    /// screen size is taken, "background" and "foreground", and "settled" at the end of a frame that handled
+    /// a press, a release or a key, ran animations or logged a line, when no animation is left running: so every
+    /// line is followed by "settled" once what it started has come to rest. The table then also logs each move,
+    /// undo and refused tap.
+    /// </summary>
+    public bool TraceEvents { get; init; }
 }
 
 /// <summary>
@@ -92,7 +100,15 @@ public sealed class Engine
         Log.Reset();
         var engine = new Engine(backend, options);
         Current = engine;
-        Directory.CreateDirectory(options.DataDirectory);
+        try
+        {
+            Directory.CreateDirectory(options.DataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game still starts; its saves fail and say so.
+            Log.Warning($"the data folder {options.DataDirectory} cannot be made: {e.Message}");
+        }
         Services.Prefs = new PreferenceStore(options.DataDirectory);
         if (options.Proof) ProofScene.Register(engine);
         else GameBoot.Register(engine);
@@ -102,11 +118,20 @@ public sealed class Engine
 
     // ---- input from the host (queued, handled at the start of the next frame) ----
 
-    public void PointerDown(float x, float y) => Enqueue(() => Pointer.Down(x, y));
+    public void PointerDown(float x, float y) => Act(() => Pointer.Down(x, y));
     public void PointerMove(float x, float y) => Enqueue(() => Pointer.Move(x, y));
-    public void PointerUp(float x, float y) => Enqueue(() => Pointer.Up(x, y));
-    public void KeyDown(string key) => Enqueue(() => { KeysDown.Add(key); FocusedField?.Key(key); });
-    public void KeyUp(string key) => Enqueue(() => KeysUp.Add(key));
+    public void PointerUp(float x, float y) => Act(() => Pointer.Up(x, y));
+    public void KeyDown(string key) => Act(() => { KeysDown.Add(key); FocusedField?.Key(key); });
+    public void KeyUp(string key) => Act(() => KeysUp.Add(key));
+
+    // presses, releases and keys queued for the next frame (pointer moves alone are not counted)
+    private int _actions;
+
+    private void Act(Action a)
+    {
+        _actions++;
+        Enqueue(a);
+    }
     public void TextInput(string text) => Enqueue(() => FocusedField?.Type(text));
 
     /// <summary>The host's screen size changed: canvases rescale and raise their notification.</summary>
@@ -131,6 +156,7 @@ public sealed class Engine
         if (Screen.Width == w && Screen.Height == h) return;
         Screen.Width = w;
         Screen.Height = h;
+        if (Options.TraceEvents) Log.Info($"screen {w}x{h} px");
         foreach (var c in Canvases.ToArray()) c.Refresh();
         MarkVisualChange();
     }
@@ -139,6 +165,7 @@ public sealed class Engine
     {
         if (InBackground) return;
         InBackground = true;
+        if (Options.TraceEvents) Log.Info("background");
         RaisePaused(true);
     });
 
@@ -146,6 +173,7 @@ public sealed class Engine
     {
         if (!InBackground) return;
         InBackground = false;
+        if (Options.TraceEvents) Log.Info("foreground");
         RaisePaused(false);
     });
 
@@ -194,6 +222,9 @@ public sealed class Engine
             Time.GameTime += Time.DeltaTime;
             _wakeIn = float.PositiveInfinity;
 
+            bool acted = _actions > 0;
+            _actions = 0;
+            long written = Log.Written;
             while (_input.Count > 0)
             {
                 var a = _input.Dequeue();
@@ -203,9 +234,13 @@ public sealed class Engine
 
             Lifecycle.UpdateAll(Time.DeltaTime);
             Routines.Run(Time.DeltaTime, Time.RealTime);
+            bool animating = Tweens.Count > 0;
             Tweens.Run(Time.DeltaTime, dt);
             Routines.RunEndOfFrame();
             Scenes.ApplyPending();
+            // a component that went live this frame starts before it is drawn and asks for the next frame
+            if (Lifecycle.StartNewcomers()) _wakeIn = 0;
+            if ((animating || acted || Log.Written != written) && Tweens.Count == 0 && Options.TraceEvents) Log.Info("settled");
             KeysUp.Clear();
             KeysDown.Clear();
         }

@@ -27,7 +27,7 @@ public sealed class ChooseNumberPanel : BasePanel
         RegisterRotateCallBack();
     }
 
-    public void OnClick(int index)
+    public override void OnClick(int index)
     {
         PlayBtnClick();
         switch (index)
@@ -42,11 +42,7 @@ public sealed class ChooseNumberPanel : BasePanel
                     Extension.SetGoActive(ErrorDescText?.Node, true);
                     break;
                 }
-                var game = GameData.Instance;
-                game.Init();
-                game.DailyGame = false;
-                game.RandomDealNumber = number;
-                PanelLinks.StartGame(true);
+                PanelLinks.BeginGame(GameStart.Deal(number));
                 StatisticsData.Instance.AddPlayCount();
                 Hide();
                 break;
@@ -76,15 +72,7 @@ public sealed class ChooseNumberPanel : BasePanel
         if (ErrorDescText != null && ErrorDescText.Node.ActiveSelf) ErrorDescText.Node.SetActive(false);
     }
 
-    public override bool OnBackKeyPressed()
-    {
-        OnClick(0);
-        return false;
-    }
-
     protected override string BackKey => BackKeyName;
-
-    public override void Hide() => Close();
 
     private void SetField(int value)
     {

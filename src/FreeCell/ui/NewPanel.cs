@@ -24,7 +24,7 @@ public sealed class NewPanel : BasePanel
         if (PanelTransform != null) PanelTransform.LocalPosition = Vector3.zero;
     }
 
-    public void OnClick(int index)
+    public override void OnClick(int index)
     {
         PlayBtnClick();
         switch (index)
@@ -34,11 +34,7 @@ public sealed class NewPanel : BasePanel
                 break;
             case 1:
             {
-                var game = GameData.Instance;
-                game.DailyGame = false;
-                game.Init();
-                game.RandomDealNumber = PanelLinks.RandomEasyDeal();
-                PanelLinks.StartGame(true);
+                PanelLinks.BeginGame(GameStart.Deal(PanelLinks.RandomEasyDeal()));
                 StatisticsData.Instance.AddPlayCount();
                 break;
             }
@@ -47,21 +43,12 @@ public sealed class NewPanel : BasePanel
                 break;
             case 3:
             {
-                var game = GameData.Instance;
-                game.Init();
-                game.Restart = true;
                 StatisticsData.Instance.AddPlayCount();
-                PanelLinks.StartGame(true);
+                PanelLinks.BeginGame(GameStart.Replay());
                 break;
             }
         }
         Hide();
-    }
-
-    public override bool OnBackKeyPressed()
-    {
-        OnClick(0);
-        return false;
     }
 
     protected override string BackKey => BackKeyName;

@@ -29,7 +29,7 @@ public sealed class RateUsPanel : BasePanel
         RegisterRotateCallBack();
     }
 
-    public void OnClick(int index)
+    public override void OnClick(int index)
     {
         PlayBtnClick();
         Hide();
@@ -38,7 +38,12 @@ public sealed class RateUsPanel : BasePanel
             case 1:
                 PermanentData.Instance.RateUs = true;
                 PermanentData.Instance.Save();
-                GameShell.RateUs();
+                if (!GameShell.RateUs())
+                {
+                    // nothing opened the store page, so the player has not rated: the prompt comes back
+                    PermanentData.Instance.RateUs = false;
+                    PermanentData.Instance.Save();
+                }
                 break;
             case 2:
                 GameShell.SendEmail();
@@ -46,15 +51,7 @@ public sealed class RateUsPanel : BasePanel
         }
     }
 
-    public override bool OnBackKeyPressed()
-    {
-        OnClick(0);
-        return false;
-    }
-
     protected override string BackKey => BackKeyName;
-
-    public override void Hide() => Close();
 
     internal static Node Build()
     {

@@ -82,7 +82,7 @@ public sealed partial class SettingPanel : BasePanel
         if (image != null) image.Sprite = ResourcesLoader.SpriteGet(ResourcesLoader.SettingSet, name);
     }
 
-    public void OnClick(int index)
+    public override void OnClick(int index)
     {
         PlayBtnClick();
         switch (index)
@@ -99,7 +99,7 @@ public sealed partial class SettingPanel : BasePanel
                 Log.Info("no promoted game to open");
                 break;
             case 5:
-                if (!App.OpenUrl(BuildSettings.PrivacyPolicyUrl)) Log.Warning("no program opened the privacy policy");
+                GameShell.OpenLink(BuildSettings.PrivacyPolicyUrl, "the privacy policy");
                 break;
             case 6:
             {
@@ -136,15 +136,7 @@ public sealed partial class SettingPanel : BasePanel
 
     private static Node? OpenChooser(string path) => Engine.Current?.Resources.Instantiate(path);
 
-    public override bool OnBackKeyPressed()
-    {
-        OnClick(0);
-        return false;
-    }
-
     protected override string BackKey => BackKeyName;
-
-    public override void Hide() => Close();
 
     // ---- the template ----
 
