@@ -50,6 +50,24 @@ public sealed class SolverLayout
         return layout;
     }
 
+    /// <summary>The position of a plain board of the rules.</summary>
+    public static SolverLayout FromBoard(in FreeCell.Rules.Board board)
+    {
+        var layout = new SolverLayout();
+        for (int c = 0; c < ColumnCount; c++)
+            for (int i = 0; i < board.ColumnLength(c); i++) layout.Columns[c].Add(Of(board.At(c, i)));
+        for (int i = 0; i < CellCount; i++)
+            if (!board.Cell(i).IsNone) layout.Cells[i] = Of(board.Cell(i));
+        for (int f = 0; f < 4; f++)
+        {
+            var top = board.FoundationTop(f);
+            if (!top.IsNone) layout.FoundationBySuit[(int)top.Suit] = top.Rank;
+        }
+        return layout;
+    }
+
+    private static SolverCard Of(FreeCell.Rules.Card card) => new(card.Rank, (int)card.Suit);
+
     /// <summary>Null when the layout holds each of the 52 cards exactly once, else what is wrong.</summary>
     public string? Problem()
     {

@@ -110,20 +110,12 @@ public sealed class SolverDemo
         return table.UserActionList.Count > before;
     }
 
-    /// <summary>The table's code of a move's target; for a foundation the one the card follows, or the first empty one for an ace.</summary>
+    /// <summary>The table's code of a move's target; for a foundation the one the card goes to by itself.</summary>
     private static int TargetCode(GamePlay table, SolverMove move)
     {
         if (move.To != SolverMove.Foundation) return move.To;
-        var card = SolverMove.IsColumn(move.From)
-            ? table.DealCardTotalList[move.From].LastOrDefault()
-            : table.TempAreaPokerCards[move.From - SolverMove.FirstCell];
-        if (card == null) return -1;
-        for (int f = 0; f < 4; f++)
-        {
-            var pile = table.CollectCardTotalList[f];
-            if (card.CardNumber == 1 ? pile.Count == 0 : pile.Count > 0 && pile[^1].CardSuit == card.CardSuit && pile[^1].CardNumber == card.CardNumber - 1)
-                return 8 + f;
-        }
-        return -1;
+        var card = SolverMove.IsColumn(move.From) ? table.Board.Exposed(move.From) : table.Board.Cell(move.From - SolverMove.FirstCell);
+        int f = table.Board.CollectTarget(card);
+        return f < 0 ? -1 : 8 + f;
     }
 }

@@ -231,29 +231,21 @@ public sealed class SolverStatus : Component
     }
 
     /// <summary>The board as the solver sees it.</summary>
-    public static SolverLayout Layout(GamePlay table)
-    {
-        var layout = new SolverLayout();
-        for (int c = 0; c < GamePlay.ColumnCount; c++)
-            foreach (var card in table.DealCardTotalList[c]) layout.Columns[c].Add(new SolverCard(card.CardNumber, (int)card.CardSuit));
-        for (int i = 0; i < GamePlay.FreeCellCount; i++)
-            if (table.TempAreaPokerCards[i] is { } card) layout.Cells[i] = new SolverCard(card.CardNumber, (int)card.CardSuit);
-        foreach (var pile in table.CollectCardTotalList)
-            if (pile.Count > 0) layout.FoundationBySuit[(int)pile[^1].CardSuit] = pile[^1].CardNumber;
-        return layout;
-    }
+    public static SolverLayout Layout(GamePlay table) => SolverLayout.FromBoard(table.Board);
 
     /// <summary>A short text that changes whenever the board does.</summary>
     private static string Signature(GamePlay table)
     {
-        var text = new StringBuilder(80);
-        foreach (var column in table.DealCardTotalList)
+        ref readonly var board = ref table.Board;
+        Span<char> text = stackalloc char[80];
+        int n = 0;
+        for (int c = 0; c < GamePlay.ColumnCount; c++)
         {
-            foreach (var card in column) text.Append((char)('A' + card.CardNumber * 4 + (int)card.CardSuit));
-            text.Append('|');
+            for (int i = 0; i < board.ColumnLength(c); i++) text[n++] = (char)('0' + board.At(c, i).DeckIndex);
+            text[n++] = '|';
         }
-        foreach (var card in table.TempAreaPokerCards) text.Append(card == null ? '.' : (char)('A' + card.CardNumber * 4 + (int)card.CardSuit));
-        foreach (var pile in table.CollectCardTotalList) text.Append((char)('a' + pile.Count));
-        return text.ToString();
+        for (int i = 0; i < GamePlay.FreeCellCount; i++) text[n++] = (char)('0' + board.Cell(i).DeckIndex + 1);
+        for (int f = 0; f < 4; f++) text[n++] = (char)('0' + board.FoundationTop(f).DeckIndex + 1);
+        return new string(text[..n]);
     }
 }

@@ -1,3 +1,5 @@
+using FreeCell.Rules;
+using RulesBoard = FreeCell.Rules.Board;
 using FreeCell.Solver;
 using FreeCell.Tests.Table;
 
@@ -24,12 +26,40 @@ public sealed class SolverTests
         return layout;
     }
 
+    /// <summary>The position on the game's plain board (suit s on foundation s).</summary>
+    internal static RulesBoard BoardOf(SolverLayout layout)
+    {
+        var board = new RulesBoard();
+        for (int c = 0; c < 8; c++)
+            foreach (var card in layout.Columns[c]) board.AddToColumn(c, new Card((CardSuit)card.Suit, card.Number));
+        for (int i = 0; i < 4; i++)
+            if (layout.Cells[i] is { } card) board.SetCell(i, new Card((CardSuit)card.Suit, card.Number));
+        for (int s = 0; s < 4; s++)
+            if (layout.FoundationBySuit[s] > 0) board.SetFoundationTop(s, new Card((CardSuit)s, layout.FoundationBySuit[s]));
+        return board;
+    }
+
+    /// <summary>A move of the notation on the plain board: "h" is the foundation the card goes to by itself.</summary>
+    private static Move ToMove(in RulesBoard board, SolverMove move)
+    {
+        var from = Place.FromCode(move.From);
+        if (move.To != SolverMove.Foundation) return new Move(from, Place.FromCode(move.To), move.Count);
+        var card = from.Kind == PlaceKind.Column ? board.Exposed(from.Index) : board.Cell(from.Index);
+        return new Move(from, Place.Foundation(Math.Max(0, board.CollectTarget(card))), 1);
+    }
+
+    /// <summary>The solution played move by move on the game's plain board, each move checked by its rules, to the win.</summary>
     private static void AssertWinsOnPlainTable(SolverLayout start, SolverResult result)
     {
         Assert.Equal(SolverVerdict.Winnable, result.Verdict);
-        var table = PlainTable.Of(start);
-        foreach (var move in result.Moves) table.Play(move.ToString());
-        Assert.True(table.Won, "the solution leaves cards off the foundations");
+        var board = BoardOf(start);
+        for (int i = 0; i < result.Moves.Count; i++)
+        {
+            var move = ToMove(board, result.Moves[i]);
+            Assert.True(board.CanMove(move), $"move {i + 1} ({result.Moves[i]}) is refused on\n{board}");
+            board.Apply(move);
+        }
+        Assert.True(board.IsWon, "the solution leaves cards off the foundations:\n" + board);
     }
 
     public static TheoryData<int> SampleDeals()
@@ -143,8 +173,11 @@ public sealed class SolverTests
             else if (columns[c] != "-") layout.Columns[c].AddRange(columns[c].Split(' ').Select(C));
         }
         for (int i = freeCells; i < 4; i++) layout.Cells[i] = C(spare.Dequeue());
+        var board = BoardOf(layout);
         var fault = SolutionCheck.Play(layout, new SolverMove(0, to, count));
         Assert.Equal(legal, fault == null);
+        // the game's own board agrees
+        Assert.Equal(legal, board.CanMove(new Move(Place.Column(0), Place.FromCode(to), count)));
     }
 
     [Theory]

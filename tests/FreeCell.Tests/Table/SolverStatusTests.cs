@@ -43,8 +43,13 @@ public sealed class SolverStatusTests
         var t = TableHost.Start();
         t.Deal(deal);
         var layout = SolverLayout.FromDeal(deal);
+        var seen = SolverStatus.Layout(t.Game);
         for (int c = 0; c < 8; c++)
+        {
             Assert.Equal(t.Game.DealCardTotalList[c].Select(Cards.Name), layout.Columns[c].Select(card => card.ToString()));
+            Assert.Equal(layout.Columns[c], seen.Columns[c]);
+        }
+        Assert.Null(seen.Problem());
     }
 
     [Fact]
