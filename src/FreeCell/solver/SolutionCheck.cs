@@ -26,8 +26,9 @@ public static class SolutionCheck
     /// <summary>Plays one move on the layout; null when it was legal, else why not (the layout is then unchanged).</summary>
     public static string? Play(SolverLayout board, SolverMove move)
     {
-        int freeCells = board.Cells.Count(c => c == null);
-        int emptyColumns = board.Columns.Count(c => c.Count == 0);
+        int freeCells = 0, emptyColumns = 0;
+        foreach (var cell in board.Cells) if (cell == null) freeCells++;
+        foreach (var column in board.Columns) if (column.Count == 0) emptyColumns++;
         List<SolverCard> held;
         if (SolverMove.IsColumn(move.From))
         {
