@@ -203,7 +203,7 @@ public sealed unsafe class MainLoop
                     break;
 
                 case SDL_EventType.SDL_EVENT_KEY_DOWN:
-                    if (SDL_GetKeyName(e.key.key) is { Length: > 0 } down) engine.KeyDown(down);
+                    if (SDL_GetKeyName(e.key.key) is { Length: > 0 } down) engine.KeyDown(down, KeyInput.Mods(e.key.mod), e.key.repeat);
                     break;
                 case SDL_EventType.SDL_EVENT_KEY_UP:
                     if (SDL_GetKeyName(e.key.key) is { Length: > 0 } up) engine.KeyUp(up);
@@ -216,12 +216,19 @@ public sealed unsafe class MainLoop
                 case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
                 case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
                 case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
+                    _window.NoteGeometry(engine.Screen);
                     if (_window.RefreshSize())
                     {
                         engine.ScreenResized();
                         _lastResize = _clock.Elapsed.TotalSeconds;
                         _shapeCheckDue = true;
                     }
+                    _redraw = true;
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_MOVED:
+                case SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN:
+                case SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN:
+                    _window.NoteGeometry(engine.Screen);
                     _redraw = true;
                     break;
                 case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:

@@ -46,16 +46,20 @@ public sealed class NewPanel : BasePanel
                 Engine.Current?.Resources.Instantiate(ChooseNumberPanel.TemplatePath);
                 break;
             case 3:
-            {
-                var game = GameData.Instance;
-                game.Init();
-                game.Restart = true;
-                StatisticsData.Instance.AddPlayCount();
-                PanelLinks.StartGame(true);
+                ReplayThisDeal();
                 break;
-            }
         }
         Hide();
+    }
+
+    /// <summary>Deals the game on the table again from its start (the replay button, and Ctrl+R).</summary>
+    public static void ReplayThisDeal()
+    {
+        var game = GameData.Instance;
+        game.Init();
+        game.Restart = true;
+        StatisticsData.Instance.AddPlayCount();
+        PanelLinks.StartGame(true);
     }
 
     public override bool OnBackKeyPressed()

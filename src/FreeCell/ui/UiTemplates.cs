@@ -20,6 +20,7 @@ public static class UiTemplates
         res.RegisterTemplate(BackgroundPanel.TemplatePath, BackgroundPanel.Build);
         res.RegisterTemplate(StatisticsPanel.TemplatePath, StatisticsPanel.Build);
         res.RegisterTemplate(ResetDataPanel.TemplatePath, ResetDataPanel.Build);
+        res.RegisterTemplate(KeysPanel.TemplatePath, KeysPanel.Build);
 
         // the back key and the sound outlive the change from the start scene to the table
         BackKeyManager.Ensure();
