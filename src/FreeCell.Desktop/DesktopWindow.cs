@@ -32,6 +32,7 @@ public sealed unsafe partial class DesktopWindow : IDisposable
     {
         // The game listens for SIGTERM and SIGINT itself, so SDL must leave those signals alone.
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
+        TextLocale.UseUtf8();
         SDL_SetHint(SDL_HINT_APP_NAME, "FreeCell");
         // The first click on an unfocused window is a real click on the table.
         SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");

@@ -8,8 +8,8 @@ public static class Shortcuts
 {
     public static readonly ShortcutLine[] Lines =
     {
-        new("← → Tab", "Keys.Move", "Move between columns, cells and foundations"),
-        new("1–8  Q W E R  U I O P", "Keys.Jump", "Jump to a column, a free cell, a foundation"),
+        new("← → Tab", "Keys.Move", "Move the focus from place to place"),
+        new("1–8  Q W E R  U I O P", "Keys.Jump", "Go to a column, a cell, a foundation"),
         new("↑ ↓", "Keys.Grow", "Take more or fewer cards of the run"),
         new("Enter / Space", "Keys.Lift", "Pick up, then put down"),
         new("Esc", "Keys.Cancel", "Put the cards back (else: back)"),
