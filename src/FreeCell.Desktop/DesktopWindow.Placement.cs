@@ -66,7 +66,7 @@ public sealed unsafe partial class DesktopWindow
                 if (cx < u.x || cy < u.y || cx >= u.x + u.w || cy >= u.y + u.h) continue;
                 var (w, h) = Limit(p.Width, p.Height, u, 1);
                 var (x, y) = Inside(p.X, p.Y, w, h, u);
-                return new WindowPlan(w, h, x, y) { FullScreen = p.FullScreen };
+                return new WindowPlan(w, h, x, y) { FullScreen = p.FullScreen, Restored = true };
             }
             return null;
         }

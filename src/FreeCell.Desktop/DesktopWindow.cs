@@ -25,6 +25,8 @@ public sealed unsafe partial class DesktopWindow : IDisposable
     public readonly record struct WindowPlan(int Width, int Height, int X, int Y)
     {
         public bool FullScreen { get; init; }
+        /// <summary>The window the player left last time, brought back.</summary>
+        public bool Restored { get; init; }
     }
 
     /// <summary>Starts SDL's video and event systems; false (and a log line) when there is no display.</summary>
@@ -88,6 +90,12 @@ public sealed unsafe partial class DesktopWindow : IDisposable
         // Vsync paces animation; when the driver ignores it the main loop caps the rate itself.
         SDL_SetRenderVSync(w.Renderer, 1);
         SDL_ShowWindow(w.Handle);
+        // a window manager places a new window where it likes; a window brought back goes where it was left
+        if (plan.Restored)
+        {
+            SDL_SetWindowPosition(w.Handle, plan.X, plan.Y);
+            SDL_SyncWindow(w.Handle);
+        }
         if (plan.FullScreen) SDL_SetWindowFullscreen(w.Handle, true);
         SDL_StartTextInput(w.Handle);
         w.RefreshSize();
