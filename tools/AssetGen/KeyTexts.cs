@@ -21,5 +21,10 @@ public static partial class Texts
         new("Keys.Daily", 0, "Daily challenge", "每日挑战"),
         new("Keys.FullScreen", 0, "Full screen", "全屏"),
         new("Keys.Help", 0, "This list of keys", "显示本列表"),
+
+        // The deal on show: the window's title and the new-game dialog.
+        new("Deal.GameName", 0, "FreeCell", "空当接龙"),
+        new("Deal.Number", 1, "Deal {0}", "第 {0} 局"),
+        new("Deal.Daily", 2, "Daily {0} {1}", "每日挑战 {1}{0}日"),
     ];
 }

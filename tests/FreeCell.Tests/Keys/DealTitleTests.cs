@@ -21,8 +21,30 @@ public sealed class DealTitleTests
         t.Host.Run(0.2f);
         Assert.Equal("FreeCell — Daily 23 December", t.Host.Title);
 
+        LanguageService.Instance.Language = "Chinese";
+        t.Host.Run(0.2f);
+        Assert.Equal("空当接龙 — 每日挑战 12月23日", t.Host.Title);
+        LanguageService.Instance.Language = "English";
+
         t.Game.ClearGame();
         t.Host.Run(0.2f);
         Assert.Equal("FreeCell", t.Host.Title);
+    }
+
+    [Fact]
+    public void The_new_game_dialog_names_the_deal_its_replay_button_deals_again()
+    {
+        var t = TableHost.Start();
+        t.Host.Keys("F2");
+        t.Host.Run(0.5f);
+        Assert.False(t.Host.Find("DealText")!.ActiveSelf, "no deal on the table: nothing to name");
+        t.Host.KeyUp("Escape");
+
+        t.Deal(777);
+        t.Host.Keys("F2");
+        t.Host.Run(0.5f);
+        var label = t.Host.Find("DealText")!;
+        Assert.True(label.ActiveInHierarchy);
+        Assert.Equal("Deal 777", label.GetComponent<FreeCell.Platform.Label>()!.Text);
     }
 }
