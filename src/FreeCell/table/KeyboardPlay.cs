@@ -205,9 +205,11 @@ public sealed class KeyboardPlay
             GamePlay.PlaySound("noplace");
             return;
         }
+        int from = card.CardColumn;
         card.OnCardSelected();
         card.OnCardReleased();
         Depth = 1;
+        Log.Info($"keys: sent from {from}");
     }
 
     private void Show(GamePlay table)

@@ -54,7 +54,11 @@ public static class TableShortcuts
         bool showMe = key.Is("S");
         if (button == 0 && !redo && !replay && !showMe) return false;
         // a key does no more than a touch could: while the table is blocked it is taken and does nothing
-        if (!TableTakesInput(table)) return true;
+        if (!TableTakesInput(table))
+        {
+            Log.Info("shortcut " + key.Key + " waits: the table is busy");
+            return true;
+        }
         Log.Info("shortcut: " + (key.Ctrl ? "Ctrl+" : "") + (key.Shift ? "Shift+" : "") + key.Key);
         if (button != 0) table.OnButtonClick(button);
         else if (redo) Redo?.Invoke();
