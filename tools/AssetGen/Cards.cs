@@ -18,121 +18,125 @@ public static class Cards
         _ => rank.ToString(System.Globalization.CultureInfo.InvariantCulture),
     };
 
-    /// <summary>The white card with its thin edge and a small shadow under the bottom edge.</summary>
-    private static void Blank(SKCanvas c, SKColor top, SKColor bottom)
+    /// <summary>The white card with its thin edge and a small shadow under the bottom edge; pure white and a darker edge in high contrast.</summary>
+    private static void Blank(SKCanvas c, SKColor top, SKColor bottom, bool strong = false)
     {
         using var body = Gfx.RoundRect(Body, Radius);
-        using var paint = Gfx.Vertical(Body, top, bottom);
+        using var paint = strong ? Gfx.Fill(SKColors.White) : Gfx.Vertical(Body, top, bottom);
         Gfx.Shadowed(c, body, paint, 1.2f, 1.1f, 90);
-        using var edge = Gfx.Stroke(Gfx.Hex(0xB9BEC4), 1.5f);
+        using var edge = Gfx.Stroke(strong ? Gfx.Hex(0x5D636B) : Gfx.Hex(0xB9BEC4), strong ? 2f : 1.5f);
         using var inner = Gfx.RoundRect(new SKRect(Body.Left + 0.75f, Body.Top + 0.75f, Body.Right - 0.75f, Body.Bottom - 0.75f), Radius - 0.75f);
         c.DrawPath(inner, edge);
     }
 
+    /// <summary>Fills a glyph; in high contrast it is also stroked in its own ink, which makes it heavier.</summary>
+    private static void Ink(SKCanvas c, SKPath path, SKColor ink, bool strong)
+    {
+        using var paint = Gfx.Fill(ink);
+        c.DrawPath(path, paint);
+        if (!strong) return;
+        using var heavy = Gfx.Stroke(ink, 3.2f);
+        c.DrawPath(path, heavy);
+    }
+
     /// <summary>
     /// "bigcard": built to be read in a fanned column where only the top 40 units (80 pixels) show:
-    /// a large rank on the left and a large suit on the right of that strip, and a big suit in the middle.
+    /// a large rank on the left and a large suit on the right of that strip, and below it a big suit,
+    /// or for jacks, queens and kings their figure.
     /// </summary>
-    public static SKBitmap BigCard(Suit suit, int rank) => Gfx.Draw(W, H, c =>
+    public static SKBitmap BigCard(Suit suit, int rank, CardInks inks) => Gfx.Draw(W, H, c =>
     {
-        Blank(c, SKColors.White, Gfx.Hex(0xF4F2EC));
-        var ink = Suits.Ink(suit);
+        Blank(c, SKColors.White, Gfx.Hex(0xF4F2EC), inks.Strong);
+        var ink = inks.Of(suit);
         string r = RankText(rank);
-        // Rank: ink height 54 px; "10" is squeezed a little so it keeps clear of the suit.
-        using (var rp = Gfx.TextPath(r, Gfx.SansBold, 54, 0, 0, r.Length > 1 ? 0.84f : 1f))
+        // Rank: ink height 54 px (58 in high contrast); "10" is squeezed a little so it keeps clear of the suit.
+        float rankH = inks.Strong ? 58 : 54;
+        using (var rp = Gfx.TextPath(r, Gfx.SansBold, rankH, 0, 0, r.Length > 1 ? (inks.Strong ? 0.8f : 0.84f) : 1f))
         {
             var b = rp.Bounds;
-            rp.Offset(14 - b.Left, 12 - b.Top);
-            using var paint = Gfx.Fill(ink);
-            c.DrawPath(rp, paint);
+            rp.Offset(14 - b.Left, (inks.Strong ? 11 : 12) - b.Top);
+            Ink(c, rp, ink, inks.Strong);
         }
-        Suits.Draw(c, suit, W - 40, 39, 54);
+        using (var sp = Suits.Path(suit, W - 40, 39, inks.Strong ? 58 : 54))
+            Ink(c, sp, ink, inks.Strong);
 
         // A thin rule under the top strip marks where the fan shows the next card.
-        using (var rule = Gfx.Fill(ink.WithAlpha(36)))
+        using (var rule = Gfx.Fill(ink.WithAlpha(inks.Strong ? (byte)90 : (byte)36)))
             c.DrawRect(new SKRect(16, 80, W - 16, 81.5f), rule);
 
-        if (rank >= 11)
-        {
-            // Court cards: the big suit sits in a tinted panel with a band of small suits, so they read
-            // apart from the number cards at a glance.
-            var panel = new SKRect(22, 96, W - 22, H - 22);
-            using var pp = Gfx.RoundRect(panel, 12);
-            using var fill = Gfx.Vertical(panel, Gfx.Mix(SKColors.White, ink, 0.10f), Gfx.Mix(SKColors.White, ink, 0.20f));
-            c.DrawPath(pp, fill);
-            using var frame = Gfx.Stroke(ink.WithAlpha(120), 2.5f);
-            c.DrawPath(pp, frame);
-            Suits.Draw(c, suit, W / 2f, 182, 92);
-            using var lp = Gfx.TextPath(r, Gfx.SansBold, 26, W / 2f, 118);
-            using var lpaint = Gfx.Fill(ink.WithAlpha(170));
-            c.DrawPath(lp, lpaint);
-            Crest(c, rank, W / 2f, 240, ink);
-        }
-        else
-        {
-            Suits.Draw(c, suit, W / 2f, 176, rank == 1 ? 118 : 104);
-        }
+        if (rank >= 11) BigCourt(c, suit, rank, inks);
+        else Suits.Draw(c, suit, W / 2f, 176, rank == 1 ? 118 : 104, color: ink);
     });
 
-    /// <summary>A small mark under the court cards' big suit: three points for kings, two for queens, one for jacks.</summary>
-    private static void Crest(SKCanvas c, int rank, float cx, float cy, SKColor ink)
+    /// <summary>
+    /// The court figure of the large-print face: one bust, larger and with heavier lines than on the classic
+    /// face, in a framed panel under the index strip, so king, queen and jack read apart at a glance.
+    /// </summary>
+    private static void BigCourt(SKCanvas c, Suit suit, int rank, CardInks inks)
     {
-        int n = rank - 10;
-        using var paint = Gfx.Fill(ink.WithAlpha(150));
-        for (int i = 0; i < n; i++)
-        {
-            float x = cx + (i - (n - 1) / 2f) * 16;
-            using var d = new SKPath();
-            d.MoveTo(x, cy - 5);
-            d.LineTo(x + 5, cy);
-            d.LineTo(x, cy + 5);
-            d.LineTo(x - 5, cy);
-            d.Close();
-            c.DrawPath(d, paint);
-        }
+        var ink = inks.Of(suit);
+        // Its top stays below the strip a portrait fan shows (40 of 118 units: 95 pixels), so a covered court shows only its index.
+        var panel = new SKRect(20, 99, W - 20, Body.Bottom - 16);
+        using var pp = Gfx.RoundRect(panel, 10);
+        var cream = Gfx.Hex(0xFBF1DD);
+        using (var fill = Gfx.Vertical(panel, Gfx.Mix(cream, ink, 0.04f), Gfx.Mix(cream, ink, 0.12f)))
+            c.DrawPath(pp, fill);
+        c.Save();
+        c.ClipPath(pp, antialias: true);
+        const float scale = 1.42f;
+        // The waist sits on the panel's lower edge, so the figure stands in the frame as in a window.
+        c.Translate(panel.MidX, panel.Bottom + 2);
+        c.Scale(scale);
+        Court.Figure(c, suit, rank, 0, 0, inks, inks.Strong ? 2.2f : 1.7f);
+        c.Restore();
+        // Small suits in the panel's upper corners, clear of the crown.
+        Suits.Draw(c, suit, panel.Left + 15, panel.Top + 17, 20, color: ink);
+        Suits.Draw(c, suit, panel.Right - 15, panel.Top + 17, 20, color: ink);
+        using var frame = Gfx.Stroke(inks.Strong ? ink : ink.WithAlpha(150), inks.Strong ? 3f : 2.5f);
+        c.DrawPath(pp, frame);
     }
 
     /// <summary>"standard": the classic face with corner indices, pips laid out as on real cards and drawn court cards.</summary>
-    public static SKBitmap Standard(Suit suit, int rank) => Gfx.Draw(W, H, c =>
+    public static SKBitmap Standard(Suit suit, int rank, CardInks inks) => Gfx.Draw(W, H, c =>
     {
-        Blank(c, SKColors.White, Gfx.Hex(0xF7F5F0));
-        var ink = Suits.Ink(suit);
-        Index(c, suit, rank, ink);
+        Blank(c, SKColors.White, Gfx.Hex(0xF7F5F0), inks.Strong);
+        var ink = inks.Of(suit);
+        Index(c, suit, rank, ink, inks.Strong);
         c.Save();
         c.RotateDegrees(180, W / 2f, (Body.Top + Body.Bottom) / 2f);
-        Index(c, suit, rank, ink);
+        Index(c, suit, rank, ink, inks.Strong);
         c.Restore();
 
         if (rank >= 11)
-            Court.Draw(c, suit, rank, new SKRect(36, 30, W - 36, Body.Bottom - 29));
+            Court.Draw(c, suit, rank, new SKRect(36, 30, W - 36, Body.Bottom - 29), inks);
         else if (rank == 1)
-            Ace(c, suit);
+            Ace(c, suit, ink);
         else
-            Pips(c, suit, rank);
+            Pips(c, suit, rank, ink);
     });
 
-    private static void Index(SKCanvas c, Suit suit, int rank, SKColor ink)
+    private static void Index(SKCanvas c, Suit suit, int rank, SKColor ink, bool strong)
     {
         string r = RankText(rank);
-        using var rp = Gfx.TextPath(r, Gfx.SansBold, 35, 0, 0, r.Length > 1 ? 0.7f : 1f);
+        using var rp = Gfx.TextPath(r, Gfx.SansBold, strong ? 37 : 35, 0, 0, r.Length > 1 ? 0.7f : 1f);
         var b = rp.Bounds;
         float cx = 22;
         rp.Offset(cx - b.MidX, 10 - b.Top);
-        using var paint = Gfx.Fill(ink);
-        c.DrawPath(rp, paint);
-        Suits.Draw(c, suit, cx, 66, 27);
+        Ink(c, rp, ink, strong);
+        using var sp = Suits.Path(suit, cx, strong ? 68 : 66, strong ? 28 : 27);
+        Ink(c, sp, ink, strong);
     }
 
-    private static void Ace(SKCanvas c, Suit suit)
+    private static void Ace(SKCanvas c, Suit suit, SKColor ink)
     {
         float cy = (Body.Top + Body.Bottom) / 2f;
         if (suit == Suit.Spade)
         {
             // The ace of spades carries the large decorated spade.
-            Suits.Draw(c, suit, W / 2f, cy, 104);
-            using var ring = Gfx.Stroke(Suits.Ink(suit).WithAlpha(90), 2f);
+            Suits.Draw(c, suit, W / 2f, cy, 104, color: ink);
+            using var ring = Gfx.Stroke(ink.WithAlpha(90), 2f);
             c.DrawCircle(W / 2f, cy, 66, ring);
-            using var dots = Gfx.Fill(Suits.Ink(suit).WithAlpha(110));
+            using var dots = Gfx.Fill(ink.WithAlpha(110));
             for (int i = 0; i < 16; i++)
             {
                 double a = i * Math.PI / 8;
@@ -141,7 +145,7 @@ public static class Cards
         }
         else
         {
-            Suits.Draw(c, suit, W / 2f, cy, 64);
+            Suits.Draw(c, suit, W / 2f, cy, 64, color: ink);
         }
     }
 
@@ -159,7 +163,7 @@ public static class Cards
         [10] = [(0, 0), (2, 0), (1, 1 / 6f), (0, 1 / 3f), (2, 1 / 3f), (0, 2 / 3f), (2, 2 / 3f), (1, 5 / 6f), (0, 1), (2, 1)],
     };
 
-    private static void Pips(SKCanvas c, Suit suit, int rank)
+    private static void Pips(SKCanvas c, Suit suit, int rank, SKColor ink)
     {
         float left = 62, right = W - 62, top = 50, bottom = Body.Bottom - 50;
         float size = rank >= 9 ? 36 : 40;
@@ -167,7 +171,7 @@ public static class Cards
         {
             float x = left + (right - left) * gx / 2f;
             float y = top + (bottom - top) * gy;
-            Suits.Draw(c, suit, x, y, size, upsideDown: gy > 0.5f);
+            Suits.Draw(c, suit, x, y, size, upsideDown: gy > 0.5f, color: ink);
         }
     }
 

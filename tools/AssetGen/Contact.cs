@@ -132,4 +132,67 @@ public static class Contact
         });
         Gfx.SavePng(bmp, path);
     }
+
+    /// <summary>
+    /// Every face of both styles in every set of inks, at half size (one pixel per unit), each set beside a fan
+    /// at the size a 1080p portrait window draws it; the back and the empty slots under them.
+    /// </summary>
+    public static void WriteFaces(string path, IReadOnlyList<(CardInks Inks, IReadOnlyList<Sprite> Faces)> sets, IReadOnlyList<Sprite> table)
+    {
+        const int cw = 95, ch = 140, gap = 4, block = 13 * (cw + gap);
+        const float fw = 61, fh = 89, fstep = 30;
+        int rowH = 4 * (ch + gap) + 60;
+        int width = 20 + 2 * (block + 30) + 2 * 72 + 20, height = 20 + sets.Count * rowH + ch + 80;
+        using var bmp = Gfx.Draw(width, height, c =>
+        {
+            using (var table = Gfx.Fill(Gfx.Hex(0x3F8A5A))) c.DrawRect(0, 0, width, height, table);
+            using var font = new SKFont(Gfx.SansBold, 22);
+            using var white = Gfx.Fill(SKColors.White);
+            using var paint = new SKPaint { IsAntialias = true };
+            var sampling = new SKSamplingOptions(SKCubicResampler.Mitchell);
+            void Card(SKBitmap b, float x, float y, float w, float h)
+            {
+                using var img = SKImage.FromBitmap(b);
+                c.DrawImage(img, new SKRect(x, y, x + w, y + h), sampling, paint);
+            }
+            int y = 20;
+            foreach (var (inks, faces) in sets)
+            {
+                var byName = faces.ToDictionary(s => s.Name);
+                c.DrawText(inks.Name, 20, y + 24, SKTextAlign.Left, font, white);
+                int x = 20;
+                foreach (var style in new[] { "bigcard", "standard" })
+                {
+                    foreach (var suit in Suits.All)
+                        for (int r = 1; r <= 13; r++)
+                            Card(byName[$"{style}_{Suits.Name(suit)}{r}"].Bitmap, x + (r - 1) * (cw + gap), y + 40 + (int)suit * (ch + gap), cw, ch);
+                    x += block + 30;
+                }
+                foreach (var style in new[] { "bigcard", "standard" })
+                {
+                    for (int i = 0; i < Fan.Length; i++)
+                    {
+                        var (s, r) = Fan[i];
+                        Card(byName[$"{style}_{Suits.Name(s)}{r}"].Bitmap, x, y + 40 + i * fstep, fw, fh);
+                    }
+                    x += 72;
+                }
+                y += rowH;
+            }
+            TableParts(c, table.ToDictionary(s => s.Name), 20, y + 20);
+        });
+        Gfx.SavePng(bmp, path);
+    }
+
+    /// <summary>The back and the three empty slots on the table green, at one pixel per unit.</summary>
+    private static void TableParts(SKCanvas c, IReadOnlyDictionary<string, Sprite> gameplay, float x, float y)
+    {
+        using var paint = new SKPaint { IsAntialias = true };
+        foreach (var name in new[] { "card_back", "slot_tableau", "slot_freecell", "slot_foundation" })
+        {
+            using var img = SKImage.FromBitmap(gameplay[name].Bitmap);
+            c.DrawImage(img, new SKRect(x, y, x + 95, y + 140), new SKSamplingOptions(SKCubicResampler.Mitchell), paint);
+            x += 110;
+        }
+    }
 }

@@ -14,44 +14,53 @@ public static class Court
     private static readonly SKColor Cream = Gfx.Hex(0xFBF1DD);
     private static readonly SKColor Outline = Gfx.Hex(0x2B2B33, 150);
 
-    private static SKColor Robe(Suit s) => s switch
+    /// <summary>The robe follows the suit: on the four-colour deck it takes the suit's own ink, so the court reads as its suit.</summary>
+    private static SKColor Robe(Suit s, CardInks inks) => s switch
     {
         Suit.Heart => Gfx.Hex(0xD23A32),
-        Suit.Diamond => Gfx.Hex(0xC2246F),
+        Suit.Diamond => inks == CardInks.FourColours ? Gfx.Hex(0x2A62C4) : Gfx.Hex(0xB3302B),
         Suit.Spade => Gfx.Hex(0x273A5E),
-        _ => Gfx.Hex(0x23493A),
+        _ => inks == CardInks.FourColours ? Gfx.Hex(0x1F7A3C) : Gfx.Hex(0x23493A),
     };
 
-    private static SKColor Accent(Suit s) => Suits.IsRed(s) ? Gfx.Hex(0x2F5DA0) : Gfx.Hex(0xC23B3B);
+    private static SKColor Accent(Suit s, CardInks inks) =>
+        Suits.IsRed(s) && !(s == Suit.Diamond && inks == CardInks.FourColours) ? Gfx.Hex(0x2F5DA0) : Gfx.Hex(0xC23B3B);
 
-    public static void Draw(SKCanvas c, Suit suit, int rank, SKRect f)
+    public static void Draw(SKCanvas c, Suit suit, int rank, SKRect f, CardInks inks)
     {
-        var ink = Suits.Ink(suit);
+        var ink = inks.Of(suit);
         using var fp = Gfx.RoundRect(f, 6);
         using (var bg = Gfx.Vertical(f, Gfx.Mix(Cream, ink, 0.05f), Gfx.Mix(Cream, ink, 0.05f)))
             c.DrawPath(fp, bg);
 
         c.Save();
         c.ClipPath(fp, antialias: true);
-        Half(c, suit, rank, f);
+        Half(c, suit, rank, f, inks);
         c.RotateDegrees(180, f.MidX, f.MidY);
-        Half(c, suit, rank, f);
+        Half(c, suit, rank, f, inks);
         c.Restore();
 
         using (var mid = Gfx.Stroke(Gold, 2f))
             c.DrawLine(f.Left + 4, f.MidY, f.Right - 4, f.MidY, mid);
-        using var frame = Gfx.Stroke(ink.WithAlpha(200), 2f);
+        using var frame = Gfx.Stroke(inks.Strong ? ink : ink.WithAlpha(200), inks.Strong ? 2.5f : 2f);
         c.DrawPath(fp, frame);
     }
 
-    private static void Half(SKCanvas c, Suit suit, int rank, SKRect f)
+    private static void Half(SKCanvas c, Suit suit, int rank, SKRect f, CardInks inks)
     {
-        float cx = f.MidX, m = f.MidY;
-        var robe = Robe(suit);
-        var accent = Accent(suit);
-        using var outline = Gfx.Stroke(Outline, 1.3f);
+        Suits.Draw(c, suit, f.Left + 15, f.Top + 17, 20, color: inks.Of(suit));
+        Figure(c, suit, rank, f.MidX, f.MidY, inks, inks.Strong ? 1.8f : 1.3f);
+    }
 
-        Suits.Draw(c, suit, f.Left + 15, f.Top + 17, 20);
+    /// <summary>
+    /// One court figure from the waist up, its waist on (cx, m): about 104 pixels wide and 100 high, the
+    /// crown reaching m - 100. The classic face mirrors it about the waist; the large-print face shows it once.
+    /// </summary>
+    public static void Figure(SKCanvas c, Suit suit, int rank, float cx, float m, CardInks inks, float outlineWidth)
+    {
+        var robe = Robe(suit, inks);
+        var accent = Accent(suit, inks);
+        using var outline = Gfx.Stroke(inks.Strong ? Gfx.Hex(0x1A1A20, 220) : Outline, outlineWidth);
 
         // Queen's long hair lies behind the shoulders.
         if (rank == 12)

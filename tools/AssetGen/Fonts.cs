@@ -9,11 +9,12 @@ public static class Fonts
     public const string Regular = "DejaVuSans.ttf";
     public const string Bold = "DejaVuSans-Bold.ttf";
     public const string Chinese = "ui-zh.otf";
-    private const string LatinDir = "/usr/share/fonts/truetype/dejavu";
-    private const string LatinLicence = "/usr/share/doc/fonts-dejavu-core/copyright";
-    private const string CjkCollection = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc";
-    private const string CjkLicence = "/usr/share/doc/fonts-noto-cjk/copyright";
+    internal const string LatinDir = "/usr/share/fonts/truetype/dejavu";
+    internal const string LatinLicence = "/usr/share/doc/fonts-dejavu-core/copyright";
+    internal const string CjkCollection = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc";
+    internal const string CjkLicence = "/usr/share/doc/fonts-noto-cjk/copyright";
     private const int SimplifiedChineseFace = 2;
+    internal static string Python => File.Exists("/usr/bin/python3") ? "/usr/bin/python3" : "python3";
 
     public static void CopyLatin(string outDir)
     {
@@ -43,8 +44,7 @@ public static class Fonts
         File.WriteAllText(textFile, ascii + characters, new UTF8Encoding(false));
         try
         {
-            var python = File.Exists("/usr/bin/python3") ? "/usr/bin/python3" : "python3";
-            var psi = new ProcessStartInfo(python)
+            var psi = new ProcessStartInfo(Python)
             {
                 ArgumentList =
                 {

@@ -8,16 +8,18 @@ public static class Generator
 
     public static int Run(string outDir, string? contactPath)
     {
+        // Check before anything is deleted: a run that cannot finish leaves the committed assets alone.
+        var missing = Requirements.Missing();
+        if (missing.Count > 0)
+        {
+            Console.Error.Write(Requirements.Explain(missing));
+            return 3;
+        }
         Clean(outDir);
         Fonts.CopyLatin(outDir);
         Gfx.LoadFonts(Path.Combine(outDir, "fonts", Fonts.Regular), Path.Combine(outDir, "fonts", Fonts.Bold));
 
-        var gameplay = new List<Sprite>();
-        foreach (var style in new[] { "bigcard", "standard" })
-            foreach (var suit in Suits.All)
-                for (int rank = 1; rank <= 13; rank++)
-                    gameplay.Add(new Sprite($"{style}_{Suits.Name(suit)}{rank}",
-                        style == "bigcard" ? Cards.BigCard(suit, rank) : Cards.Standard(suit, rank)));
+        var gameplay = Faces(CardInks.TwoColours);
         gameplay.Add(new Sprite("card_back", Cards.Back()));
         gameplay.AddRange(TableArt.All());
         var setting = SettingArt.All().ToList();
@@ -27,6 +29,14 @@ public static class Generator
         Sheet.Write(gameplay, Path.Combine(gamePlayDir, "GamePlay.png"));
         Sheet.Write(setting, Path.Combine(outDir, "Texture2D", "Setting", "Setting.png"), 1024);
         Sheet.Write(daily, Path.Combine(outDir, "Texture2D", "Daily", "Daily.png"), 1024);
+        // The other inks get sheets of their own, loaded only when a player picks them.
+        var colourSheets = new List<(CardInks Inks, List<Sprite> Faces)>();
+        foreach (var inks in CardInks.All.Where(i => i.SheetPath != null))
+        {
+            var faces = Faces(inks);
+            Sheet.Write(faces, Path.Combine(outDir, inks.SheetPath! + ".png"));
+            colourSheets.Add((inks, faces));
+        }
 
         var singles = new List<Sprite>();
         var neutral = Backgrounds.Neutral(Backgrounds.PortraitW, Backgrounds.PortraitH);
@@ -46,15 +56,31 @@ public static class Generator
         DesktopEntry.Write(outDir);
         Fonts.SubsetChinese(outDir, Texts.ChineseCharacters());
 
-        Manifest.Write(outDir, gameplay, setting, daily, singles);
+        Manifest.Write(outDir, gameplay, setting, daily, singles, colourSheets);
 
         if (contactPath != null)
+        {
             Contact.Write(contactPath, gameplay, ("Setting", setting), ("DailyChallenge", daily), ("Backgrounds", singles));
+            Contact.WriteFaces(Path.ChangeExtension(contactPath, null) + "_faces.png",
+                [(CardInks.TwoColours, gameplay), .. colourSheets.Select(c => (c.Inks, (IReadOnlyList<Sprite>)c.Faces))], gameplay);
+        }
         if (contactPath != null)
             Mock.Write(Path.ChangeExtension(contactPath, null), gameplay.ToDictionary(s => s.Name), singles.ToDictionary(s => s.Name));
-        foreach (var s in gameplay.Concat(setting).Concat(daily).Concat(singles))
+        foreach (var s in gameplay.Concat(setting).Concat(daily).Concat(singles).Concat(colourSheets.SelectMany(c => c.Faces)))
             s.Bitmap.Dispose();
         return 0;
+    }
+
+    /// <summary>Both face styles of the whole deck in one set of inks, named "{style}_{suit}{rank}".</summary>
+    private static List<Sprite> Faces(CardInks inks)
+    {
+        var faces = new List<Sprite>();
+        foreach (var style in new[] { "bigcard", "standard" })
+            foreach (var suit in Suits.All)
+                for (int rank = 1; rank <= 13; rank++)
+                    faces.Add(new Sprite($"{style}_{Suits.Name(suit)}{rank}",
+                        style == "bigcard" ? Cards.BigCard(suit, rank, inks) : Cards.Standard(suit, rank, inks)));
+        return faces;
     }
 
     /// <summary>Removes everything this tool writes, so a run always starts from nothing.</summary>

@@ -13,15 +13,8 @@ public static class Suits
 
     public static bool IsRed(Suit s) => s is Suit.Heart or Suit.Diamond;
 
-    // Hearts a warm red and diamonds a cooler, magenta-leaning red, so the two red suits stay apart for
-    // players who see reds alike; spades and clubs are both near black and differ by shape.
-    public static SKColor Ink(Suit s) => s switch
-    {
-        Suit.Heart => Gfx.Hex(0xD62D2D),
-        Suit.Diamond => Gfx.Hex(0xC8196E),
-        Suit.Spade => Gfx.Hex(0x16191E),
-        _ => Gfx.Hex(0x1B2723),
-    };
+    /// <summary>The suit's ink on the ordinary two-colour deck: hearts and diamonds red, spades and clubs black.</summary>
+    public static SKColor Ink(Suit s) => CardInks.TwoColours.Of(s);
 
     /// <summary>The suit symbol, scaled so the unit box becomes <paramref name="size"/> pixels, centred on (cx, cy).</summary>
     public static SKPath Path(Suit s, float cx, float cy, float size, bool upsideDown = false)

@@ -123,6 +123,9 @@ public static partial class Texts
             new("CardFace.Title", 0, "Card Faces", "选择牌面"),
             new("CardFace.Big", 0, "Large Print", "大字"),
             new("CardFace.Standard", 0, "Classic", "经典"),
+            new("CardFace.TwoColors", 0, "Two Colours", "双色"),
+            new("CardFace.FourColors", 0, "Four Colours", "四色"),
+            new("CardFace.HighContrast", 0, "High Contrast", "高对比"),
             new("Background.Title", 0, "Background", "选择背景"),
 
             // Rating and quitting.

@@ -137,7 +137,7 @@ public sealed class CardElement : Component
     {
         CardColor = CardSuit is CardSuit.Heart or CardSuit.Diamond ? "Red" : "Black";
         int index = Math.Clamp(PermanentData.Instance.CardFaceIndex, 0, Config.CardFaceList.Length - 1);
-        CardFaceImage.Sprite = ResourcesLoader.SpriteGet(Config.CardTextureList[index], FaceSpriteName(index, CardSuit, CardNumber));
+        CardFaceImage.Sprite = CardColors.FaceSprite(index, CardColors.Index, CardSuit, CardNumber);
     }
 
     /// <summary>Big: the picture's own size (landscape); otherwise the small portrait size.</summary>

@@ -7,22 +7,15 @@ namespace FreeCell;
 /// Chooses the table background: four tints of the plain texture, then the pictures. The table changes at
 /// once and the dialog stays open.
 /// </summary>
-public sealed class BackgroundPanel : BasePanel
+public sealed class BackgroundPanel : ChooserPanel
 {
     public const string TemplatePath = "Prefabs/Panel/BackgroundPanel";
     public const string BackKeyName = "BackgroundPanel";
     /// <summary>Background numbers 0 to 3 are tints, 4 to 7 the pictures that ship with the game.</summary>
     public const int BackgroundCount = 8;
 
-    /// <summary>Told once, after the first choice, what changed; then forgotten.</summary>
-    public Action<SettingEnum>? RefreshAction;
-    /// <summary>The mark that sits on the chosen background.</summary>
-    public Node? SelectImage;
     /// <summary>One item per background; item i is background number i.</summary>
     public List<Node> ItemList = new();
-
-    public Node? PanelTransform;
-    public Image? MaskImage;
 
     public override void Show()
     {
@@ -33,39 +26,20 @@ public sealed class BackgroundPanel : BasePanel
         RegisterRotateCallBack();
     }
 
-    public void Refresh()
+    public override void Refresh()
     {
         int index = PermanentData.Instance.BackGroundIndex;
-        if (SelectImage == null || index < 0 || index >= ItemList.Count) return;
-        SelectImage.SetParent(ItemList[index]);
-        SelectImage.LocalPosition = Vector3.zero;
+        if (index < 0 || index >= ItemList.Count) return;
+        MarkItem(ItemList[index]);
     }
 
-    public void OnClick(int index)
-    {
-        PlayBtnClick();
-        if (index == -1)
-        {
-            Hide();
-            return;
-        }
-        PermanentData.Instance.BackGroundIndex = index;
-        Refresh();
-        GamePlay.Instance?.RefreshBackGround();
-        var refresh = RefreshAction;
-        RefreshAction = null;
-        refresh?.Invoke(SettingEnum.Background);
-    }
+    protected override SettingEnum Concerns => SettingEnum.Background;
 
-    public override bool OnBackKeyPressed()
-    {
-        OnClick(-1);
-        return false;
-    }
+    protected override void Store(int index) => PermanentData.Instance.BackGroundIndex = index;
+
+    protected override void Apply() => GamePlay.Instance?.RefreshBackGround();
 
     protected override string BackKey => BackKeyName;
-
-    public override void Hide() => Close();
 
     // ---- the template ----
 
@@ -102,7 +76,7 @@ public sealed class BackgroundPanel : BasePanel
             else image.Sprite = res?.LoadSprite("Texture2D/GamePlay/bg_" + i.ToString(CultureInfo.InvariantCulture));
         }
 
-        panel.SelectImage = CardFacePanel.SelectMark(card);
+        panel.SelectImage = SelectMark(card);
         return root;
     }
 }

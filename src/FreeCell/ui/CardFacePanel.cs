@@ -9,23 +9,23 @@ public static partial class Config
 }
 
 /// <summary>
-/// Chooses the card face style; every card on the table is redrawn at once, and the dialog stays open so
-/// the styles can be tried one after the other.
+/// Chooses the card face style and, beside it, the inks the faces are printed in; every card on the table is
+/// redrawn at once, and the dialog stays open so the choices can be tried one after the other.
 /// </summary>
-public sealed class CardFacePanel : BasePanel
+public sealed class CardFacePanel : ChooserPanel
 {
     public const string TemplatePath = "Prefabs/Panel/CardFacePanel";
     public const string BackKeyName = "CardFacePanel";
 
-    /// <summary>Told once, after the first choice, what changed; then forgotten.</summary>
-    public Action<SettingEnum>? RefreshAction;
-    /// <summary>The mark that sits on the chosen style.</summary>
-    public Node? SelectImage;
     /// <summary>One item per face style, in the order of <see cref="Config.CardFaceList"/>.</summary>
     public List<Button> ItemList = new();
+    /// <summary>One item per set of inks, in the order of <see cref="Config.CardColorSheetList"/>.</summary>
+    public List<Button> ColorItemList = new();
+    /// <summary>The mark that sits on the chosen inks.</summary>
+    public Node? ColorSelectImage;
 
-    public Node? PanelTransform;
-    public Image? MaskImage;
+    /// <summary>The sample cards of each style item, redrawn in the chosen inks.</summary>
+    private readonly List<(Image Image, int Face, CardSuit Suit, int Rank)> _samples = new();
 
     public override void Show()
     {
@@ -36,103 +36,131 @@ public sealed class CardFacePanel : BasePanel
         Refresh();
     }
 
-    public void Refresh()
+    public override void Refresh()
     {
+        int colors = CardColors.Index;
+        foreach (var (image, face, suit, rank) in _samples) image.Sprite = CardColors.FaceSprite(face, colors, suit, rank);
+        // the inks item keeps its white ground, so its suits show their true colours; a green frame marks the choice
+        for (int i = 0; i < ColorItemList.Count; i++)
+            ColorItemList[i].Node.Find("Chosen")?.SetActive(i == colors);
+        if (ColorSelectImage != null && colors < ColorItemList.Count)
+        {
+            ColorSelectImage.SetParent(ColorItemList[colors].Node);
+            ColorSelectImage.LocalPosition = Vector3.zero;
+        }
+
         foreach (var item in ItemList) item.SetNormalColor(Color.white);
         int index = PermanentData.Instance.CardFaceIndex;
         if (index < 0 || index >= ItemList.Count) return;
         ItemList[index].SetNormalColor(Config.SettingSelectColor);
-        if (SelectImage == null) return;
-        SelectImage.SetParent(ItemList[index].Node);
-        SelectImage.LocalPosition = Vector3.zero;
+        MarkItem(ItemList[index].Node);
     }
 
-    public void OnClick(int index)
+    /// <summary>Chooses the inks of item <paramref name="index"/>; the table and the samples change at once.</summary>
+    public void OnColorClick(int index)
     {
         PlayBtnClick();
-        if (index == -1)
-        {
-            Hide();
-            return;
-        }
-        PermanentData.Instance.CardFaceIndex = index;
-        Refresh();
-        GamePlay.Instance?.RefreshCardFace();
-        var refresh = RefreshAction;
-        RefreshAction = null;
-        refresh?.Invoke(SettingEnum.CardFace);
+        if (index < 0 || index >= Config.CardColorSheetList.Length) return;
+        CardColors.Index = index;
+        Chosen();
     }
 
-    public override bool OnBackKeyPressed()
-    {
-        OnClick(-1);
-        return false;
-    }
+    protected override SettingEnum Concerns => SettingEnum.CardFace;
+
+    protected override void Store(int index) => PermanentData.Instance.CardFaceIndex = index;
+
+    protected override void Apply() => GamePlay.Instance?.RefreshCardFace();
 
     protected override string BackKey => BackKeyName;
-
-    public override void Hide() => Close();
 
     // ---- the template ----
 
     /// <summary>The cards each item fans out as its sample: suit and rank, and the tilt.</summary>
-    private static readonly (string Suit, int Rank, float Angle, float X)[] Sample =
+    private static readonly (CardSuit Suit, int Rank, float Angle, float X)[] Sample =
     {
-        ("spade", 1, 12, -52),
-        ("heart", 13, 0, 0),
-        ("diamond", 12, -12, 52),
+        (CardSuit.Spade, 1, 12, -52),
+        (CardSuit.Heart, 13, 0, 0),
+        (CardSuit.Diamond, 12, -12, 52),
     };
 
     private static readonly string[] CaptionKeys = { "CardFace.Big", "CardFace.Standard" };
     private static readonly string[] Captions = { "Large Print", "Classic" };
 
+    private static readonly string[] ColorCaptionKeys = { "CardFace.TwoColors", "CardFace.FourColors", "CardFace.HighContrast" };
+    private static readonly string[] ColorCaptions = { "Two Colours", "Four Colours", "High Contrast" };
+
+    /// <summary>Each set of inks shown as its four suits: heart, diamond, club, spade, in the colours its faces use.</summary>
+    private static readonly Color[][] ColorSwatches =
+    {
+        new[] { Color.FromBytes(211, 42, 42), Color.FromBytes(211, 42, 42), Color.FromBytes(21, 24, 29), Color.FromBytes(21, 24, 29) },
+        new[] { Color.FromBytes(211, 42, 42), Color.FromBytes(31, 95, 204), Color.FromBytes(23, 128, 58), Color.FromBytes(21, 24, 29) },
+        new[] { Color.FromBytes(196, 0, 12), Color.FromBytes(196, 0, 12), Color.black, Color.black },
+    };
+
+    private const string SuitGlyphs = "\u2665\u2666\u2663\u2660";
+
     internal static Node Build()
     {
-        var (root, panel, mask, card) = PanelKit.Dialog<CardFacePanel>("CardFacePanel", 600, 540, "CardFace.Title", "Card Faces");
+        var (root, panel, mask, card) = PanelKit.Dialog<CardFacePanel>("CardFacePanel", 600, 640, "CardFace.Title", "Card Faces");
         panel.MaskImage = mask;
         panel.PanelTransform = card;
         PanelKit.Close(card, () => panel.OnClick(-1));
 
         int count = Config.CardFaceList.Length;
-        const float itemWidth = 250, itemHeight = 340, step = 270;
+        const float itemWidth = 250, itemHeight = 300, step = 270, itemY = 20;
         for (int i = 0; i < count; i++)
         {
             int index = i;
-            var item = new Node("Item" + i, card) { LocalPosition = new Vector3((i - (count - 1) / 2f) * step, -46) };
+            var item = new Node("Item" + i, card) { LocalPosition = new Vector3((i - (count - 1) / 2f) * step, itemY) };
             item.Size = new Vector2(itemWidth, itemHeight);
             PanelKit.Picture(item, "item_frame", ImageType.Sliced).RaycastTarget = true;
             var button = item.AddComponent<Button>();
             button.AddListener(() => panel.OnClick(index));
             panel.ItemList.Add(button);
 
-            var fan = new Node("Sample", item) { LocalPosition = new Vector3(0, 34) };
+            var fan = new Node("Sample", item) { LocalPosition = new Vector3(0, 28) };
             fan.Size = new Vector2(itemWidth, 200);
             foreach (var (suit, rank, angle, x) in Sample)
             {
-                var face = new Node(suit + rank, fan) { LocalPosition = new Vector3(x, angle == 0 ? 6 : 0) };
+                var face = new Node(suit.ToString().ToLowerInvariant() + rank, fan) { LocalPosition = new Vector3(x, angle == 0 ? 6 : 0) };
                 var image = face.AddComponent<Image>();
-                image.Sprite = ResourcesLoader.SpriteGet(Config.CardTextureList[i], Config.CardFaceList[i] + "_" + suit + rank);
+                image.Sprite = CardColors.FaceSprite(i, CardColors.Index, suit, rank);
                 image.RaycastTarget = false;
                 face.Size = new Vector2(95, 140);
                 face.LocalEulerAngles = new Vector3(0, 0, angle);
+                panel._samples.Add((image, i, suit, rank));
             }
             var caption = PanelKit.Text(item, "Caption", i < Captions.Length ? Captions[i] : Config.CardFaceList[i], 30, PanelKit.Ink,
-                bold: true, width: itemWidth - 24, height: 50, y: -128);
+                bold: true, width: itemWidth - 24, height: 50, y: -112);
             if (i < CaptionKeys.Length) PanelKit.Localize(caption, CaptionKeys[i]);
         }
 
-        panel.SelectImage = SelectMark(card);
-        return root;
-    }
+        // the inks: a row of three under the styles
+        int colors = Config.CardColorSheetList.Length;
+        const float colorWidth = 176, colorHeight = 100, colorStep = 186, colorY = -212;
+        for (int i = 0; i < colors; i++)
+        {
+            int index = i;
+            var item = new Node("Color" + i, card) { LocalPosition = new Vector3((i - (colors - 1) / 2f) * colorStep, colorY) };
+            item.Size = new Vector2(colorWidth, colorHeight);
+            PanelKit.Picture(item, "item_frame", ImageType.Sliced).RaycastTarget = true;
+            var button = item.AddComponent<Button>();
+            button.AddListener(() => panel.OnColorClick(index));
+            panel.ColorItemList.Add(button);
+            var chosen = new Node("Chosen", item).StretchOverParent();
+            PanelKit.Picture(chosen, "item_frame_selected", ImageType.Sliced).RaycastTarget = false;
+            chosen.SetActive(false);
+            for (int s = 0; s < SuitGlyphs.Length; s++)
+                PanelKit.Text(item, "Suit" + s, SuitGlyphs[s].ToString(), 36, ColorSwatches[i][s], bold: true,
+                    width: 36, height: 44, x: (s - 1.5f) * 34, y: 20);
+            var caption = PanelKit.Text(item, "Caption", ColorCaptions[i], 22, PanelKit.Ink, bold: true,
+                width: colorWidth - 16, height: 36, y: -24);
+            PanelKit.Localize(caption, ColorCaptionKeys[i]);
+        }
 
-    /// <summary>The round check mark; it hangs on the top right corner of whichever item it is moved into.</summary>
-    internal static Node SelectMark(Node parent)
-    {
-        var mark = new Node("SelectImage", parent);
-        mark.AnchorMin = mark.AnchorMax = Vector2.one;
-        mark.Pivot = new Vector2(0.78f, 0.78f);
-        mark.Size = new Vector2(56, 56);
-        PanelKit.Picture(mark, "select_mark").RaycastTarget = false;
-        return mark;
+        panel.SelectImage = SelectMark(card);
+        panel.ColorSelectImage = SelectMark(card);
+        panel.ColorSelectImage.Size = new Vector2(44, 44);
+        return root;
     }
 }

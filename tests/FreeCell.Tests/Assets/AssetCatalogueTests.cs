@@ -41,17 +41,36 @@ public sealed class AssetCatalogueTests
         Assert.All(sprites.Values, s => Assert.True(s.Size.x > 0 && s.Size.y > 0, s.Name));
     }
 
-    [Fact]
-    public void Cards_fit_their_slots_in_both_orientations()
+    /// <summary>Where every set of inks keeps its faces: the table sheet for the two colours, a sheet of its own for the others.</summary>
+    public static TheoryData<string> FaceSheets()
     {
-        var sprites = new ResourceStore(Root).LoadAllSprites("Texture2D/GamePlay/GamePlay").ToDictionary(s => s.Name);
+        var data = new TheoryData<string>();
+        foreach (var sheet in Config.CardColorSheetList) data.Add(sheet.Length == 0 ? ResourcesLoader.GamePlayPath : sheet);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(FaceSheets))]
+    public void Every_face_of_every_style_is_in_each_set_of_inks_at_the_size_of_the_table_faces(string sheet)
+    {
+        var table = new ResourceStore(Root).LoadAllSprites(ResourcesLoader.GamePlayPath).ToDictionary(s => s.Name);
+        var sprites = new ResourceStore(Root).LoadAllSprites(sheet).ToDictionary(s => s.Name);
+        Assert.Equal(Array.Empty<string>(), CardFaces().Where(n => !sprites.ContainsKey(n)).ToArray()); // names missing
         foreach (var face in CardFaces())
         {
             var size = sprites[face].Size;
+            // the inks never change a card's size: a face swapped in place fits its slot and its neighbours
+            Assert.Equal(table[face].Size, size);
             // landscape draws faces at their own size: columns stand 110 units apart, free cells 150
             Assert.InRange(size.x, 85, 105);
             Assert.InRange(size.y, 125, 148);
         }
+    }
+
+    [Fact]
+    public void Cards_fit_their_slots_in_both_orientations()
+    {
+        var sprites = new ResourceStore(Root).LoadAllSprites("Texture2D/GamePlay/GamePlay").ToDictionary(s => s.Name);
         Assert.Equal((115f, 148f), (sprites["cardEffect"].Size.x, sprites["cardEffect"].Size.y));
         Assert.Equal((115f, 150f), (sprites["cardEffect_empty"].Size.x, sprites["cardEffect_empty"].Size.y));
     }
