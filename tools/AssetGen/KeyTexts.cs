@@ -21,6 +21,7 @@ public static partial class Texts
         new("Keys.Daily", 0, "Daily challenge", "每日挑战"),
         new("Keys.FullScreen", 0, "Full screen", "全屏"),
         new("Keys.Help", 0, "This list of keys", "显示本列表"),
+        new("Keys.ShowMe", 0, "Show me how to go on", "演示接下来怎么走"),
 
         // The deal on show: the window's title and the new-game dialog.
         new("Deal.GameName", 0, "FreeCell", "空当接龙"),

@@ -64,9 +64,10 @@ public sealed class KeyboardPlay
             case "Up": if (!firstUse && !Holding) Grow(table, 1); break;
             case "Down": if (!firstUse && !Holding) Grow(table, -1); break;
             case "Escape": Cancel(table); break;
-            case "B": if (!key.Repeat) SendToBest(table); break;
+            // the first key only shows where the focus is: nothing moves before the player has seen it
+            case "B": if (!key.Repeat && !firstUse) SendToBest(table); break;
             case "Return" or "Enter" or "Keypad Enter" or "Space":
-                if (!key.Repeat) { if (Holding) Drop(table); else Lift(table); }
+                if (!key.Repeat && (!firstUse || Holding)) { if (Holding) Drop(table); else Lift(table); }
                 break;
             default:
                 Focus = jump;

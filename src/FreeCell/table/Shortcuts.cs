@@ -24,4 +24,11 @@ public static class Shortcuts
         new("F11", "Keys.FullScreen", "Full screen"),
         new("F1 / ?", "Keys.Help", "This list of keys"),
     };
+
+    /// <summary>The line of the "show me" key, listed once a demonstration has registered it.</summary>
+    public static readonly ShortcutLine ShowMe = new("S", "Keys.ShowMe", "Show me how to go on");
+
+    /// <summary>The lines the keys panel shows now.</summary>
+    public static IReadOnlyList<ShortcutLine> Current() =>
+        TableShortcuts.ShowMe == null ? Lines : Lines.Append(ShowMe).ToArray();
 }

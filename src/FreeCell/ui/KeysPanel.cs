@@ -45,14 +45,14 @@ public sealed class KeysPanel : BasePanel
     internal static Node Build()
     {
         const float rowHeight = 32, width = 660;
-        var lines = Shortcuts.Lines;
-        float height = PanelKit.HeaderHeight + 30 + lines.Length * rowHeight + 28;
+        var lines = Shortcuts.Current();
+        float height = PanelKit.HeaderHeight + 30 + lines.Count * rowHeight + 28;
         var (root, panel, mask, card) = PanelKit.Dialog<KeysPanel>("KeysPanel", width, height, "Keys.Title", "Keys");
         panel.MaskImage = mask;
         panel.PanelTransform = card;
         PanelKit.Close(card, () => panel.OnClick(0));
         float top = height / 2 - PanelKit.HeaderHeight - 24;
-        for (int i = 0; i < lines.Length; i++)
+        for (int i = 0; i < lines.Count; i++)
         {
             float y = top - i * rowHeight - rowHeight / 2;
             PanelKit.Text(card, "Keys" + i, lines[i].Keys, 22, PanelKit.Accent, bold: true, TextAlign.MiddleRight, width: 220, height: rowHeight, y: y, x: -200);

@@ -93,9 +93,11 @@ public sealed class KeyboardPlayTests
     {
         var t = Start();
         Assert.False(Play.Shown, "nothing shows before a key is used");
-        t.Host.Keys("Right");
+        // the first key shows the focus and does nothing else
+        t.Host.Keys("Return");
         Assert.True(Play.Shown);
         Assert.Equal(0, Play.Focus);
+        Assert.Empty(t.Game.SelectedCardsList);
         var walk = new List<int>();
         for (int i = 0; i < 16; i++)
         {

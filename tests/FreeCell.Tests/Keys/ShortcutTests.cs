@@ -134,6 +134,9 @@ public sealed class ShortcutTests
         Assert.True(BackKeyManager.Instance!.ExistKey(NewPanel.BackKeyName), "F11 leaves the dialog open");
     }
 
+    private static List<string> KeysPanelTexts(TableHost t) =>
+        t.Host.Find("KeysPanel")!.GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
+
     [Fact]
     public void The_show_me_key_runs_what_the_demonstration_registered_and_nothing_before()
     {
@@ -142,9 +145,18 @@ public sealed class ShortcutTests
         string before = t.Describe();
         t.Host.Keys("S");
         Assert.Equal(before, t.Describe());
+        t.Host.Keys("F1");
+        t.Host.Run(0.5f);
+        Assert.DoesNotContain(KeysPanelTexts(t), s => s == Shortcuts.ShowMe.Keys);
+        t.Host.KeyUp("Escape");
+        t.Host.Run(0.5f);
+
         int shown = 0;
         TableShortcuts.ShowMe = () => shown++;
         t.Host.Keys("S");
         Assert.Equal(1, shown);
+        t.Host.Keys("F1");
+        t.Host.Run(0.5f);
+        Assert.Contains(Shortcuts.ShowMe.Keys, KeysPanelTexts(t));
     }
 }
