@@ -57,24 +57,19 @@ public sealed unsafe partial class DesktopWindow
         int count;
         var displays = SDL_GetDisplays(&count);
         if (displays == null) return null;
+        var areas = new List<ScreenArea>();
         try
         {
-            for (int i = 0; i < count; i++)
-            {
-                var u = UsableBounds(displays[i]);
-                int cx = p.X + p.Width / 2, cy = p.Y + p.Height / 2;
-                if (cx < u.x || cy < u.y || cx >= u.x + u.w || cy >= u.y + u.h) continue;
-                var (w, h) = Limit(p.Width, p.Height, u, 1);
-                var (x, y) = Inside(p.X, p.Y, w, h, u);
-                return new WindowPlan(w, h, x, y) { FullScreen = p.FullScreen, Restored = true };
-            }
-            return null;
+            for (int i = 0; i < count; i++) areas.Add(Area(UsableBounds(displays[i])));
         }
         finally
         {
             SDL_free(displays);
         }
+        return p.OnScreens(areas) is { } q ? new WindowPlan(q.Width, q.Height, q.X, q.Y) { FullScreen = q.FullScreen, Restored = true } : null;
     }
+
+    private static ScreenArea Area(SDL_Rect r) => new(r.x, r.y, r.w, r.h);
 
     /// <summary>
     /// The game turned to the other orientation: the window takes the placement last used in it, or the
@@ -90,42 +85,14 @@ public sealed unsafe partial class DesktopWindow
             SDL_SyncWindow(Handle);
         }
         var now = _windowed ?? Placement();
-        int w, h, x, y;
-        if (Memory?.For(landscape) is { } kept)
-        {
-            (w, h) = Limit(kept.Width, kept.Height, usable, 1);
-            (x, y) = Inside(kept.X, kept.Y, w, h, usable);
-        }
-        else
-        {
-            (w, h) = SimilarShape(now.Width, now.Height, shapeW, shapeH);
-            (w, h) = Limit(w, h, usable, 0.9);
-            (x, y) = Inside(now.X + (now.Width - w) / 2, now.Y + (now.Height - h) / 2, w, h, usable);
-        }
+        var area = Area(usable);
+        var to = Memory?.For(landscape) is { } kept
+            ? kept.OnScreens(new[] { area }) ?? WindowShapes.Turned(now, shapeW, shapeH, area)
+            : WindowShapes.Turned(now, shapeW, shapeH, area);
+        int w = to.Width, h = to.Height, x = to.X, y = to.Y;
         Log.Info($"the window turns to {(landscape ? "landscape" : "portrait")}: {w}x{h} at {x},{y}");
         SDL_SetWindowSize(Handle, w, h);
         SDL_SetWindowPosition(Handle, x, y);
         if (Memory?.For(landscape) is { FullScreen: true }) SDL_SetWindowFullscreen(Handle, true);
     }
-
-    /// <summary>A window of the shape aspectW:aspectH with the same area as width × height.</summary>
-    internal static (int Width, int Height) SimilarShape(int width, int height, int aspectW, int aspectH)
-    {
-        double area = (double)Math.Max(1, width) * Math.Max(1, height);
-        double aspect = (double)aspectW / aspectH;
-        double h = Math.Sqrt(area / aspect);
-        return (Math.Max(1, (int)Math.Round(h * aspect)), Math.Max(1, (int)Math.Round(h)));
-    }
-
-    /// <summary>The size as it is when it fits within the given share of the usable area, else shrunk to it keeping its shape.</summary>
-    internal static (int Width, int Height) Limit(int width, int height, SDL_Rect usable, double share)
-    {
-        double k = Math.Min(1, Math.Min(usable.w * share / width, usable.h * share / height));
-        return (Math.Max(1, (int)Math.Round(width * k)), Math.Max(1, (int)Math.Round(height * k)));
-    }
-
-    /// <summary>The top-left corner moved so the whole window lies inside the usable area.</summary>
-    internal static (int X, int Y) Inside(int x, int y, int width, int height, SDL_Rect usable) =>
-        (Math.Clamp(x, usable.x, Math.Max(usable.x, usable.x + usable.w - width)),
-         Math.Clamp(y, usable.y, Math.Max(usable.y, usable.y + usable.h - height)));
 }

@@ -1,29 +1,7 @@
-using System.Globalization;
 using System.Text.Json;
 using FreeCell.Platform;
 
 namespace FreeCell.Desktop;
-
-/// <summary>Where a window stood and how large it was, in window coordinates, and whether it filled the screen.</summary>
-public readonly record struct WindowPlacement(int X, int Y, int Width, int Height, bool FullScreen)
-{
-    public bool Landscape => Width > Height;
-
-    /// <summary>The stored form: "x,y,width,height,full" with full 0 or 1.</summary>
-    public override string ToString() => string.Join(",", new[] { X, Y, Width, Height, FullScreen ? 1 : 0 }.Select(v => v.ToString(CultureInfo.InvariantCulture)));
-
-    public static WindowPlacement? Parse(string? text)
-    {
-        var parts = (text ?? "").Split(',');
-        if (parts.Length != 5) return null;
-        var v = new int[5];
-        for (int i = 0; i < 5; i++)
-            if (!int.TryParse(parts[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v[i])) return null;
-        // a size no window can have is not a placement to bring back
-        if (v[2] < 100 || v[3] < 100 || v[2] > 32768 || v[3] > 32768 || v[4] is not (0 or 1)) return null;
-        return new WindowPlacement(v[0], v[1], v[2], v[3], v[4] == 1);
-    }
-}
 
 /// <summary>
 /// The window's size, place and full-screen state, remembered per orientation in the preference store under
