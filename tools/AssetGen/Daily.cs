@@ -21,13 +21,17 @@ public static class Daily
         yield return new Sprite("crown_jewel", Jewel());
         yield return new Sprite("mark_ontime", Mark(late: false));
         yield return new Sprite("mark_late", Mark(late: true));
-        yield return new Sprite("day_cell", Cell(SKColors.White, Gfx.Hex(0xDCE2E6), 3));
+        // sliced: a cell is stretched to the calendar's 98 × 70 slot without bending its corners
+        yield return new Sprite("day_cell", Cell(SKColors.White, Gfx.Hex(0xDCE2E6), 3), [36, 36, 36, 36]);
         yield return new Sprite("day_cell_selected", Cell(Gfx.Hex(0xFFF6DA), Gfx.Hex(0xF2B230), 7));
         yield return new Sprite("day_cell_locked", Cell(Gfx.Hex(0xEEF0F2), Gfx.Hex(0xE2E6E9), 3));
         yield return new Sprite("arrow_left", Arrow(false));
         yield return new Sprite("arrow_right", Arrow(true));
         yield return new Sprite("progress_bg", Pill(400, 64, Gfx.Hex(0xDDE3E7), Gfx.Hex(0xCDD4DA)), [32, 32, 32, 32]);
         yield return new Sprite("progress_fill", Pill(400, 64, Gfx.Hex(0x6BDB8B), Gfx.Hex(0x2FB357)), [32, 32, 32, 32]);
+        // the calendar's bars fill from the left, so each is drawn at its own length (portrait and landscape)
+        yield return new Sprite("progress_fill_380", Pill(760, 80, Gfx.Hex(0x6BDB8B), Gfx.Hex(0x2FB357)));
+        yield return new Sprite("progress_fill_250", Pill(500, 80, Gfx.Hex(0x6BDB8B), Gfx.Hex(0x2FB357)));
         yield return new Sprite("btn_trophy", TrophyButton());
     }
 

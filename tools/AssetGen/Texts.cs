@@ -54,6 +54,13 @@ public static partial class Texts
             new("DailyChallenge.Tip2", 0, "Only this month and last month can be played.", "只能挑战本月和上个月。"),
             new("DailyChallenge.Tip", 1, "{0}: won!", "{0}：已获得！"),
             new("DailyChallenge.Trophies", 0, "Trophies", "奖杯"),
+            new("DailyChallenge.Week0", 0, "Sun", "日"),
+            new("DailyChallenge.Week1", 0, "Mon", "一"),
+            new("DailyChallenge.Week2", 0, "Tue", "二"),
+            new("DailyChallenge.Week3", 0, "Wed", "三"),
+            new("DailyChallenge.Week4", 0, "Thu", "四"),
+            new("DailyChallenge.Week5", 0, "Fri", "五"),
+            new("DailyChallenge.Week6", 0, "Sat", "六"),
             new("GameOver.Replay", 0, "REPLAY", "重玩"),
 
             // Month trophies.

@@ -51,12 +51,13 @@ public sealed class TimeManager : Component
     private IEnumerator Fetch()
     {
         if (getServerTimeTryCount > 0) yield return new Wait(0.3f);
-        yield return Attempt(getServerTimeTryCount % BuildSettings.HttpGetTimeUrl.Length);
+        var urls = TimeUrls.List;
+        yield return Attempt(urls[getServerTimeTryCount % urls.Length]);
     }
 
-    private IEnumerator Attempt(int i)
+    private IEnumerator Attempt(string endpoint)
     {
-        var url = BuildSettings.HttpGetTimeUrl[i] + "?t=" + Rng.Range(0, 10000).ToString(CultureInfo.InvariantCulture);
+        var url = endpoint + "?t=" + Rng.Range(0, 10000).ToString(CultureInfo.InvariantCulture);
         var request = Http.Get(url, 7f);
         yield return request;
         if (!request.IsNetworkError && !request.IsHttpError && TryParseHttpDate(request.GetResponseHeader("Date"), out var time))
@@ -120,7 +121,7 @@ public sealed class TimeManager : Component
         {
             for (var d = cutoff; d.Month == cutoff.Month; d = d.AddDays(1))
             {
-                var key = "DailyChallenge/" + d.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+                var key = DailyProgress.DealKey(d);
                 if (Services.Prefs.HasKey(key)) Services.Prefs.DeleteKey(key);
             }
         }

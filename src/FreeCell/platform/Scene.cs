@@ -42,7 +42,27 @@ public sealed class Scene
     {
         _roots.Remove(root);
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), root);
+        KeepCanvasOrder(root);
         Touch();
+    }
+
+    /// <summary>
+    /// Pointer hits go to canvases in the order they were made; a root moved among its siblings takes its canvas
+    /// to the matching place, so what is drawn on top is also what takes the pointer.
+    /// </summary>
+    private void KeepCanvasOrder(Node root)
+    {
+        var canvases = Engine.Current?.Canvases;
+        var canvas = root.GetComponent<Canvas>();
+        if (canvases == null || canvas == null || !canvases.Remove(canvas)) return;
+        int at = canvases.Count;
+        for (int i = _roots.IndexOf(root) + 1; i < _roots.Count; i++)
+        {
+            var next = _roots[i].GetComponent<Canvas>();
+            int j = next == null ? -1 : canvases.IndexOf(next);
+            if (j >= 0) { at = j; break; }
+        }
+        canvases.Insert(at, canvas);
     }
 
     /// <summary>Notes that something on screen changed, so the next frame is drawn.</summary>

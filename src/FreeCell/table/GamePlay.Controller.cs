@@ -78,7 +78,7 @@ public sealed partial class GamePlay
                 }
                 PlaySound("button");
                 var daily = App.ActiveScene.Find("DailyChallengePanel") ?? OpenPanel(DailyChallengePanelPath);
-                daily?.GetComponent<BasePanel>()?.Show();
+                daily?.GetComponent<DailyChallengePanel>()?.Show();
                 break;
             case 3:
                 PlaySound("button");
@@ -138,6 +138,7 @@ public sealed partial class GamePlay
 
     partial void OnGameWon()
     {
+        WinBooking.Book();
         StartRoutine(ShowWinTextAnimation());
         StartRoutine(WaitForWin(1.5f));
     }

@@ -47,6 +47,7 @@ public sealed class AlertPanel : BasePanel
     public void Show(string text)
     {
         if (DescText != null) DescText.Text = text;
+        PanelKit.Trace(this, true);
         RegisterBackKey();
         RegisterRotateCallBack();
     }
@@ -70,6 +71,7 @@ public sealed class AlertPanel : BasePanel
 
     public override void Hide()
     {
+        if (!Node.IsDestroyed) PanelKit.Trace(this, false);
         DestroyPanel();
         UnRegisterRotateCallBack();
         UnRegisterBackKey();

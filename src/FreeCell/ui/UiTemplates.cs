@@ -21,6 +21,10 @@ public static class UiTemplates
         res.RegisterTemplate(StatisticsPanel.TemplatePath, StatisticsPanel.Build);
         res.RegisterTemplate(ResetDataPanel.TemplatePath, ResetDataPanel.Build);
         res.RegisterTemplate(KeysPanel.TemplatePath, KeysPanel.Build);
+        res.RegisterTemplate(DailyChallengePanel.TemplatePath, DailyChallengePanel.Build);
+        res.RegisterTemplate(DailyChallengePanel.WinPanelTemplatePath, DailyChallengePanel.Build);
+        res.RegisterTemplate(MonthPanel.TemplatePath, MonthPanel.Build);
+        res.RegisterTemplate(DailyChallengeWinPanel.TemplatePath, DailyChallengeWinPanel.Build);
 
         // the back key and the sound outlive the change from the start scene to the table
         BackKeyManager.Ensure();

@@ -28,8 +28,8 @@ public sealed class WinPanel : BasePanel
         PanelKit.Trace(this, true);
         var stats = StatisticsData.Instance;
         var game = GameData.Instance;
-        bool record = stats.ApplyWin(game);
-        Log.Info("win booked: score " + game.GameScore.ToString(CultureInfo.InvariantCulture) + (record ? ", a record" : ", no record"));
+        // booked when the last card landed
+        bool record = WinBooking.TakeOrBook().Record;
 
         var texts = LanguageService.Instance;
         string score = texts.GetFromFileWithourArgs("UI", "Play.Score");

@@ -29,6 +29,7 @@ public sealed class AssetCatalogueTests
             {
                 "cup0", "cup1", "cup2", "cup3", "bg_cup_red", "bg_cup_grey", "bg_month_green", "bg_month_blue",
                 "crown", "crown_jewel", "mark_ontime", "mark_late", "day_cell", "arrow_left", "arrow_right",
+                "progress_bg", "progress_fill_380", "progress_fill_250",
             } },
     };
 
@@ -95,6 +96,8 @@ public sealed class AssetCatalogueTests
                      "MonthPanel.Cup1", "MonthPanel.Cup2", "MonthPanel.Cup3", "MonthPanel.CupFinish", "MonthPanel.DoingStatus0", "MonthPanel.Title" })
             yield return (k, 0);
         for (int m = 1; m <= 12; m++) yield return ("DailyChallenge.Month" + m, 0);
+        for (int w = 0; w < 7; w++) yield return ("DailyChallenge.Week" + w, 0);
+        foreach (var k in new[] { "DailyChallenge.Trophies", "DailyWin.Title", "DailyWin.Continue", "DailyWin.NewGame" }) yield return (k, 0);
         yield return ("Play.HintDesc", 2);
         yield return ("DailyChallenge.DateShow", 3);
         yield return ("DailyChallenge.Tip", 1);

@@ -18,11 +18,14 @@ internal sealed class TableHost
     /// Boots the game on a screen of the given pixel size. A screen wider than high gets the landscape
     /// table: when start-up has not laid it out for landscape by itself, the orientation is applied here.
     /// </summary>
-    public static TableHost Start(int width = 1080, int height = 1920, int seed = 7)
+    public static TableHost Start(int width = 1080, int height = 1920, int seed = 7, string? dataDirectory = null,
+        Func<string, HttpAnswer?>? http = null)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "freecell-tests", Guid.NewGuid().ToString("N"));
+        var dir = dataDirectory ?? Path.Combine(Path.GetTempPath(), "freecell-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var host = HeadlessHost.Start(dir, width, height, seed);
+        // the time servers answer (or not) from the first frame on
+        host.HttpHook = http;
         // no automatic first game: each test deals its own
         PermanentData.Instance.FirstPlayGame = true;
         var t = new TableHost(host);

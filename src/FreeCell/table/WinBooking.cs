@@ -1,0 +1,50 @@
+using System.Globalization;
+using FreeCell.Platform;
+
+namespace FreeCell;
+
+/// <summary>What booking a won game found: a new record, and for a daily challenge whether its day was marked.</summary>
+public sealed record BookedWin(bool Record, bool DayRecorded, bool FirstSolution, int DayState);
+
+/// <summary>
+/// Books a won game the moment its last card lands, not when its win panel opens 1.5 s later: the statistics
+/// (and the daily challenge's day, while the network time is known) are updated and written at once, with the
+/// game marked finished, so closing the window or a crash in that gap still counts the win, and only once.
+/// The win panel then shows what was booked.
+/// </summary>
+public static class WinBooking
+{
+    private static BookedWin? _pending;
+
+    static WinBooking() => ProcessStatics.Register(() => _pending = null);
+
+    /// <summary>Books the game on the table as won and saves everything.</summary>
+    public static BookedWin Book()
+    {
+        var game = GameData.Instance;
+        bool record = StatisticsData.Instance.ApplyWin(game);
+        Log.Info("win booked: score " + game.GameScore.ToString(CultureInfo.InvariantCulture) + (record ? ", a record" : ", no record"));
+        bool recorded = false, first = false;
+        int state = 0;
+        if (game.DailyGame && TimeManager.Instance is { SyncSuccess: true } time)
+        {
+            (first, state) = DailyProgress.RecordWin(game.DailyGameTime, time.Now);
+            recorded = true;
+            Log.Info("daily win recorded: " + game.DailyGameTime.ToString("yyyyMMdd", CultureInfo.InvariantCulture)
+                     + " state " + state.ToString(CultureInfo.InvariantCulture) + (first ? ", first solution" : ""));
+        }
+        // the finished game is not resumed
+        game.Continue = false;
+        _pending = new BookedWin(record, recorded, first, state);
+        PanelLinks.SaveAll();
+        return _pending;
+    }
+
+    /// <summary>The booking of the game just won, handed to its win panel once; booked now when there is none.</summary>
+    public static BookedWin TakeOrBook()
+    {
+        var booked = _pending ?? Book();
+        _pending = null;
+        return booked;
+    }
+}
