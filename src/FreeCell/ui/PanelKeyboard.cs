@@ -15,16 +15,21 @@ public sealed class PanelKeyboard
     /// <summary>The button the keyboard is on, or null.</summary>
     public Button? Focus => _focus is { IsDestroyed: false } f && f.IsActiveAndEnabled ? f : null;
 
-    /// <summary>The dialog on top: the most recently drawn open panel, or null on the bare table.</summary>
-    public static BasePanel? TopPanel()
+    /// <summary>
+    /// The dialog on top: the most recently drawn open panel, or a canvas of its own drawn above the table
+    /// (the daily screens); null on the bare table.
+    /// </summary>
+    public static Node? TopPanel()
     {
         var canvases = Engine.Current?.Canvases;
         if (canvases == null) return null;
+        var table = GamePlay.Instance?.Node;
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var root = canvases[i].Node;
-            if (!root.ActiveInHierarchy || !canvases[i].Enabled) continue;
-            if (Deepest(root) is { } panel) return panel;
+            if (!root.ActiveInHierarchy || !canvases[i].Enabled || root.Name == GameBoot.LongLivedRootName) continue;
+            if (Deepest(root) is { } panel) return panel.Node;
+            if (table == null || !Holds(root, table)) return root;
         }
         return null;
     }
@@ -38,14 +43,23 @@ public sealed class PanelKeyboard
         return panel is { IsDestroyed: false } && panel.Enabled ? panel : null;
     }
 
-    /// <summary>The buttons of a dialog that a click would work, in reading order (rows top to bottom, each left to right).</summary>
-    public static List<Button> ButtonsOf(BasePanel panel)
+    private static bool Holds(Node root, Node node)
     {
-        var list = panel.Node.GetComponentsInChildren<Button>()
+        for (var n = node; n != null; n = n.Parent)
+            if (n == root) return true;
+        return false;
+    }
+
+    /// <summary>The buttons of a dialog that a click would work, in reading order (rows top to bottom, each left to right).</summary>
+    public static List<Button> ButtonsOf(Component panel) => ButtonsOf(panel.Node);
+
+    public static List<Button> ButtonsOf(Node panel)
+    {
+        var list = panel.GetComponentsInChildren<Button>()
             .Where(b => b.IsActiveAndEnabled && b.Interactable)
             .ToList();
         // rows: centres within a third of a typical button's height count as one row
-        float row = 30 * Scale(panel.Node);
+        float row = 30 * Scale(panel);
         list.Sort((a, b) =>
         {
             var pa = Centre(a.Node);
@@ -73,7 +87,9 @@ public sealed class PanelKeyboard
     /// <summary>A key while a dialog is open; false when there is none or the key is not the dialog's.</summary>
     public bool Handle(KeyPress key)
     {
-        var panel = TopPanel();
+        // a dialog is open exactly while something above the table holds the back key
+        var stack = BackKeyManager.Instance?.BackKeyStack;
+        var panel = stack is { Count: > 0 } && stack[^1].Key != GamePlay.BackKeyName ? TopPanel() : null;
         if (panel == null)
         {
             Drop();
@@ -96,7 +112,7 @@ public sealed class PanelKeyboard
         return false;
     }
 
-    private bool Press(BasePanel panel)
+    private bool Press(Node panel)
     {
         var focus = Focus;
         if (focus == null || !Owns(panel, focus)) return false;
@@ -105,14 +121,14 @@ public sealed class PanelKeyboard
         return true;
     }
 
-    private static bool Owns(BasePanel panel, Button b)
+    private static bool Owns(Node panel, Button b)
     {
         for (var n = b.Node; n != null; n = n.Parent)
-            if (n == panel.Node) return true;
+            if (n == panel) return true;
         return false;
     }
 
-    private bool Step(BasePanel panel, int by)
+    private bool Step(Node panel, int by)
     {
         var buttons = ButtonsOf(panel);
         if (buttons.Count == 0) return true;
@@ -124,7 +140,7 @@ public sealed class PanelKeyboard
     }
 
     /// <summary>The nearest button in a direction (dx, dy on screen, y down); the first of the dialog when none has focus.</summary>
-    private bool Toward(BasePanel panel, int dx, int dy)
+    private bool Toward(Node panel, int dx, int dy)
     {
         var buttons = ButtonsOf(panel);
         if (buttons.Count == 0) return true;

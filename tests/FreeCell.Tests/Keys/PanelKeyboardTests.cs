@@ -12,6 +12,7 @@ public sealed class PanelKeyboardTests
         NewPanel.TemplatePath, ChooseNumberPanel.TemplatePath, WinPanel.TemplatePath, GameOverPanel.TemplatePath,
         RateUsPanel.TemplatePath, SettingPanel.TemplatePath, CardFacePanel.TemplatePath, BackgroundPanel.TemplatePath,
         StatisticsPanel.TemplatePath, ResetDataPanel.TemplatePath, KeysPanel.TemplatePath, AlertPanel.TemplatePath,
+        DailyChallengeWinPanel.TemplatePath,
     };
 
     private static int Rings(Node n) => (n.Name == FocusRing.NodeName ? 1 : 0) + n.Children.Sum(Rings);
@@ -46,6 +47,28 @@ public sealed class PanelKeyboardTests
         Assert.Equal(1, Rings(root));
         p.Host.Keys("Shift+Tab");
         Assert.Same(buttons[^1], Keyboard.Focus);
+    }
+
+    [Fact]
+    public void Ctrl_D_opens_the_calendar_as_its_button_does_and_Tab_reaches_every_day_and_button_of_it()
+    {
+        var d = FreeCell.Tests.Daily.DailyHost.Start(FreeCell.Tests.Daily.DailyHost.Utc(2026, 12, 23));
+        d.Host.Keys("Ctrl+D");
+        d.Host.Run(0.5f);
+        var calendar = d.Calendar;
+        Assert.NotNull(calendar);
+        var buttons = PanelKeyboard.ButtonsOf(calendar!);
+        Assert.True(buttons.Count > 20, $"{buttons.Count} buttons: the days of the month and the calendar's own");
+        var seen = new HashSet<Button>();
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            d.Host.Keys("Tab");
+            seen.Add(Keyboard.Focus!);
+        }
+        Assert.Equal(buttons.Count, seen.Count);
+        d.Host.KeyUp("Escape");
+        d.Host.Run(0.5f);
+        Assert.Null(d.Calendar);
     }
 
     [Fact]
