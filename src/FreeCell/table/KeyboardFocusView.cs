@@ -11,6 +11,7 @@ internal sealed class KeyboardFocusView
 {
     private Node? _ring;
     private RectF _shownRect;
+    private readonly List<Node> _framed = new();
 
     public bool Visible => _ring is { IsDestroyed: false } r && r.ActiveSelf;
 
@@ -42,10 +43,11 @@ internal sealed class KeyboardFocusView
     }
 
     /// <summary>What the outline frames, in the table space's units.</summary>
-    private static RectF Frame(GamePlay table, KeyboardPlay play, Node space)
+    private RectF Frame(GamePlay table, KeyboardPlay play, Node space)
     {
         int place = play.Focus;
-        var nodes = new List<Node>();
+        var nodes = _framed;
+        nodes.Clear();
         if (place is >= 0 and <= 7)
         {
             var list = table.DealCardTotalList[place];
@@ -64,9 +66,9 @@ internal sealed class KeyboardFocusView
         foreach (var n in nodes)
         {
             var r = n.LocalRect;
-            foreach (var (cx, cy) in new[] { (r.X, r.Y), (r.X + r.Width, r.Y + r.Height) })
+            for (int corner = 0; corner < 2; corner++)
             {
-                var s = n.WorldMatrix.Apply(cx, cy);
+                var s = n.WorldMatrix.Apply(r.X + corner * r.Width, r.Y + corner * r.Height);
                 var p = space.ScreenToLocal(s.X, s.Y);
                 x0 = MathF.Min(x0, p.x); x1 = MathF.Max(x1, p.x);
                 y0 = MathF.Min(y0, p.y); y1 = MathF.Max(y1, p.y);

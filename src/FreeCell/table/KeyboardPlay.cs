@@ -219,12 +219,13 @@ public sealed class KeyboardPlay
         _view.Show(table, this);
     }
 
-    /// <summary>Once a frame: the outline follows its cards, and goes when the mouse is used or the table empties.</summary>
+    /// <summary>Once a frame: the outline follows its cards, and goes when the mouse is used or the game is not in play (a deal, a win).</summary>
     public void Update()
     {
         var table = GamePlay.Instance;
         if (!_view.Visible) return;
-        if (table == null || (Engine.Current?.Pointer.PressCount ?? _pressCount) != _pressCount)
+        if (table == null || (Engine.Current?.Pointer.PressCount ?? _pressCount) != _pressCount
+            || GameData.Instance.GameStatus != GameStatus.Playing)
         {
             _view.Hide();
             return;
