@@ -84,6 +84,7 @@ public class RulesBench
             _game.CalcColumnSpaceAvg(c);
             _game.RefreshColumnSite(c, true, 99, false, 0);
         }
+        _game.ReadBoardFromViews();
         _game.RefreshAllColumnMask();
         for (int f = 8; f < 12; f++) _game.RefreshCollectCardCollider(f);
         _host.Step();
@@ -148,6 +149,7 @@ public class RulesBench
             }
         }
         _column.AddRange(column);
+        _game.ReadBoardFromViews();
         var place = _game.ColumnPlace(0);
         for (int k = 0; k < _column.Count; k++) _spread.Add(place - new Vector3(0, k * _game.DealCardIntervalY, 0));
     }

@@ -84,7 +84,7 @@ public sealed class DailyChallengeWinPanel : BasePanel
     }
 
     /// <summary>The buttons: 0 close, 1 continue to the calendar, 2 a new ordinary game.</summary>
-    public void OnClick(int index)
+    public override void OnClick(int index)
     {
         PlayBtnClick();
         PanelLinks.ClearGame();
@@ -120,16 +120,7 @@ public sealed class DailyChallengeWinPanel : BasePanel
                 break;
             case 2:
                 Hide();
-                game.Continue = false;
-                game.Restart = false;
-                game.CalcTime = false;
-                game.DailyGame = false;
-                game.GameStep = 0;
-                game.GameScore = 0;
-                game.PlayTotalTime = 0;
-                game.GameStatus = GameStatus.Clear;
-                game.RandomDealNumber = Rng.Range(0, PanelLinks.RandomDealLimit);
-                PanelLinks.StartGame(!adShow);
+                PanelLinks.BeginGame(GameStart.Deal(Rng.Range(0, PanelLinks.RandomDealLimit), showAds: !adShow));
                 StatisticsData.Instance.AddPlayCount();
                 break;
         }

@@ -10,6 +10,14 @@ public sealed class EngineOptions
     public bool Proof { get; init; }
     /// <summary>Seed of the game's random numbers; null takes one from the clock.</summary>
     public int? RandomSeed { get; init; }
+    /// <summary>
+    /// Logs the engine's own events for tests that watch the log of a real window: "screen WxH px" when a
+    /// screen size is taken, "background" and "foreground", and "settled" at the end of a frame that handled
+    /// a press, a release or a key, ran animations or logged a line, when no animation is left running: so every
+    /// line is followed by "settled" once what it started has come to rest. The table then also logs each move,
+    /// undo and refused tap.
+    /// </summary>
+    public bool TraceEvents { get; init; }
 }
 
 /// <summary>
@@ -109,20 +117,30 @@ public sealed class Engine
 
     // ---- input from the host (queued, handled at the start of the next frame) ----
 
-    public void PointerDown(float x, float y) => Enqueue(() => Pointer.Down(x, y));
+    public void PointerDown(float x, float y) => Act(() => Pointer.Down(x, y));
     public void PointerMove(float x, float y) => Enqueue(() => Pointer.Move(x, y));
-    public void PointerUp(float x, float y) => Enqueue(() => Pointer.Up(x, y));
-    public void KeyDown(string key, KeyMods mods = KeyMods.None, bool repeat = false) => Enqueue(() =>
+    public void PointerUp(float x, float y) => Act(() => Pointer.Up(x, y));
+    public void KeyDown(string key, KeyMods mods = KeyMods.None, bool repeat = false) => Act(() =>
     {
         KeysDown.Add(key);
         if (FocusedField != null && (mods & (KeyMods.Ctrl | KeyMods.Alt)) == 0 && FocusedField.Key(key)) return;
         Keys.Dispatch(new KeyPress(key, mods, repeat));
     });
 
-    public void KeyUp(string key) => Enqueue(() =>
+    public void KeyUp(string key) => Act(() =>
     {
         if (!Keys.SwallowRelease(key)) KeysUp.Add(key);
     });
+
+    // presses, releases and keys queued for the next frame (pointer moves alone are not counted)
+    private int _actions;
+
+    private void Act(Action a)
+    {
+        _actions++;
+        Enqueue(a);
+    }
+
     public void TextInput(string text) => Enqueue(() => FocusedField?.Type(text));
 
     /// <summary>The host's screen size changed: canvases rescale and raise their notification.</summary>
@@ -147,6 +165,7 @@ public sealed class Engine
         if (Screen.Width == w && Screen.Height == h) return;
         Screen.Width = w;
         Screen.Height = h;
+        if (Options.TraceEvents) Log.Info($"screen {w}x{h} px");
         foreach (var c in Canvases.ToArray()) c.Refresh();
         MarkVisualChange();
     }
@@ -155,6 +174,7 @@ public sealed class Engine
     {
         if (InBackground) return;
         InBackground = true;
+        if (Options.TraceEvents) Log.Info("background");
         RaisePaused(true);
     });
 
@@ -162,6 +182,7 @@ public sealed class Engine
     {
         if (!InBackground) return;
         InBackground = false;
+        if (Options.TraceEvents) Log.Info("foreground");
         RaisePaused(false);
     });
 
@@ -210,6 +231,9 @@ public sealed class Engine
             Time.GameTime += Time.DeltaTime;
             _wakeIn = float.PositiveInfinity;
 
+            bool acted = _actions > 0;
+            _actions = 0;
+            long written = Log.Written;
             while (_input.Count > 0)
             {
                 var a = _input.Dequeue();
@@ -219,8 +243,10 @@ public sealed class Engine
 
             Lifecycle.UpdateAll(Time.DeltaTime);
             Routines.Run(Time.DeltaTime, Time.RealTime);
+            bool animating = Tweens.Count > 0;
             Tweens.Run(Time.DeltaTime, dt);
             Routines.RunEndOfFrame();
+            if ((animating || acted || Log.Written != written) && Tweens.Count == 0 && Options.TraceEvents) Log.Info("settled");
             Scenes.ApplyPending();
             KeysUp.Clear();
             KeysDown.Clear();

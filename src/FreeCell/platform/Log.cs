@@ -9,6 +9,9 @@ public static class Log
     /// <summary>Also write each line to standard error (the desktop build turns this on).</summary>
     public static bool Echo { get; set; }
 
+    /// <summary>Lines written since start (it keeps counting when old lines are dropped).</summary>
+    public static long Written { get; private set; }
+
     public static void Info(string line) => Write(line);
     public static void Warning(string line) => Write("[warning] " + line);
     public static void Error(string line) => Write("[error] " + line);
@@ -29,6 +32,7 @@ public static class Log
         lock (Gate)
         {
             Lines.Add(line);
+            Written++;
             if (Lines.Count > 20000) Lines.RemoveRange(0, 10000);
         }
         if (Echo) Console.Error.WriteLine(line);

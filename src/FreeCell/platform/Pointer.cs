@@ -171,5 +171,7 @@ public static class Input
     public static bool GetKeyUp(string key) => E?.KeysUp.Contains(key) ?? false;
     public static bool GetKeyDown(string key) => E?.KeysDown.Contains(key) ?? false;
     public static bool PointerHeld => E?.Pointer.IsHeld ?? false;
+    /// <summary>Presses of the primary pointer since start; a press and release inside one frame counts too.</summary>
+    public static int PressCount => E?.Pointer.PressCount ?? 0;
     public static Vector2 PointerPosition => E?.Pointer.Position ?? Vector2.zero;
 }

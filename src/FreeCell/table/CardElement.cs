@@ -50,6 +50,8 @@ public sealed class CardElement : Component
 
     public CardSuit CardSuit;
     public int CardNumber;
+    /// <summary>The card this view shows, as the rules know it.</summary>
+    public Rules.Card Card => new(CardSuit, CardNumber);
     /// <summary>"Red" or "Black"; the move rules compare it as text.</summary>
     public string CardColor = "";
     public Node mTransform = null!;
@@ -81,7 +83,7 @@ public sealed class CardElement : Component
     public Vector3 TargetPosition;
 
     /// <summary>Column code of the place that holds the card; -2 while it is not on the table.</summary>
-    public int CardColumn = -2;
+    public int CardColumn = GamePlay.NotOnTable;
     public bool DragThisCard;
     public Action<CardElement>? OnCardSelectedAction;
     public Action<CardElement>? OnCardReleasedAction;
@@ -130,7 +132,7 @@ public sealed class CardElement : Component
         IsBack = false;
         CurrentPosition = mTransform.LocalPosition;
         TargetPosition = CurrentPosition;
-        CardColumn = -2;
+        CardColumn = GamePlay.NotOnTable;
     }
 
     public void RefreshCardFace()
@@ -258,7 +260,7 @@ public sealed class CardElement : Component
         mTransform.LocalScale = scale;
         var effect = mTransform.AddComponent<Image>();
         effect.Sprite = ResourcesLoader.SpriteGet(ResourcesLoader.GamePlaySet, first ? "cardEffect" : "cardEffect_empty");
-        if (ScreenRotation.Orientation < 3 || effect.Sprite == null) mTransform.Size = new Vector2(115, 150);
+        if (!ScreenRotation.IsLandscape || effect.Sprite == null) mTransform.Size = new Vector2(115, 150);
         else effect.SetNativeSize();
         effect.RaycastTarget = false;
         effect.Color = Color.white.WithAlpha(0);
@@ -338,7 +340,7 @@ public sealed class CardElement : Component
         press.OnPointerDownEvent.Add(card.OnCardSelected);
         var release = face.AddComponent<ElementRelease>();
         release.IsAutoScale = false;
-        release.OnPointerDownEvent.Add(card.OnCardReleased);
+        release.OnPointerUpEvent.Add(card.OnCardReleased);
         face.AddComponent<CardDrag>();
 
         var back = new Node("Back", root);

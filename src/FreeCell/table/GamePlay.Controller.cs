@@ -45,7 +45,7 @@ public sealed partial class GamePlay
     {
         InitGame();
         BackKeyManager.Ensure().Register(BackKeyName, OnBackKeyPressed);
-        if (Data.Continue) StartGame(false);
+        if (Data.Continue) BeginGame(GameStart.Resume());
         if (!PermanentData.Instance.FirstPlayGame) StartRoutine(StartFirstGame());
         ScreenRotation.AddListener(ScreenRotationOnOnScreenRotateChange);
         StartRoutine(ScreenRotationDelayToRotate(0.1f));

@@ -9,17 +9,6 @@ public sealed partial class GamePlay
     public void StartDailyGame(DateTime time)
     {
         ClearGame();
-        var data = Data;
-        data.DailyGameTime = time;
-        data.DailyGame = true;
-        data.Continue = false;
-        data.Restart = false;
-        data.GameStep = 0;
-        data.GameScore = 0;
-        data.PlayTotalTime = 0;
-        data.CalcTime = false;
-        data.GameStatus = GameStatus.Clear;
-        data.RandomDealNumber = DailyProgress.DealNumber(time);
-        StartGame(true);
+        BeginGame(GameStart.DailyDeal(DailyProgress.DealNumber(time), time));
     }
 }

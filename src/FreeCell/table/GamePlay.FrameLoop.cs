@@ -14,11 +14,6 @@ public sealed partial class GamePlay
     protected internal override void Update(float dt)
     {
         undoCheckTime -= dt;
-        if (WashedCardsList.Count == 52)
-        {
-            InitCardsList.Clear();
-            Data.GameStatus = GameStatus.Start;
-        }
         if (Data.GameStatus == GameStatus.Start)
         {
             DealCards();
@@ -31,6 +26,7 @@ public sealed partial class GamePlay
                 RefreshAllColumnMask();
                 OnDealFinished();
                 MaskForDeal.Enabled = false;
+                Log.Info("deal landed");
             }
         }
         if (Data.GameStatus == GameStatus.Playing) UpdateGameTime(dt);

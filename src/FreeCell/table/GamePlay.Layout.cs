@@ -6,6 +6,8 @@ namespace FreeCell;
 public sealed partial class GamePlay
 {
     public const float PortraitIntervalX = 89;
+    /// <summary>The expect argument of <see cref="RefreshColumnSite"/> that lays out every card of the column.</summary>
+    public const int AllCardsOfColumn = 99;
     public const float LandscapeIntervalX = 110;
 
     /// <summary>Position of tableau slot 0, where the deepest card of column 0 lies.</summary>
@@ -19,7 +21,7 @@ public sealed partial class GamePlay
     public Vector3 initCardPos;
 
     /// <summary>The table is laid out for landscape.</summary>
-    internal static bool Landscape => ScreenRotation.Orientation >= 3;
+    internal static bool Landscape => ScreenRotation.IsLandscape;
 
     internal Vector3 ColumnPlace(int column) => dealCardsPosition + new Vector3(column * DealAreaIntervalX, 0, 0);
 
@@ -33,7 +35,7 @@ public sealed partial class GamePlay
     internal void ReLayColumn(int column)
     {
         CalcColumnSpaceAvg(column);
-        RefreshColumnSite(column, false, 99, false, 0);
+        RefreshColumnSite(column, false, AllCardsOfColumn, false, 0);
     }
 
     /// <summary>The places of the four foundation slots and the deck origin, read from the scene.</summary>
@@ -76,7 +78,7 @@ public sealed partial class GamePlay
     }
 
     /// <summary>
-    /// Moves a column's cards to their places for its spacing: only cards below index expect (99: all);
+    /// Moves a column's cards to their places for its spacing: only cards below index expect (<see cref="AllCardsOfColumn"/>: all);
     /// quick jumps, otherwise they slide; downUpQuick makes a spreading column jump. Answers the top card's place.
     /// </summary>
     public Vector3 RefreshColumnSite(int column, bool quick, int expect, bool downUpQuick, float delay)
@@ -134,7 +136,7 @@ public sealed partial class GamePlay
         for (int i = n - 2; i >= 0; i--)
         {
             var card = list[i];
-            if (!stopped && card.CardColor != last.CardColor && card.CardNumber == last.CardNumber + 1)
+            if (!stopped && last.Card.GoesOn(card.Card))
             {
                 if (maskenable) card.SetMaskEnable(false);
                 last = card;
@@ -172,6 +174,7 @@ public sealed partial class GamePlay
         ApplyOrientationLayout();
         RefreshPositionAfterScreenRotation();
         OnTableBackgroundRefresh();
+        Log.Info("table laid out for " + (Landscape ? "landscape" : "portrait"));
     }
 
     /// <summary>Places the bands, slots, deck marker and bottom bar for the current orientation.</summary>
@@ -239,7 +242,7 @@ public sealed partial class GamePlay
             if (shift != Vector3.zero)
                 foreach (var card in list) card.SetTargetPosition(card.CurrentPosition + shift);
             CalcColumnSpaceAvg(c);
-            RefreshColumnSite(c, true, 99, true, 0);
+            RefreshColumnSite(c, true, AllCardsOfColumn, true, 0);
             foreach (var card in list) card.SetCardSize(big);
         }
         for (int i = 0; i < FreeCellCount; i++)

@@ -38,6 +38,7 @@ public sealed partial class GamePlay
         yield return new Wait(0.2f);
         ScreenRotation.CheckRotate = true;
         ScreenRotation.InitAutoRotate();
+        Log.Info("screen free to turn");
     }
 
     /// <summary>Frees the screen to turn again a little after a deal.</summary>
@@ -46,6 +47,7 @@ public sealed partial class GamePlay
         yield return new Wait(0.5f);
         ScreenRotation.InitAutoRotate();
         ScreenRotation.ScreenAutoRotateSetting(true);
+        Log.Info("screen free to turn");
     }
 
     partial void OnDealFinished() => StartRoutine(DealCardDelayRotate());
@@ -66,7 +68,7 @@ public sealed partial class GamePlay
             BackgroundImage.Color = Config.BackgroundColorList[n];
             return;
         }
-        string name = "bg_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + (ScreenRotation.Orientation > 2 ? "_h" : "");
+        string name = "bg_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + (ScreenRotation.IsLandscape ? "_h" : "");
         BackgroundImage.Sprite = res?.LoadSprite("Texture2D/GamePlay/" + name);
         BackgroundImage.Color = Color.white;
     }

@@ -43,7 +43,7 @@ public sealed partial class GamePlay
     internal void SetUpTable()
     {
         if (BackgroundRectTransform == null) return;
-        SelectedCardColumn = -2;
+        SelectedCardColumn = NotOnTable;
         ScoreText.Text = "0";
         StepText.Text = "0";
         TimeText.Text = "00:00:00";
@@ -230,6 +230,7 @@ public sealed partial class GamePlay
             img.Sprite = ResourcesLoader.SpriteGet(ResourcesLoader.GamePlaySet, "white");
             img.Color = Color.clear;
             img.Enabled = false;
+            n.AddComponent<InputBlocker>();
             return img;
         }
         table.MaskForCheck = Blocker("MaskForCheck");
@@ -273,10 +274,10 @@ internal sealed class TableLook : Component
 
     private void Refresh()
     {
-        int code = GamePlay.Landscape ? 3 : 1;
+        int code = GamePlay.Landscape ? ScreenRotation.LandscapeCode : ScreenRotation.PortraitCode;
         if (code == _applied) return;
         _applied = code;
-        Apply(code == 3);
+        Apply(code == ScreenRotation.LandscapeCode);
     }
 
     private void Apply(bool landscape)

@@ -27,13 +27,24 @@ public sealed class ElementPress : Component, IPointerDownHandler, IPointerClick
     }
 }
 
+/// <summary>
+/// Swallows every press and click on its node: an input blocker over the table (the deal, the win, the
+/// collection chain) must not pass a tap on to the double-tap detector of the table behind it.
+/// </summary>
+public sealed class InputBlocker : Component, IPointerDownHandler, IPointerClickHandler
+{
+    public void OnPointerDown(PointerEvent e) { }
+
+    public void OnPointerClick(PointerEvent e) { }
+}
+
 /// <summary>Reacts to the pointer going up on its node (the press that began on it ends).</summary>
 public sealed class ElementRelease : Component, IPointerUpHandler
 {
     public bool IsEnable = true;
     public bool IsAutoScale = true;
     public float PressScale = 1.1f;
-    public List<Action> OnPointerDownEvent { get; } = new();
+    public List<Action> OnPointerUpEvent { get; } = new();
 
     public void OnPointerUp(PointerEvent e) => Release();
 
@@ -41,7 +52,7 @@ public sealed class ElementRelease : Component, IPointerUpHandler
     {
         if (!IsEnable) return;
         if (IsAutoScale) Node.LocalScale = Vector3.one * PressScale;
-        foreach (var a in OnPointerDownEvent.ToArray()) a();
+        foreach (var a in OnPointerUpEvent.ToArray()) a();
     }
 }
 
@@ -50,12 +61,6 @@ public class ElementDrag : Component, IPointerDownHandler, IBeginDragHandler, ID
 {
     public bool IsEnable = true;
     public Vector3 startDragPosition;
-    public float height;
-    public float width;
-    /// <summary>Canvas units per screen pixel, recomputed at every conversion.</summary>
-    public static float ratio;
-
-    static ElementDrag() => ProcessStatics.Register(() => ratio = 0);
 
     public void OnPointerDown(PointerEvent e)
     {
@@ -81,16 +86,13 @@ public class ElementDrag : Component, IPointerDownHandler, IBeginDragHandler, ID
     /// <summary>Moves the handler's own node by delta.</summary>
     public virtual void OnDragDelta(Vector3 delta) => Node.LocalPosition += delta;
 
-    /// <summary>A screen point (pixels, y down) in canvas units from the screen centre (y up).</summary>
+    /// <summary>A screen point (pixels, y down) in the units of the node's canvas, from the screen centre (y up).</summary>
     public Vector3 GetLocalPosition(Vector2 screenPosition)
     {
-        float sw = Screen.Width, sh = Screen.Height;
-        if (ScreenRotation.Orientation < 3) { height = 1280; width = 720; }
-        else { height = 720; width = 1280; }
-        if (sw <= 0 || sh <= 0) ratio = 1;
-        else ratio = sw / width < sh / height ? width / sw : height / sh;
-        float vx = screenPosition.x - sw / 2f, vy = -(screenPosition.y - sh / 2f);
-        return new Vector3(vx * ratio, vy * ratio, 0);
+        var root = Node;
+        while (root.Parent != null) root = root.Parent;
+        var p = root.ScreenToLocal(screenPosition.x, screenPosition.y);
+        return new Vector3(p.x, p.y, 0);
     }
 }
 

@@ -15,13 +15,21 @@ public sealed class ScreenRotation : Component
     public static int Orientation;
     public static bool CheckRotate;
 
+    /// <summary>The orientation code before the first determination (read as portrait).</summary>
+    public const int Undetermined = 0;
+    public const int PortraitCode = 1;
+    public const int LandscapeCode = 3;
+
+    /// <summary>The table and the panels are laid out for landscape (every code below the landscape one reads as portrait).</summary>
+    public static bool IsLandscape => Orientation >= LandscapeCode;
+
     public int currentOrientation;
 
     static ScreenRotation() => ProcessStatics.Register(() =>
     {
         Instance = null;
         OnScreenRotateChange = new List<Action>();
-        Orientation = 0;
+        Orientation = Undetermined;
         CheckRotate = false;
     });
 
@@ -75,13 +83,13 @@ public sealed class ScreenRotation : Component
             case 1:
                 SetRotateStatus(1);
                 if (Screen.DeviceLandscape) Screen.RequestOrientation(landscape: false);
-                Orientation = 1;
+                Orientation = PortraitCode;
                 Raise();
                 break;
             default:
                 SetRotateStatus(2);
                 if (!Screen.DeviceLandscape) Screen.RequestOrientation(landscape: true);
-                Orientation = 3;
+                Orientation = LandscapeCode;
                 Raise();
                 break;
         }

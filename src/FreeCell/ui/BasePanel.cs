@@ -23,13 +23,17 @@ public abstract class BasePanel : Component
     {
         CanvasScaler ??= Node.GetComponent<Canvas>();
         if (CanvasScaler == null) return;
-        var wanted = ScreenRotation.Orientation > 2 ? Config.LanscapeScreen : Config.PortraitScreen;
+        var wanted = ScreenRotation.IsLandscape ? Config.LanscapeScreen : Config.PortraitScreen;
         if (CanvasScaler.ReferenceResolution != wanted) CanvasScaler.ReferenceResolution = wanted;
     }
 
     public virtual void Show() { }
 
-    public virtual void Hide() { }
+    /// <summary>Closes the panel; by default the usual close (<see cref="Close"/>).</summary>
+    public virtual void Hide() => Close();
+
+    /// <summary>The action of the panel's button of this index (0 is its close button).</summary>
+    public virtual void OnClick(int index) { }
 
     /// <summary>The panel's key on the back-key stack: the object's name unless the panel names its own.</summary>
     protected virtual string BackKey => Node.Name;
@@ -64,8 +68,12 @@ public abstract class BasePanel : Component
         _rotateCallback = null;
     }
 
-    /// <summary>The back key reached this panel; false consumes it.</summary>
-    public virtual bool OnBackKeyPressed() => false;
+    /// <summary>The back key reached this panel; false consumes it. By default it presses the close button (index 0).</summary>
+    public virtual bool OnBackKeyPressed()
+    {
+        OnClick(0);
+        return false;
+    }
 
     public void PlayBtnClick() => PlaySound(ButtonSound);
 

@@ -30,7 +30,7 @@ public sealed class ChooseNumberPanel : BasePanel
         RegisterRotateCallBack();
     }
 
-    public void OnClick(int index)
+    public override void OnClick(int index)
     {
         PlayBtnClick();
         switch (index)
@@ -45,11 +45,7 @@ public sealed class ChooseNumberPanel : BasePanel
                     Extension.SetGoActive(ErrorDescText?.Node, true);
                     break;
                 }
-                var game = GameData.Instance;
-                game.Init();
-                game.DailyGame = false;
-                game.RandomDealNumber = number;
-                PanelLinks.StartGame(true);
+                PanelLinks.BeginGame(GameStart.Deal(number));
                 StatisticsData.Instance.AddPlayCount();
                 Hide();
                 break;
@@ -94,15 +90,7 @@ public sealed class ChooseNumberPanel : BasePanel
         field.SelectionCharWidth = size * 0.62f;
     }
 
-    public override bool OnBackKeyPressed()
-    {
-        OnClick(0);
-        return false;
-    }
-
     protected override string BackKey => BackKeyName;
-
-    public override void Hide() => Close();
 
     private void SetField(int value)
     {

@@ -30,7 +30,7 @@ public abstract class ChooserPanel : BasePanel
     protected abstract void Apply();
 
     /// <summary>-1 closes the dialog; any other index chooses that item.</summary>
-    public void OnClick(int index)
+    public override void OnClick(int index)
     {
         PlayBtnClick();
         if (index == -1)
@@ -65,8 +65,6 @@ public abstract class ChooserPanel : BasePanel
         OnClick(-1);
         return false;
     }
-
-    public override void Hide() => Close();
 
     /// <summary>The round check mark; it hangs on the top right corner of whichever item it is moved into.</summary>
     internal static Node SelectMark(Node parent)

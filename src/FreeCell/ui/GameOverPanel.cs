@@ -21,7 +21,7 @@ public sealed class GameOverPanel : BasePanel
         RegisterRotateCallBack();
     }
 
-    public void OnClick(int index)
+    public override void OnClick(int index)
     {
         PlayBtnClick();
         Hide();
@@ -30,36 +30,21 @@ public sealed class GameOverPanel : BasePanel
             case 1:
             {
                 StatisticsData.Instance.WinStreak = 0;
-                var game = GameData.Instance;
-                game.Init();
-                game.Restart = true;
                 StatisticsData.Instance.AddPlayCount();
-                PanelLinks.StartGame(true);
+                PanelLinks.BeginGame(GameStart.Replay());
                 break;
             }
             case 2:
             {
                 StatisticsData.Instance.WinStreak = 0;
-                var game = GameData.Instance;
-                game.Init();
-                game.DailyGame = false;
-                game.RandomDealNumber = Rng.Range(0, PanelLinks.RandomDealLimit);
-                PanelLinks.StartGame(true);
+                PanelLinks.BeginGame(GameStart.Deal(Rng.Range(0, PanelLinks.RandomDealLimit)));
                 StatisticsData.Instance.AddPlayCount();
                 break;
             }
         }
     }
 
-    public override bool OnBackKeyPressed()
-    {
-        OnClick(0);
-        return false;
-    }
-
     protected override string BackKey => BackKeyName;
-
-    public override void Hide() => Close();
 
     internal static Node Build()
     {

@@ -19,21 +19,13 @@ public sealed class KeysPanel : BasePanel
         RegisterRotateCallBack();
     }
 
-    public void OnClick(int index)
+    public override void OnClick(int index)
     {
         PlayBtnClick();
         if (index == 0) Hide();
     }
 
-    public override bool OnBackKeyPressed()
-    {
-        OnClick(0);
-        return false;
-    }
-
     protected override string BackKey => BackKeyName;
-
-    public override void Hide() => Close();
 
     /// <summary>Opens the list unless it is open already.</summary>
     public static void Open()

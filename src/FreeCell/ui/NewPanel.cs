@@ -32,7 +32,7 @@ public sealed class NewPanel : BasePanel
         }
     }
 
-    public void OnClick(int index)
+    public override void OnClick(int index)
     {
         PlayBtnClick();
         switch (index)
@@ -42,11 +42,7 @@ public sealed class NewPanel : BasePanel
                 break;
             case 1:
             {
-                var game = GameData.Instance;
-                game.DailyGame = false;
-                game.Init();
-                game.RandomDealNumber = PanelLinks.RandomEasyDeal();
-                PanelLinks.StartGame(true);
+                PanelLinks.BeginGame(GameStart.Deal(PanelLinks.RandomEasyDeal()));
                 StatisticsData.Instance.AddPlayCount();
                 break;
             }
@@ -63,17 +59,8 @@ public sealed class NewPanel : BasePanel
     /// <summary>Deals the game on the table again from its start (the replay button, and Ctrl+R).</summary>
     public static void ReplayThisDeal()
     {
-        var game = GameData.Instance;
-        game.Init();
-        game.Restart = true;
         StatisticsData.Instance.AddPlayCount();
-        PanelLinks.StartGame(true);
-    }
-
-    public override bool OnBackKeyPressed()
-    {
-        OnClick(0);
-        return false;
+        PanelLinks.BeginGame(GameStart.Replay());
     }
 
     protected override string BackKey => BackKeyName;

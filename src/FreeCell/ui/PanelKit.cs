@@ -32,7 +32,7 @@ internal static class PanelKit
     {
         var root = new Node(name);
         var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = ScreenRotation.Orientation > 2 ? Config.LanscapeScreen : Config.PortraitScreen;
+        canvas.ReferenceResolution = ScreenRotation.IsLandscape ? Config.LanscapeScreen : Config.PortraitScreen;
         return root;
     }
 

@@ -13,8 +13,8 @@ internal static class PanelLinks
     /// <summary>Deal numbers handed out at random: 0 to 999,999.</summary>
     public const int RandomDealLimit = 1000000;
 
-    /// <summary>Begins the game the game record describes (new deal, replay or resume).</summary>
-    public static void StartGame(bool showads) => GamePlay.Instance?.StartGame(showads);
+    /// <summary>Begins a game on the table: a numbered deal, a replay of this deal, a resume or a day's deal.</summary>
+    public static void BeginGame(GameStart start) => GamePlay.Instance?.BeginGame(start);
 
     /// <summary>Empties the table: no cards, counters 0, clock "00:00:00".</summary>
     public static void ClearGame() => GamePlay.Instance?.ClearGame();

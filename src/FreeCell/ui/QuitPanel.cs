@@ -26,7 +26,7 @@ public sealed class QuitPanel : BasePanel
         if (tableInterface == null)
         {
             var canvas = node.AddComponent<Canvas>();
-            canvas.ReferenceResolution = ScreenRotation.Orientation > 2 ? Config.LanscapeScreen : Config.PortraitScreen;
+            canvas.ReferenceResolution = ScreenRotation.IsLandscape ? Config.LanscapeScreen : Config.PortraitScreen;
         }
         return node.GetComponent<QuitPanel>();
     }
@@ -49,7 +49,7 @@ public sealed class QuitPanel : BasePanel
         RegisterBackKey();
     }
 
-    public void OnClick(int index)
+    public override void OnClick(int index)
     {
         PlayBtnClick();
         switch (index)
@@ -65,12 +65,6 @@ public sealed class QuitPanel : BasePanel
                 StartRoutine(WaitForQuit());
                 break;
         }
-    }
-
-    public override bool OnBackKeyPressed()
-    {
-        OnClick(0);
-        return false;
     }
 
     public override void Hide()

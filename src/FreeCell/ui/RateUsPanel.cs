@@ -29,7 +29,7 @@ public sealed class RateUsPanel : BasePanel
         RegisterRotateCallBack();
     }
 
-    public void OnClick(int index)
+    public override void OnClick(int index)
     {
         PlayBtnClick();
         Hide();
@@ -46,15 +46,7 @@ public sealed class RateUsPanel : BasePanel
         }
     }
 
-    public override bool OnBackKeyPressed()
-    {
-        OnClick(0);
-        return false;
-    }
-
     protected override string BackKey => BackKeyName;
-
-    public override void Hide() => Close();
 
     internal static Node Build()
     {

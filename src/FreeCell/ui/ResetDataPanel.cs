@@ -22,7 +22,7 @@ public sealed class ResetDataPanel : BasePanel
         RegisterRotateCallBack();
     }
 
-    public void OnClick(int index)
+    public override void OnClick(int index)
     {
         PlayBtnClick();
         Hide();
@@ -33,15 +33,7 @@ public sealed class ResetDataPanel : BasePanel
         action?.Invoke();
     }
 
-    public override bool OnBackKeyPressed()
-    {
-        OnClick(0);
-        return false;
-    }
-
     protected override string BackKey => BackKeyName;
-
-    public override void Hide() => Close();
 
     internal static Node Build()
     {

@@ -81,7 +81,7 @@ public sealed class SettingPanel : BasePanel
         if (image != null) image.Sprite = ResourcesLoader.SpriteGet(ResourcesLoader.SettingSet, name);
     }
 
-    public void OnClick(int index)
+    public override void OnClick(int index)
     {
         PlayBtnClick();
         switch (index)
@@ -135,15 +135,7 @@ public sealed class SettingPanel : BasePanel
 
     private static Node? OpenChooser(string path) => Engine.Current?.Resources.Instantiate(path);
 
-    public override bool OnBackKeyPressed()
-    {
-        OnClick(0);
-        return false;
-    }
-
     protected override string BackKey => BackKeyName;
-
-    public override void Hide() => Close();
 
     // ---- the template ----
 

@@ -65,7 +65,7 @@ public sealed class StatisticsPanel : BasePanel
         SetText(WinStreakText1, Number(stats.WinStreak));
     }
 
-    public void OnClick(int index)
+    public override void OnClick(int index)
     {
         PlayBtnClick();
         switch (index)
@@ -82,15 +82,7 @@ public sealed class StatisticsPanel : BasePanel
         }
     }
 
-    public override bool OnBackKeyPressed()
-    {
-        OnClick(0);
-        return false;
-    }
-
     protected override string BackKey => BackKeyName;
-
-    public override void Hide() => Close();
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 

@@ -65,7 +65,7 @@ public sealed class WinPanel : BasePanel
         badge.ScaleTo(normal, 0.5f).SetEase(Ease.InOutQuint);
     }
 
-    public void OnClick(int index)
+    public override void OnClick(int index)
     {
         PlayBtnClick();
         Hide();
@@ -76,25 +76,13 @@ public sealed class WinPanel : BasePanel
                 PanelLinks.SetNewGameButtonEffect(true);
                 break;
             case 1:
-                var game = GameData.Instance;
-                game.Continue = false;
-                game.Init();
-                game.RandomDealNumber = Rng.Range(0, PanelLinks.RandomDealLimit);
-                PanelLinks.StartGame(!adShow);
+                PanelLinks.BeginGame(GameStart.Deal(Rng.Range(0, PanelLinks.RandomDealLimit), showAds: !adShow));
                 StatisticsData.Instance.AddPlayCount();
                 break;
         }
     }
 
-    public override bool OnBackKeyPressed()
-    {
-        OnClick(0);
-        return false;
-    }
-
     protected override string BackKey => BackKeyName;
-
-    public override void Hide() => Close();
 
     private static void SetText(Label? label, string text)
     {

@@ -38,6 +38,12 @@ internal static class BoardInvariant
         if (seen.Count != t.CardsInPlay) return $"{seen.Count} cards in the lists, not {t.CardsInPlay}";
         var names = seen.Keys.Select(Cards.Name).Distinct().Count();
         if (names != seen.Count) return $"{names} different cards among the {seen.Count}";
+        // the cards show the board of the game (those in the hand where they were lifted from)
+        if (g.InitCardsList.Count == 0 && g.WashedCardsList.Count == 0)
+        {
+            var shown = g.BoardOfViews();
+            if (!g.Board.SameAs(shown)) return "the board of the game\n" + g.Board + "\nis not what the cards show\n" + shown;
+        }
         if (!held && g.SelectedCardsList.Count > 0) return "cards are left in the hand after the gesture: " + string.Join(" ", g.SelectedCardsList.Select(Cards.Name));
         foreach (var card in g.SelectedCardsList)
             if (card.CardColumn is < 0 or > 15) return $"{Cards.Name(card)} in the hand came from no place ({card.CardColumn})";

@@ -13,7 +13,7 @@ public sealed class SmokeTests
         t.Deal(0);
         Assert.Equal(52, t.Game.DealCardTotalList.Sum(c => c.Count));
         Assert.Equal(GameStatus.Playing, GameData.Instance.GameStatus);
-        foreach (var l in t.Host.LogLines.Where(l => l.Contains("[error]"))) Console.WriteLine(l);
+        Assert.DoesNotContain(t.Host.LogLines, l => l.Contains("[error]"));
     }
 
     [Theory]

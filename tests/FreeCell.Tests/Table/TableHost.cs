@@ -192,6 +192,7 @@ internal sealed class TableHost
                 list[k].SetTargetPosition(g.ColumnPlace(c) - new Vector3(0, k * g.DealAreaShowSpaceList[c], 0));
         }
         CardsInPlay = placed.Count;
+        g.ReadBoardFromViews();
         g.RefreshAllColumnMask();
         g.SetSelectCardsMoveStatus(-2);
         g.UserActionList.Clear();

@@ -69,6 +69,18 @@ public sealed partial class GameWindow
         if (exit != 0) throw new InvalidOperationException($"the game did not end cleanly after SIGTERM (exit {exit?.ToString(CultureInfo.InvariantCulture) ?? "none"}); log:\n{LogText}");
     }
 
+    /// <summary>Waits until the window's place and size on the screen satisfy a condition (the game may move itself); answers whether they did.</summary>
+    public bool WaitForGeometry(Func<(int X, int Y, int Width, int Height), bool> match, TimeSpan timeout)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            if (match(Geometry())) return true;
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
     /// <summary>Waits until the window's client area has the given size (the game may resize itself).</summary>
     public bool WaitForSize(Func<int, int, bool> match, TimeSpan timeout)
     {

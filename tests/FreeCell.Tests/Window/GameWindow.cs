@@ -63,6 +63,7 @@ public sealed partial class GameWindow : IDisposable
         info.Environment["DISPLAY"] = display;
         info.Environment["FREECELL_DATA_DIR"] = dataDirectory;
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
+        info.Environment["FREECELL_TRACE_EVENTS"] = "1";
         var game = new Process { StartInfo = info };
         var window = new GameWindow(xvfb, display, wm, game, dataDirectory);
         game.ErrorDataReceived += (_, e) =>
@@ -95,19 +96,31 @@ public sealed partial class GameWindow : IDisposable
 
     public string LogText => string.Join("\n", Lines);
 
-    /// <summary>Waits until a log line matches; fails with the log so far when none does in time.</summary>
-    public string WaitForLine(Func<string, bool> match, TimeSpan timeout)
+    /// <summary>The number of log lines so far: a mark to wait for lines that come after it.</summary>
+    public int Mark() => Lines.Count;
+
+    /// <summary>Waits until a log line after the first <paramref name="after"/> lines matches; fails with the log so far when none does in time.</summary>
+    public string WaitForLine(Func<string, bool> match, TimeSpan timeout, int after = 0)
     {
         var clock = Stopwatch.StartNew();
         while (true)
         {
-            var hit = Lines.FirstOrDefault(match);
+            var hit = Lines.Skip(after).FirstOrDefault(match);
             if (hit != null) return hit;
             if (_game.HasExited && clock.Elapsed > TimeSpan.FromMilliseconds(200))
                 throw new TimeoutException($"the game ended (exit {_game.ExitCode}) before the expected line; log:\n{LogText}");
             if (clock.Elapsed > timeout) throw new TimeoutException($"no expected line within {timeout.TotalSeconds} s; log:\n{LogText}");
             Thread.Sleep(20);
         }
+    }
+
+    /// <summary>Waits for the line, then for the end of the animations that follow it; answers the index after the line.</summary>
+    public int WaitForSettled(Func<string, bool> match, TimeSpan timeout, int after = 0)
+    {
+        var line = WaitForLine(match, timeout, after);
+        int at = Lines.Skip(after).ToList().IndexOf(line) + after + 1;
+        WaitForLine(l => l == "settled", timeout, at);
+        return at;
     }
 
     /// <summary>The client area's size in X pixels (the coordinates xdotool moves the pointer in).</summary>

@@ -30,35 +30,37 @@ public sealed class PanelWindowTests
         Assert.Single(game.Lines, l => l.StartsWith("win booked:", StringComparison.Ordinal));
         Assert.Contains("win booked: score 10510, a record", game.Lines);
 
+        int mark = game.Mark();
         Click(game, at.Canvas(0, WinNewGameY));
-        game.WaitForLine(l => l == "panel closed: WinPanel", Patience);
+        game.WaitForLine(l => l == "panel closed: WinPanel", Patience, mark);
         // the new deal lands (the table takes no pointer input meanwhile), then the bar's New Game
-        Thread.Sleep(1800);
-        ClickUntil(game, at.BarNewGame, "panel shown: NewGamePanel");
-        Thread.Sleep(400); // the card grows in
+        game.WaitForLine(l => l == "deal landed", Patience, mark);
+        mark = game.Mark();
+        ClickUntil(game, at.BarNewGame, "panel shown: NewGamePanel", mark);
+        // the card grows in
+        mark = game.WaitForSettled(l => l == "panel shown: NewGamePanel", Patience, mark);
         Click(game, at.Canvas(0, ChooseNumberButtonY));
-        game.WaitForLine(l => l == "panel shown: ChooseNumberPanel", Patience);
+        game.WaitForSettled(l => l == "panel shown: ChooseNumberPanel", Patience, mark);
         Assert.Contains("panel closed: NewGamePanel", game.Lines);
 
         // the field opens holding a random number and has the keyboard: clear it, type, and Enter is OK;
         // letters are not taken, a 0 is refused, Backspace takes it away again
-        Thread.Sleep(200);
         Keys(game, "End", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace");
         game.Xdotool(10, "type", "--window", game.WindowId, "--delay", "40", "a0");
         Keys(game, "Return");
         game.WaitForLine(l => l == "deal number refused: \"0\"", Patience);
-        Thread.Sleep(300);
-        double shown = RedShare(game, at.CanvasRect(0, ErrorY, ErrorWidth, ErrorHeight));
+        // the screen is read until it shows the message (it is drawn in the frame after the line)
+        double shown = RedShareUntil(game, at.CanvasRect(0, ErrorY, ErrorWidth, ErrorHeight), share => share > 0.02);
         Assert.True(shown > 0.02, $"the refusal message is not on screen ({shown:0.####} of its box is red)");
         Keys(game, "BackSpace");
-        Thread.Sleep(300);
-        double hidden = RedShare(game, at.CanvasRect(0, ErrorY, ErrorWidth, ErrorHeight));
+        double hidden = RedShareUntil(game, at.CanvasRect(0, ErrorY, ErrorWidth, ErrorHeight), share => share < 0.002);
         Assert.True(hidden < 0.002, $"the refusal message stays after the field changed ({hidden:0.####} of its box is red)");
         game.Xdotool(10, "type", "--window", game.WindowId, "--delay", "40", " " + deal.ToString(CultureInfo.InvariantCulture) + " ");
         Keys(game, "Return");
+        mark = game.Mark();
         game.WaitForLine(l => l == "panel closed: ChooseNumberPanel", Patience);
         Assert.DoesNotContain("panel shown: NewGamePanel", game.Lines.SkipWhile(l => l != "panel shown: ChooseNumberPanel"));
-        Thread.Sleep(2200);
+        game.WaitForLine(l => l == "deal landed", Patience, mark);
 
         // Escape is the back key: on the bare table it asks whether to quit, and again it cancels
         Keys(game, "Escape");
@@ -138,6 +140,17 @@ public sealed class PanelWindowTests
     // the box of the choose-number panel's refusal message
     private const double ErrorY = 20, ErrorWidth = 584, ErrorHeight = 64;
 
+    /// <summary>Reads the share of red until it satisfies the condition or 5 s have passed; answers the last reading.</summary>
+    private static double RedShareUntil(GameWindow game, (int X, int Y, int Width, int Height) box, Func<double, bool> done)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            double share = RedShare(game, box);
+            if (done(share) || clock.Elapsed > TimeSpan.FromSeconds(5)) return share;
+        }
+    }
+
     /// <summary>The share of a window rectangle's pixels in the refusal message's red (ImageMagick's convert counts them).</summary>
     private static double RedShare(GameWindow game, (int X, int Y, int Width, int Height) box)
     {
@@ -164,14 +177,14 @@ public sealed class PanelWindowTests
         game.Xdotool(10, "mousemove", "--window", game.WindowId, N(at.X), N(at.Y), "sleep", "0.05", "click", "1");
 
     /// <summary>Clicks until the line shows: a click that lands while the table still blocks input (a deal in flight on a slow machine) is tried again.</summary>
-    private static void ClickUntil(GameWindow game, (int X, int Y) at, string line)
+    private static void ClickUntil(GameWindow game, (int X, int Y) at, string line, int after = 0)
     {
         for (int attempt = 1; ; attempt++)
         {
             Click(game, at);
             try
             {
-                game.WaitForLine(l => l == line, TimeSpan.FromSeconds(2));
+                game.WaitForLine(l => l == line, TimeSpan.FromSeconds(2), after);
                 return;
             }
             catch (TimeoutException) when (attempt < 5)

@@ -13,8 +13,8 @@ public sealed class ProofWindowTests
 
         // The bottom strip of the proof scene is bare background, which logs every click it gets.
         game.FastClicks(width / 2, height * 95 / 100, 20);
-        game.WaitForLine(l => l == "proof click 20", TimeSpan.FromSeconds(10));
-        Thread.Sleep(300);
+        // the frame that took the 20th click ends with the game idle: a click taken twice would show by then
+        game.WaitForSettled(l => l == "proof click 20", TimeSpan.FromSeconds(10));
         Assert.Equal(20, game.Lines.Count(l => l.StartsWith("proof click ", StringComparison.Ordinal)));
 
         game.Terminate();

@@ -22,6 +22,9 @@ public sealed class TableWindowFactAttribute : FactAttribute
 public sealed class TableWindowTests
 {
     private static readonly TimeSpan ExitTime = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
+    private static bool IsMove(string line) => line.StartsWith("move ", StringComparison.Ordinal);
 
     /// <summary>Starts the game on the stored <see cref="TableSeeds.KnownBoard"/> and waits until it stands laid out.</summary>
     private static GameWindow StartOnKnownBoard()
@@ -30,7 +33,7 @@ public sealed class TableWindowTests
         TableSeeds.Known(dir);
         var game = GameWindow.Start(dataDirectory: dir, windowManager: true);
         // the first layout comes 0.1 s after the table starts, the screen is free to turn 0.2 s later
-        Thread.Sleep(900);
+        game.WaitForLine(l => l == "screen free to turn", Patience);
         return game;
     }
 
@@ -46,14 +49,17 @@ public sealed class TableWindowTests
         var at = new TablePoints(w, h);
 
         // the nine of hearts (top of column 0) onto the ten of spades (top of column 1)
+        int mark = game.Mark();
         game.Drag(at.Card(0, 4), at.Card(1, 5));
-        Thread.Sleep(400);
+        game.WaitForSettled(IsMove, Patience, mark);
         // the king of clubs (top of column 2) fits nowhere else: a tap sends it to the first free cell
+        mark = game.Mark();
         game.Click(at.Card(2, 4));
-        Thread.Sleep(400);
+        game.WaitForSettled(IsMove, Patience, mark);
         // a double-click on bare table collects the six of hearts, then the ace of spades
+        mark = game.Mark();
         game.DoubleClick(at.BareTable);
-        Thread.Sleep(1000);
+        game.WaitForSettled(l => l == "collection chain over", Patience, mark);
 
         game.CloseWindow();
         Assert.Equal(0, game.WaitForExit(ExitTime));
@@ -81,21 +87,25 @@ public sealed class TableWindowTests
         using var game = StartOnKnownBoard();
 
         // a smaller portrait window: the same table, scaled
+        int mark = game.Mark();
         game.Resize(450, 700);
-        Thread.Sleep(600);
+        game.WaitForLine(l => l == "screen 450x700 px", Patience, mark);
         var (w, h) = game.Size();
         Assert.Equal((450, 700), (w, h));
+        mark = game.Mark();
         game.Click(new TablePoints(w, h).Card(2, 4));
-        Thread.Sleep(500);
+        game.WaitForSettled(IsMove, Patience, mark);
 
         // a landscape window: the landscape table
+        mark = game.Mark();
         game.Resize(1280, 720);
-        Thread.Sleep(1000);
+        game.WaitForLine(l => l == "table laid out for landscape", Patience, mark);
         (w, h) = game.Size();
         Assert.Equal((1280, 720), (w, h));
         var wide = new TablePoints(w, h);
+        mark = game.Mark();
         game.Drag(wide.Card(0, 4), wide.Card(1, 5));
-        Thread.Sleep(500);
+        game.WaitForSettled(IsMove, Patience, mark);
 
         game.TerminateAndWait();
         var saved = Saved(game);
@@ -115,7 +125,8 @@ public sealed class TableWindowTests
         var playable = game.WaitForLine(l => l.StartsWith("table playable after ", StringComparison.Ordinal), TimeSpan.FromSeconds(15));
         double ms = double.Parse(playable["table playable after ".Length..].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(ms >= 1760, $"the table was playable {ms} ms after the start, before the 0.2 s wait and the 1.56 s deal were over");
-        Thread.Sleep(300);
+        // the screen may turn again half a second after the deal
+        game.WaitForLine(l => l == "screen free to turn", Patience, game.Lines.ToList().IndexOf(playable) + 1);
 
         // minimising sends the game to the background, which saves it: the dealt board can be read
         game.Minimise();
@@ -132,8 +143,9 @@ public sealed class TableWindowTests
         var columns = Enumerable.Range(0, 8).Select(c => TableSeeds.Names(dealt, c)).ToList();
         Assert.Equal(new[] { 7, 7, 7, 7, 6, 6, 6, 6 }, columns.Select(c => c.Count));
         for (int f = 8; f < 12; f++) Assert.Empty(TableSeeds.Names(dealt, f));
+        int mark = game.Mark();
         game.Restore();
-        Thread.Sleep(500);
+        game.WaitForLine(l => l == "foreground", Patience, mark);
         var (w, h) = game.Size();
         var at = new TablePoints(w, h);
 
@@ -141,20 +153,33 @@ public sealed class TableWindowTests
         var cells = new string[4];
         var foundations = Enumerable.Range(0, 4).Select(_ => new List<string>()).ToList();
         string tapped = columns[0][^1];
-        game.Click(at.Card(0, columns[0].Count - 1));
+        // the window manager may take the focus away once more just after the restore: a click it swallows is made again
+        for (int attempt = 1; ; attempt++)
+        {
+            mark = game.Mark();
+            game.Click(at.Card(0, columns[0].Count - 1));
+            try
+            {
+                game.WaitForSettled(l => IsMove(l) || l.StartsWith("tap: no place", StringComparison.Ordinal), TimeSpan.FromSeconds(2), mark);
+                break;
+            }
+            catch (TimeoutException) when (attempt < 5)
+            {
+            }
+        }
         columns[0].RemoveAt(columns[0].Count - 1);
         int column = Enumerable.Range(1, 7).FirstOrDefault(c => columns[c].Count > 0 && Fits(tapped, columns[c][^1]), -1);
         if (tapped[1..] == "1") foundations[0].Add(tapped);
         else if (column >= 0) columns[column].Add(tapped);
         else cells[0] = tapped;
-        Thread.Sleep(400);
 
         // the top card of column 7 dragged onto free cell 1 (always empty here, always allowed)
         string dragged = columns[7][^1];
+        mark = game.Mark();
         game.Drag(at.Card(7, columns[7].Count - 1), at.FreeCell(1));
         columns[7].RemoveAt(columns[7].Count - 1);
         cells[1] = dragged;
-        Thread.Sleep(400);
+        game.WaitForSettled(IsMove, Patience, mark);
 
         game.TerminateAndWait();
         var saved = Saved(game);
@@ -163,6 +188,8 @@ public sealed class TableWindowTests
         for (int f = 0; f < 4; f++) Assert.Equal(foundations[f], TableSeeds.Names(saved, 8 + f));
         Assert.Equal(2, saved.GameStep);
     }
+
+    private static bool OnScreen((int X, int Y, int Width, int Height) g) => g.X >= 0 && g.Y >= 0 && g.X + g.Width <= 1920 && g.Y + g.Height <= 1080;
 
     /// <summary>A card fits on a column's top card: the other colour and one lower.</summary>
     private static bool Fits(string card, string top)
@@ -184,8 +211,9 @@ public sealed class TableWindowTests
         game.Click(quit);
         Assert.Null(game.WaitForExit(TimeSpan.FromMilliseconds(800)));
 
+        int mark = game.Mark();
         game.Key("Escape");
-        Thread.Sleep(500);
+        game.WaitForSettled(l => l == "panel shown: QuitPanel", Patience, mark);
         Assert.Null(game.WaitForExit(TimeSpan.FromMilliseconds(100)));
         game.Click(quit);
         Assert.Equal(0, game.WaitForExit(ExitTime));
@@ -202,14 +230,14 @@ public sealed class TableWindowTests
         TableSeeds.Settings(dir, orientationSetting: 2);
         using var game = GameWindow.Start(dataDirectory: dir, windowManager: true);
         Assert.True(game.WaitForSize((w, h) => w > h, TimeSpan.FromSeconds(5)), "the window did not take a landscape shape; log:\n" + game.LogText);
-        Thread.Sleep(500);
+        game.WaitForGeometry(OnScreen, TimeSpan.FromSeconds(5));
         var (x, y, width, height) = game.Geometry();
         Assert.True(x >= 0 && y >= 0 && x + width <= 1920 && y + height <= 1080, $"the window lies at {x},{y} {width}x{height}, off the 1920x1080 screen");
 
         // a portrait shape is refused under "always landscape": the window gets its landscape shape back, on the screen
         game.Resize(547, 972);
         Assert.True(game.WaitForSize((w, h) => w > h, TimeSpan.FromSeconds(5)), "the window kept a portrait shape under the landscape setting; log:\n" + game.LogText);
-        Thread.Sleep(300);
+        game.WaitForGeometry(OnScreen, TimeSpan.FromSeconds(5));
         (x, y, width, height) = game.Geometry();
         Assert.True(x >= 0 && y >= 0 && x + width <= 1920 && y + height <= 1080, $"the window lies at {x},{y} {width}x{height}, off the 1920x1080 screen");
         game.TerminateAndWait();

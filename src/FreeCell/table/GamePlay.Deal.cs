@@ -1,5 +1,6 @@
 using System.Collections;
 using FreeCell.Platform;
+using FreeCell.Rules;
 
 namespace FreeCell;
 
@@ -14,22 +15,42 @@ public sealed partial class GamePlay
     /// The deck indexes in the order a deal number picks them (index k is suit k div 13, number k mod 13 + 1).
     /// The first picked card is the bottom card of column 0, the j-th lies in column j mod 8 at depth j div 8.
     /// </summary>
-    public static int[] PickOrder(int dealNumber)
+    public static int[] PickOrder(int dealNumber) => Deal.PickOrder(dealNumber);
+
+    /// <summary>
+    /// The one way a game begins: a numbered deal, a replay of the deal on the table, the stored game in
+    /// progress, or the deal of a day of the daily challenge. The game record is set for it here and the game
+    /// started (<see cref="StartGame"/>); every panel that starts a game calls this.
+    /// </summary>
+    public void BeginGame(GameStart start)
     {
-        var deck = new int[52];
-        for (int k = 0; k < 52; k++) deck[k] = k;
-        var picked = new int[52];
-        uint seed = unchecked((uint)dealNumber);
-        for (int j = 0; j < 52; j++)
+        var data = Data;
+        switch (start.Kind)
         {
-            seed = unchecked(seed * 214013u + 2531011u);
-            int r = (int)((seed >> 16) & 0x7FFF);
-            int left = 52 - j;
-            int p = r % left;
-            picked[j] = deck[p];
-            deck[p] = deck[left - 1];
+            case GameStartKind.Deal:
+                data.Init();
+                data.DailyGame = false;
+                data.RandomDealNumber = start.DealNumber;
+                break;
+            case GameStartKind.Replay:
+                data.Init();
+                data.Restart = true;
+                break;
+            case GameStartKind.DailyDeal:
+                data.Init();
+                data.DailyGame = true;
+                data.DailyGameTime = start.Day;
+                data.RandomDealNumber = start.DealNumber;
+                break;
+            case GameStartKind.Resume:
+                if (!data.Continue)
+                {
+                    Log.Info("no stored game to resume");
+                    return;
+                }
+                break;
         }
-        return picked;
+        StartGame(start.ShowAds);
     }
 
     /// <summary>Begins the game the record describes: a resume, a replay of the stored deck or a new deal.</summary>
@@ -58,7 +79,7 @@ public sealed partial class GamePlay
             for (int c = 0; c < ColumnCount; c++)
             {
                 CalcColumnSpaceAvg(c);
-                RefreshColumnSite(c, true, 99, false, 0);
+                RefreshColumnSite(c, true, AllCardsOfColumn, false, 0);
             }
             if (!CheckGameWin()) CheckAutoCollect();
         }
@@ -68,8 +89,15 @@ public sealed partial class GamePlay
             Data.CalcTime = false;
             if (Data.Restart && Data.CardRecordList.Count == 52) InitRecordCards();
             else InitUnWashCards();
-            if (!ShowDealAdvertisement(showads)) PlaySound("shuffle");
+            // a deal may be preceded by a full-screen advertisement (showads); this build has none to show
+            PlaySound("shuffle");
             Data.Restart = false;
+            // a whole deck waits: the deal runs from the next frame
+            if (WashedCardsList.Count == 52)
+            {
+                InitCardsList.Clear();
+                Data.GameStatus = GameStatus.Start;
+            }
         }
 
         if (WashedCardsList.Count != 52) MaskForDeal.Enabled = false;
@@ -79,9 +107,6 @@ public sealed partial class GamePlay
         ScoreText.Text = Data.GameScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
         TimeText.Text = GameHelper.CaculateTime(Data.PlayTotalTime, true);
     }
-
-    /// <summary>The full-screen advertisement of a deal; true when one was shown. This build shows none.</summary>
-    private static bool ShowDealAdvertisement(bool showads) => showads && false;
 
     public void InitUnWashCards()
     {
@@ -117,7 +142,7 @@ public sealed partial class GamePlay
         for (int j = 51; j >= 0; j--)
         {
             var card = InitCardsList[picked[j]];
-            card.CardColumn = -2;
+            card.CardColumn = NotOnTable;
             card.SetCardSize(big);
             WashedCardsList.Add(card);
             records.Add(new CardRecord(card.CardNumber, card.CardSuit));
@@ -133,7 +158,7 @@ public sealed partial class GamePlay
         {
             var card = CreateCard(record.CardSuit, record.CardNumber, WashCardsStorageTransform, initCardPos);
             if (card == null) continue;
-            card.CardColumn = -2;
+            card.CardColumn = NotOnTable;
             card.SetCardSize(big);
             WashedCardsList.Add(card);
         }
@@ -159,6 +184,7 @@ public sealed partial class GamePlay
             WashedCardsList.RemoveAt(WashedCardsList.Count - 1);
         }
         dealCardTime = 52 * DealCardFlightTime;
+        ReadBoardFromViews();
     }
 
     /// <summary>The first game after installation: an easy deal, 0.2 s after the table starts.</summary>
@@ -166,10 +192,9 @@ public sealed partial class GamePlay
     {
         yield return new Wait(0.2f);
         PermanentData.Instance.FirstPlayGame = true;
-        Data.Init();
-        Data.RandomDealNumber = Config.FreecellEasyRound[Rng.Range(0, Config.FreecellEasyRound.Length)];
+        int number = Config.FreecellEasyRound[Rng.Range(0, Config.FreecellEasyRound.Length)];
         OnFirstGameCounted();
-        StartGame(false);
+        BeginGame(GameStart.Deal(number, showAds: false));
     }
 
     /// <summary>Destroys every card view and empties the deck, columns, foundations, hand and free cells.</summary>
@@ -185,6 +210,8 @@ public sealed partial class GamePlay
             TempAreaPokerCards[i]?.mTransform.Destroy();
             TempAreaPokerCards[i] = null;
         }
+        Array.Clear(_views);
+        Board.Clear();
     }
 
     private static void DestroyCards(List<CardElement> cards)
@@ -208,6 +235,7 @@ public sealed partial class GamePlay
         card.SetTargetPosition(position);
         card.OnCardSelectedAction = OnCardSelectedAction;
         card.OnCardReleasedAction = OnCardReleasedAction;
+        _views[card.Card.DeckIndex] = card;
         return card;
     }
 

@@ -1,9 +1,12 @@
 using FreeCell.Platform;
+using FreeCell.Rules;
 
 namespace FreeCell;
 
 public sealed partial class GamePlay
 {
+    // The capacities count the places as the table shows them: a column or cell whose cards are all in the
+    // player's hand counts as empty while they are held. With nothing held that is the board's own count.
     private int EmptyFreeCells
     {
         get
@@ -25,10 +28,10 @@ public sealed partial class GamePlay
     }
 
     /// <summary>The longest run that may move onto a card: (free cells + 1) × 2^(empty columns).</summary>
-    public int MaxMoveNumber => (EmptyFreeCells + 1) * (1 << EmptyColumns);
+    public int MaxMoveNumber => Board.Capacity(EmptyFreeCells, EmptyColumns);
 
     /// <summary>The longest run that may move into an empty column; 0 when there is no empty column.</summary>
-    public int MaxNumberToEmpty => (EmptyFreeCells + 1) * (int)Math.Pow(2, EmptyColumns - 1);
+    public int MaxNumberToEmpty => Board.CapacityToEmpty(EmptyFreeCells, EmptyColumns);
 
     /// <summary>The press handler of every card: lift the movable run from the pressed card.</summary>
     public void OnCardSelectedAction(CardElement cardElement)
@@ -100,38 +103,28 @@ public sealed partial class GamePlay
     {
         for (int i = 0; i < 16; i++) DealCardsMoveInAllowState[i] = false;
         if (column < -1 || SelectedCardsList.Count == 0) return;
-        var first = SelectedCardsList[0];
-        var last = SelectedCardsList[^1];
+        // the held cards all come from place column, so every other place reads the same on the board
+        var first = SelectedCardsList[0].Card;
+        var last = SelectedCardsList[^1].Card;
         int held = SelectedCardsList.Count;
         int toEmpty = MaxNumberToEmpty;
         for (int c = 0; c < ColumnCount; c++)
         {
             if (c == column) continue;
-            var list = DealCardTotalList[c];
-            if (list.Count == 0) DealCardsMoveInAllowState[c] = toEmpty >= held;
-            else
-            {
-                var top = list[^1];
-                DealCardsMoveInAllowState[c] = top.CardNumber == first.CardNumber + 1 && top.CardColor != first.CardColor;
-            }
+            var below = Board.Exposed(c);
+            DealCardsMoveInAllowState[c] = below.IsNone ? toEmpty >= held : first.GoesOn(below);
         }
         for (int c = 8; c < 12; c++)
         {
             if (c == column) continue;
-            DealCardsMoveInAllowState[c] = FitsFoundation(last, c - 8);
+            DealCardsMoveInAllowState[c] = Board.FitsFoundation(last, c - 8);
         }
         for (int c = 12; c < 16; c++)
-            DealCardsMoveInAllowState[c] = c != column && held == 1 && TempAreaPokerCards[c - 12] == null;
+            DealCardsMoveInAllowState[c] = c != column && held == 1 && Board.Cell(c - 12).IsNone;
     }
 
     /// <summary>Whether a card may go onto foundation f (0 to 3): an ace on an empty one, else the next of its suit.</summary>
-    private bool FitsFoundation(CardElement card, int f)
-    {
-        var list = CollectCardTotalList[f];
-        if (list.Count == 0) return card.CardNumber == 1;
-        var top = list[^1];
-        return card.CardSuit == top.CardSuit && card.CardNumber == top.CardNumber + 1;
-    }
+    private bool FitsFoundation(CardElement card, int f) => Board.FitsFoundation(card.Card, f);
 
     /// <summary>The colour test for putting fromcard on tocard, by the parity of their numbers.</summary>
     public bool CheckCardColor(CardElement fromcard, CardElement tocard)

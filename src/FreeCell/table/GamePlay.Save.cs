@@ -81,6 +81,7 @@ public sealed partial class GamePlay
         UserActionList.Clear();
         foreach (var a in data.StepActionList) UserActionList.Add(new UserAction(a.From, a.To, a.MoveCount));
         TimeText.Text = GameHelper.CaculateTime(data.PlayTotalTime, true);
+        ReadBoardFromViews();
         SetUndoStepStatus();
     }
 }

@@ -53,7 +53,7 @@ public sealed partial class GamePlay
             PlaySound("noplace");
             var drop = (SelectedCardTransform ?? first.mTransform).LocalPosition;
             int held = SelectedCardsList.Count;
-            bool overTableau = Landscape ? drop.x >= -469 && drop.x <= 469 : drop.y < dealCardsPosition.y + 35;
+            bool overTableau = OverTableau(drop);
             int toEmpty = MaxNumberToEmpty;
             if (overTableau && toEmpty > 0 && toEmpty < held)
             {
@@ -78,72 +78,6 @@ public sealed partial class GamePlay
             else CheckAutoCollect();
         }
         SetUndoStepStatus();
-    }
-
-    /// <summary>The place a drop lands on, from where the pressed card was let go; -1 for none.</summary>
-    private int FindDropTarget(int source)
-    {
-        var p = (SelectedCardTransform ?? SelectedCardsList[0].mTransform).LocalPosition;
-        int x = (int)p.x, y = (int)p.y;
-        var held0 = SelectedCardsList[0].CurrentPosition;
-        float cx = held0.x, cy = held0.y;
-        float e = dealCardsPosition.y;
-        int best = -1;
-        float bestDistance = 9999;
-        float bestPlace = 0;
-
-        void Visit(int code, float distance, float place)
-        {
-            if (code == source || distance >= bestDistance) return;
-            best = code;
-            bestDistance = distance;
-            bestPlace = place;
-        }
-
-        if (!Landscape)
-        {
-            bool topRow = y > e + 35;
-            int from = topRow ? 8 : 0, to = topRow ? 15 : 7;
-            for (int c = from; c <= to; c++)
-            {
-                if (!DealCardsMoveInAllowState[c]) continue;
-                int slot = c <= 7 ? c : c >= 12 ? c - 12 : c - 4;
-                float sx = dealCardsPosition.x + slot * DealAreaIntervalX;
-                Visit(c, MathF.Abs(x - sx), sx);
-            }
-            if (best == -1) return -1;
-            return MathF.Abs(cx - bestPlace) <= 60 ? best : -1;
-        }
-
-        if (x >= 470)
-        {
-            for (int c = 8; c <= 11; c++)
-            {
-                float fy = GetEndPosition(c - 8).y;
-                Visit(c, MathF.Abs(y - fy), fy);
-            }
-            if (best == -1) return -1;
-            return MathF.Abs(cy - bestPlace) <= 80 ? best : -1;
-        }
-        if (x <= -471)
-        {
-            for (int c = 12; c <= 15; c++)
-            {
-                if (!DealCardsMoveInAllowState[c]) continue;
-                float fy = GetEndPosition(c - 12).y;
-                Visit(c, MathF.Abs(y - fy), fy);
-            }
-            if (best == -1) return -1;
-            return MathF.Abs(cy - bestPlace) <= 80 ? best : -1;
-        }
-        for (int c = 0; c <= 7; c++)
-        {
-            if (!DealCardsMoveInAllowState[c]) continue;
-            float sx = ColumnPlace(c).x;
-            Visit(c, MathF.Abs(x - sx), sx);
-        }
-        if (best == -1) return -1;
-        return MathF.Abs(cx - bestPlace) <= 80 ? best : -1;
     }
 
     /// <summary>After a tap: the first suitable place in the fixed order, or a shake in place.</summary>
@@ -191,6 +125,7 @@ public sealed partial class GamePlay
             return;
         }
         PlaySound("noplace");
+        if (Tracing) Log.Info("tap: no place for " + string.Join(" ", tapped.Select(c => c.Card.Name)));
         if (attempted)
         {
             // the move refused and put the cards back itself
@@ -252,7 +187,7 @@ public sealed partial class GamePlay
             var moved = SelectedCardsList.ToArray();
             SelectedCardsList.Clear();
             AppendToColumn(index, moved, click ? Placement.Fly : Placement.Now);
-            UserActionList.Add(action);
+            RecordMove(action);
             StepAdd();
             RefreshAllColumnMask();
             if (IsTableau(source)) ReLayColumn(source);
@@ -279,7 +214,7 @@ public sealed partial class GamePlay
             var moved = SelectedCardsList.GetRange(k, held - k).ToArray();
             SelectedCardsList.RemoveRange(k, held - k);
             AppendToColumn(index, moved, click ? Placement.Fly : Placement.Now);
-            UserActionList.Add(action);
+            RecordMove(action);
             StepAdd();
             ok = true;
             if (SelectedCardsList.Count > 0)
@@ -321,7 +256,7 @@ public sealed partial class GamePlay
             BackToTheStartColumn(false);
             ClearSelection();
         }
-        UserActionList.Add(action);
+        RecordMove(action);
         StepAdd();
         if (IsFoundation(from)) ScoreChange(-10);
         ScoreChange(10);
@@ -352,7 +287,7 @@ public sealed partial class GamePlay
         card.DragThisCard = false;
         FlyTo(card, FreeCellPlace(toColumn - 12));
         SelectedCardsList.RemoveAt(0);
-        UserActionList.Add(action);
+        RecordMove(action);
         if (IsFoundation(source)) ScoreChange(-10);
         StepAdd();
         PlaySound("flingcard1");

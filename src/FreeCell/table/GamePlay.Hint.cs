@@ -1,5 +1,6 @@
 using System.Collections;
 using FreeCell.Platform;
+using FreeCell.Rules;
 
 namespace FreeCell;
 
@@ -13,18 +14,26 @@ public sealed partial class GamePlay
     public int currentHint = -1;
     /// <summary>Time until the next hint is shown.</summary>
     public float hintDelay = 2f;
+    // the pointer's press count when the display started
+    private int _hintPresses;
 
     /// <summary>The Hint button: list every suggested move and show them one after another.</summary>
     public void Hint()
     {
         if (Data.GameStatus != GameStatus.Playing) return;
         if (!Data.CalcTime) Data.CalcTime = true;
-        if (showHint) return;
+        if (showHint)
+        {
+            // the press on the button ends the display first, however short it was; a call with no press is ignored
+            if (Input.PressCount == _hintPresses) return;
+            StopHintDisplay();
+        }
         CancelSelectedCards(true);
         haveCanMoveCards = false;
         HintOperate(true);
         hintDelay = -1;
         currentHint = -1;
+        _hintPresses = Input.PressCount;
         if (HintInfoList.Count > 0) showHint = true;
         if (haveCanMoveCards) PlaySound("hint");
         else GameLost();
@@ -37,136 +46,52 @@ public sealed partial class GamePlay
     public void HintOperate(bool showall)
     {
         HintInfoList.Clear();
-        bool found = CheckGamePoolToCollect(showall);
-        found |= CheckGamePoolColumn(showall);
-        found |= CheckTempAreaToCollect(showall);
-        found |= CheckTempAreaToColumn(showall);
-        if (!found) found = CheckTempAreaHasEmptyArea(showall);
-        if (!found) found = CheckDealAreaHasEmptyArea(showall);
+        bool found;
+        if (showall)
+        {
+            Span<Hint> hints = stackalloc Hint[Board.HintBufferSize];
+            int n = Board.FindHints(hints);
+            for (int i = 0; i < n; i++) HintInfoList.Add(hints[i].ToHintInfo());
+            found = n > 0;
+        }
+        else found = Board.HasHint();
         if (found) haveCanMoveCards = true;
     }
 
-    private void AddHint(bool record, int from, int to, int last)
+    // The six searches of the board one at a time; with showhint their finds are added to HintInfoList.
+    private delegate int Search(in Board board, Span<Hint> hints, bool record);
+
+    private bool RunSearch(Search search, bool showhint)
     {
-        if (record) HintInfoList.Add(new HintInfo(from, to, last));
+        Span<Hint> hints = stackalloc Hint[Board.HintBufferSize];
+        int n = search(in Board, hints, showhint);
+        if (showhint) for (int i = 0; i < n; i++) HintInfoList.Add(hints[i].ToHintInfo());
+        return n > 0;
     }
 
     /// <summary>Exposed tableau cards that fit a foundation, at most one hint per column.</summary>
-    public bool CheckGamePoolToCollect(bool showhint)
-    {
-        bool found = false;
-        for (int c = 0; c < ColumnCount; c++)
-        {
-            var list = DealCardTotalList[c];
-            if (list.Count == 0) continue;
-            int target = CollectTarget(list[^1]);
-            if (target < 0) continue;
-            found = true;
-            AddHint(showhint, c, target, list.Count - 1);
-            if (!showhint) return true;
-        }
-        return found;
-    }
+    public bool CheckGamePoolToCollect(bool showhint) => RunSearch((in Board b, Span<Hint> h, bool r) => b.ColumnCardsToFoundations(h, r), showhint);
 
     /// <summary>Whole movable runs that fit the exposed card of another non-empty column.</summary>
-    public bool CheckGamePoolColumn(bool showhint)
-    {
-        bool found = false;
-        for (int i = 0; i < ColumnCount; i++)
-        {
-            var list = DealCardTotalList[i];
-            if (list.Count == 0) continue;
-            int start = CardListAbleToMoveNumber[i];
-            if (start < 0 || start >= list.Count) continue;
-            var baseCard = list[start];
-            for (int j = 0; j < ColumnCount; j++)
-            {
-                if (j == i) continue;
-                var other = DealCardTotalList[j];
-                if (other.Count == 0) continue;
-                var top = other[^1];
-                if (top.CardColor == baseCard.CardColor || top.CardNumber != baseCard.CardNumber + 1) continue;
-                found = true;
-                AddHint(showhint, i, j, start);
-                if (!showhint) return true;
-                break;
-            }
-        }
-        return found;
-    }
+    public bool CheckGamePoolColumn(bool showhint) => RunSearch((in Board b, Span<Hint> h, bool r) => b.RunsOntoColumns(h, r), showhint);
 
     /// <summary>Free-cell cards that fit a foundation; every fitting foundation gives a hint.</summary>
-    public bool CheckTempAreaToCollect(bool showhint)
-    {
-        bool found = false;
-        for (int i = 0; i < FreeCellCount; i++)
-        {
-            var card = TempAreaPokerCards[i];
-            if (card == null) continue;
-            for (int f = 0; f < FoundationCount; f++)
-            {
-                var list = CollectCardTotalList[f];
-                bool fits = list.Count == 0 ? card.CardNumber == 1 : FitsFoundation(card, f);
-                if (!fits) continue;
-                found = true;
-                AddHint(showhint, i + 12, f + 8, 1);
-                if (!showhint) return true;
-            }
-        }
-        return found;
-    }
+    public bool CheckTempAreaToCollect(bool showhint) => RunSearch((in Board b, Span<Hint> h, bool r) => b.CellCardsToFoundations(h, r), showhint);
 
     /// <summary>Free-cell cards that fit the exposed card of a column.</summary>
-    public bool CheckTempAreaToColumn(bool showhint)
-    {
-        bool found = false;
-        for (int i = 0; i < FreeCellCount; i++)
-        {
-            var card = TempAreaPokerCards[i];
-            if (card == null) continue;
-            for (int c = 0; c < ColumnCount; c++)
-            {
-                var list = DealCardTotalList[c];
-                if (list.Count == 0) continue;
-                var top = list[^1];
-                if (top.CardColor == card.CardColor || top.CardNumber != card.CardNumber + 1) continue;
-                found = true;
-                AddHint(showhint, i + 12, c, 1);
-                if (!showhint) return true;
-                break;
-            }
-        }
-        return found;
-    }
+    public bool CheckTempAreaToColumn(bool showhint) => RunSearch((in Board b, Span<Hint> h, bool r) => b.CellCardsOntoColumns(h, r), showhint);
 
     /// <summary>The first empty free cell.</summary>
-    public bool CheckTempAreaHasEmptyArea(bool showhint)
-    {
-        for (int i = 0; i < FreeCellCount; i++)
-            if (TempAreaPokerCards[i] == null)
-            {
-                AddHint(showhint, -1, i + 12, 1);
-                return true;
-            }
-        return false;
-    }
+    public bool CheckTempAreaHasEmptyArea(bool showhint) => RunSearch((in Board b, Span<Hint> h, bool r) => b.FirstEmptyCell(h, r), showhint);
 
     /// <summary>The first empty tableau column.</summary>
-    public bool CheckDealAreaHasEmptyArea(bool showhint)
-    {
-        for (int c = 0; c < ColumnCount; c++)
-            if (DealCardTotalList[c].Count == 0)
-            {
-                AddHint(showhint, -1, c, 1);
-                return true;
-            }
-        return false;
-    }
+    public bool CheckDealAreaHasEmptyArea(bool showhint) => RunSearch((in Board b, Span<Hint> h, bool r) => b.FirstEmptyColumn(h, r), showhint);
 
     /// <summary>One frame of the hint display; a touch of the screen ends it.</summary>
     internal void HintStep(float dt)
     {
-        if (Input.PointerHeld)
+        // any press ends it, also a press and release that both came within the last frame
+        if (Input.PointerHeld || Input.PressCount != _hintPresses)
         {
             StopHintDisplay();
             return;

@@ -1,4 +1,5 @@
 using FreeCell.Platform;
+using FreeCell.Rules;
 
 namespace FreeCell;
 
@@ -60,17 +61,14 @@ public sealed partial class GamePlay
             Engine.Current?.WakeIn(CollectStepTime);
             CheckGameWin();
         }
+        else Log.Info("collection chain over");
     }
 
     /// <summary>The foundation code an exposed card goes to, or -1: an ace to the first empty one, else the one it continues.</summary>
     private int CollectTarget(CardElement card)
     {
-        for (int f = 0; f < FoundationCount; f++)
-        {
-            var list = CollectCardTotalList[f];
-            if (card.CardNumber == 1 ? list.Count == 0 : list.Count > 0 && FitsFoundation(card, f)) return 8 + f;
-        }
-        return -1;
+        int f = Board.CollectTarget(card.Card);
+        return f < 0 ? -1 : 8 + f;
     }
 
     /// <summary>Moves the exposed card of tableau column column to a foundation if it fits.</summary>
@@ -113,7 +111,7 @@ public sealed partial class GamePlay
         card.CardColumn = target;
         FlyTo(card, GetEndPosition(target - 8));
         CollectCardTotalList[target - 8].Add(card);
-        UserActionList.Add(new UserAction(from, target, 1));
+        RecordMove(new UserAction(from, target, 1));
         StepAdd();
         ScoreChange(10);
         PlayCardCollectSound();
@@ -129,72 +127,23 @@ public sealed partial class GamePlay
     {
         var records = CardForCheckAutoCollect;
         while (records.Count < FoundationCount) records.Add(new CardRecord(-1, CardSuit.Heart));
-        bool alreadyDone = true;
-        for (int f = 0; f < FoundationCount; f++)
-        {
-            var list = CollectCardTotalList[f];
-            if (list.Count == 0) { records[f].CardNumber = -1; records[f].CardSuit = CardSuit.Heart; }
-            else { records[f].CardNumber = list[^1].CardNumber; records[f].CardSuit = list[^1].CardSuit; }
-            if (list.Count != 13) alreadyDone = false;
-        }
         // a finished game has nothing left to complete
-        if (alreadyDone)
+        if (Board.IsWon)
         {
+            for (int f = 0; f < FoundationCount; f++) SetRecord(records[f], Board.FoundationTop(f));
             AutoCompleteAction(false);
             return;
         }
-        Span<int> pointer = stackalloc int[ColumnCount];
-        Span<bool> used = stackalloc bool[FreeCellCount];
-        for (int c = 0; c < ColumnCount; c++) pointer[c] = DealCardTotalList[c].Count - 1;
-        bool changed = true;
-        while (changed)
-        {
-            changed = false;
-            for (int c = 0; c < ColumnCount; c++)
-            {
-                if (pointer[c] < 0) continue;
-                if (Offer(records, DealCardTotalList[c][pointer[c]]))
-                {
-                    pointer[c]--;
-                    changed = true;
-                }
-            }
-            for (int i = 0; i < FreeCellCount; i++)
-            {
-                var card = TempAreaPokerCards[i];
-                if (card == null || used[i]) continue;
-                if (Offer(records, card))
-                {
-                    used[i] = true;
-                    changed = true;
-                }
-            }
-        }
-        bool all = true;
-        for (int f = 0; f < FoundationCount; f++) if (records[f].CardNumber != 13) all = false;
+        Span<Card> tops = stackalloc Card[FoundationCount];
+        bool all = Board.CanCollectAll(tops);
+        for (int f = 0; f < FoundationCount; f++) SetRecord(records[f], tops[f]);
         AutoCompleteAction(all);
     }
 
-    private static bool Offer(List<CardRecord> records, CardElement card)
+    private static void SetRecord(CardRecord record, Card card)
     {
-        if (card.CardNumber == 1)
-        {
-            for (int r = 0; r < records.Count; r++)
-                if (records[r].CardNumber == -1)
-                {
-                    records[r].CardNumber = 1;
-                    records[r].CardSuit = card.CardSuit;
-                    return true;
-                }
-            return false;
-        }
-        for (int r = 0; r < records.Count; r++)
-            if (records[r].CardNumber != -1 && records[r].CardSuit == card.CardSuit && records[r].CardNumber + 1 == card.CardNumber)
-            {
-                records[r].CardNumber++;
-                return true;
-            }
-        return false;
+        record.CardNumber = card.IsNone ? -1 : card.Rank;
+        record.CardSuit = card.IsNone ? CardSuit.Heart : card.Suit;
     }
 
     /// <summary>Slides the auto-complete button in (complete) or out; a slide under way is left alone.</summary>
@@ -209,8 +158,7 @@ public sealed partial class GamePlay
     /// <summary>Declares the win when every foundation holds 13 cards.</summary>
     public bool CheckGameWin()
     {
-        for (int f = 0; f < FoundationCount; f++)
-            if (CollectCardTotalList[f].Count != 13) return false;
+        if (!Board.IsWon) return false;
         if (Data.GameStatus == GameStatus.Win) return true;
         Data.GameStatus = GameStatus.Win;
         AutoCompleteAction(false);

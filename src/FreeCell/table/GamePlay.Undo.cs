@@ -1,5 +1,6 @@
 using System.Globalization;
 using FreeCell.Platform;
+using FreeCell.Rules;
 
 namespace FreeCell;
 
@@ -16,29 +17,43 @@ public sealed partial class GamePlay
         if (Data.GameStatus != GameStatus.Playing) return;
         if (!Data.CalcTime) Data.CalcTime = true;
         if (UserActionList.Count == 0 || undoCheckTime > 0) return;
+        var action = UserActionList[^1];
+        // a move the board cannot take back is a failure: no points, no step, the record stays
+        if (!CanTakeBack(action))
+        {
+            Log.Error("Error, " + Node.Name + ": the move " + action + " cannot be taken back");
+            return;
+        }
         undoCheckTime = UndoInterval;
         CancelSelectedCards(true);
         if (HintText.Text.Length > 0) HintText.Text = "";
-        var action = UserActionList[^1];
         action.Undo();
         ScoreChange(-5);
-        // the record leaves the stack once, whichever way the take-back went
-        if (UserActionList.Count > 0 && ReferenceEquals(UserActionList[^1], action)) UserActionList.RemoveAt(UserActionList.Count - 1);
         StepAdd();
         PlaySound("undo");
         SetUndoStepStatus();
         CheckAutoCollect();
     }
 
-    /// <summary>Takes back one recorded move on the table and removes the record from the stack.</summary>
+    /// <summary>Whether the board can take a recorded move back: its cards lie where it put them and their old place can hold them.</summary>
+    public bool CanTakeBack(UserAction action) => Move.FromUserAction(action, out var move) && Board.CanUndo(move);
+
+    /// <summary>
+    /// Takes back one recorded move: the views fly back, the board takes it back, and the record leaves the stack.
+    /// A move the board cannot take back changes nothing and logs one error line.
+    /// </summary>
     internal void UndoAction(UserAction action)
     {
-        if (action.MoveCount > 0 && action.From != action.To)
+        if (!Move.FromUserAction(action, out var move) || !Board.CanUndo(move))
         {
-            if (IsTableau(action.From)) UndoFormColumn(action);
-            else if (IsFreeCell(action.From)) UndoFromTempArea(action);
-            else if (IsFoundation(action.From)) UndoFromCollectList(action);
+            Log.Error("Error, " + Node.Name + ": the move " + action + " cannot be taken back");
+            return;
         }
+        if (IsTableau(action.From)) UndoFormColumn(action);
+        else if (IsFreeCell(action.From)) UndoFromTempArea(action);
+        else UndoFromCollectList(action);
+        Board.Undo(move);
+        if (Tracing) Log.Info("undo " + action);
         int at = UserActionList.LastIndexOf(action);
         if (at >= 0) UserActionList.RemoveAt(at);
     }

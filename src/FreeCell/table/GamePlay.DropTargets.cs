@@ -1,0 +1,99 @@
+using FreeCell.Platform;
+
+namespace FreeCell;
+
+/// <summary>
+/// Where a drop lands: the place nearest to where the pressed card was let go, among the places the held
+/// cards may go, if it was let go close enough. The zones hang on the slots: in portrait the top row begins a
+/// little above the tableau slots; in landscape the foundations lie beyond the last tableau column and the
+/// free cells before the first.
+/// </summary>
+public sealed partial class GamePlay
+{
+    /// <summary>Portrait: a drop this far above the tableau slots is in the top row of free cells and foundations.</summary>
+    public const float TopRowAboveTableau = 35;
+    /// <summary>Landscape: a drop this far right of the last tableau column is at the foundations.</summary>
+    public const float FoundationsBeyondLastColumn = 85;
+    /// <summary>Landscape: a drop this far left of the first tableau column is at the free cells.</summary>
+    public const float FreeCellsBeforeFirstColumn = 86;
+    /// <summary>Landscape: the empty-column message answers drops this close to the columns.</summary>
+    public const float TableauReach = 84;
+    /// <summary>How far the held run may lie from the place found, in portrait and in landscape.</summary>
+    public const float PortraitDropReach = 60, LandscapeDropReach = 80;
+    /// <summary>Candidates at this distance or more are never chosen.</summary>
+    private const float NoCandidate = 9999;
+
+    /// <summary>Whether a drop point lies over the tableau (for the empty-column message).</summary>
+    private bool OverTableau(Vector3 drop) => Landscape
+        ? drop.x >= ColumnPlace(0).x - TableauReach && drop.x <= ColumnPlace(ColumnCount - 1).x + TableauReach
+        : drop.y < dealCardsPosition.y + TopRowAboveTableau;
+
+    /// <summary>The place a drop lands on, from where the pressed card was let go; <see cref="NoPlace"/> for none.</summary>
+    private int FindDropTarget(int source)
+    {
+        var p = (SelectedCardTransform ?? SelectedCardsList[0].mTransform).LocalPosition;
+        int x = (int)p.x, y = (int)p.y;
+        var held0 = SelectedCardsList[0].CurrentPosition;
+        float cx = held0.x, cy = held0.y;
+        float e = dealCardsPosition.y;
+        int best = NoPlace;
+        float bestDistance = NoCandidate;
+        float bestPlace = 0;
+
+        void Visit(int code, float distance, float place)
+        {
+            if (code == source || distance >= bestDistance) return;
+            best = code;
+            bestDistance = distance;
+            bestPlace = place;
+        }
+
+        if (!Landscape)
+        {
+            bool topRow = y > e + TopRowAboveTableau;
+            int from = topRow ? 8 : 0, to = topRow ? 15 : 7;
+            for (int c = from; c <= to; c++)
+            {
+                if (!DealCardsMoveInAllowState[c]) continue;
+                // the top row is measured at the tableau slots: free cells over columns 0-3, foundations over 4-7
+                int slot = c <= 7 ? c : c >= 12 ? c - 12 : c - 4;
+                float sx = dealCardsPosition.x + slot * DealAreaIntervalX;
+                Visit(c, MathF.Abs(x - sx), sx);
+            }
+            if (best == NoPlace) return NoPlace;
+            return MathF.Abs(cx - bestPlace) <= PortraitDropReach ? best : NoPlace;
+        }
+
+        if (x >= ColumnPlace(ColumnCount - 1).x + FoundationsBeyondLastColumn)
+        {
+            // every foundation but the source counts, whether it takes the card or not
+            for (int c = 8; c <= 11; c++)
+            {
+                float fy = GetEndPosition(c - 8).y;
+                Visit(c, MathF.Abs(y - fy), fy);
+            }
+            if (best == NoPlace) return NoPlace;
+            return MathF.Abs(cy - bestPlace) <= LandscapeDropReach ? best : NoPlace;
+        }
+        if (x <= ColumnPlace(0).x - FreeCellsBeforeFirstColumn)
+        {
+            for (int c = 12; c <= 15; c++)
+            {
+                if (!DealCardsMoveInAllowState[c]) continue;
+                // free cell j stands level with foundation j
+                float fy = GetEndPosition(c - 12).y;
+                Visit(c, MathF.Abs(y - fy), fy);
+            }
+            if (best == NoPlace) return NoPlace;
+            return MathF.Abs(cy - bestPlace) <= LandscapeDropReach ? best : NoPlace;
+        }
+        for (int c = 0; c <= 7; c++)
+        {
+            if (!DealCardsMoveInAllowState[c]) continue;
+            float sx = ColumnPlace(c).x;
+            Visit(c, MathF.Abs(x - sx), sx);
+        }
+        if (best == NoPlace) return NoPlace;
+        return MathF.Abs(cx - bestPlace) <= LandscapeDropReach ? best : NoPlace;
+    }
+}
