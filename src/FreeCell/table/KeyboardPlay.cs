@@ -109,10 +109,10 @@ public sealed class KeyboardPlay
     public static int RunLength(GamePlay table, int column)
     {
         if (column is < 0 or > 7) return 0;
-        var list = table.DealCardTotalList[column];
-        if (list.Count == 0) return 0;
-        int start = Math.Max(0, table.CardListAbleToMoveNumber[column]);
-        return list.Count - start;
+        // the board's movable run; cards in the hand are still on the board, so it is read before a pick-up
+        int length = table.Board.ColumnLength(column);
+        if (length == 0) return 0;
+        return length - Math.Max(0, table.Board.RunStart(column));
     }
 
     private void Grow(GamePlay table, int by)

@@ -1,4 +1,5 @@
 using FreeCell.Platform;
+using FreeCell.Rules;
 
 namespace FreeCell;
 
@@ -93,7 +94,8 @@ public sealed class RedoMoves
         }
         var action = _undone[^1];
         table.CancelSelectedCards(true);
-        var card = FirstCard(table, action);
+        // the board says whether the move can be made again here; the table then makes it as a drop would
+        var card = Move.FromUserAction(action, out var move) && table.Board.CanMove(move) ? FirstCard(table, action) : null;
         int steps = GameData.Instance.GameStep, moves = table.UserActionList.Count;
         if (card != null)
         {
