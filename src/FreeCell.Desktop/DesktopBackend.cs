@@ -51,6 +51,13 @@ public sealed partial class DesktopBackend : IPlatformBackend, IDisposable
         return false;
     }
 
+    public bool SetClipboardText(string text)
+    {
+        if (SDL_SetClipboardText(text)) return true;
+        Log.Warning("clipboard: " + SDL_GetError());
+        return false;
+    }
+
     public void RequestQuit() => QuitRequested = true;
 
     public void RequestScreenSize(int width, int height)
@@ -101,7 +108,7 @@ public sealed partial class DesktopBackend : IPlatformBackend, IDisposable
     internal static string LanguageName(CultureInfo culture)
     {
         string code = culture.TwoLetterISOLanguageName;
-        if (code == "zh") return "Chinese";
+        if (code == "zh") return IsTraditionalScript(culture) ? "ChineseTraditional" : "Chinese";
         if (string.IsNullOrEmpty(culture.Name) || code == "iv") return "English";
         try
         {
@@ -115,6 +122,19 @@ public sealed partial class DesktopBackend : IPlatformBackend, IDisposable
         {
             return "English";
         }
+    }
+
+    /// <summary>zh-Hant, and the regions that write it (Taiwan, Hong Kong, Macao), use the traditional script.</summary>
+    private static bool IsTraditionalScript(CultureInfo culture)
+    {
+        for (var c = culture; !string.IsNullOrEmpty(c.Name); c = c.Parent)
+        {
+            if (c.Name.Equals("zh-Hant", StringComparison.OrdinalIgnoreCase) || c.Name.Equals("zh-CHT", StringComparison.OrdinalIgnoreCase)) return true;
+            if (c.Name.Equals("zh-Hans", StringComparison.OrdinalIgnoreCase) || c.Name.Equals("zh-CHS", StringComparison.OrdinalIgnoreCase)) return false;
+        }
+        string name = culture.Name;
+        return name.EndsWith("-TW", StringComparison.OrdinalIgnoreCase) || name.EndsWith("-HK", StringComparison.OrdinalIgnoreCase)
+            || name.EndsWith("-MO", StringComparison.OrdinalIgnoreCase);
     }
 
     public string OperatingSystem => RuntimeInformation.OSDescription;

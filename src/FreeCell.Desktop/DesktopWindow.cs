@@ -104,6 +104,13 @@ public sealed unsafe partial class DesktopWindow : IDisposable
         return w;
     }
 
+    /// <summary>Takes the window off the screen (the game is quitting and only its last save is left to run).</summary>
+    public void Hide()
+    {
+        SDL_HideWindow(Handle);
+        SDL_PumpEvents();
+    }
+
     /// <summary>Re-reads the drawable size; true when it changed.</summary>
     public bool RefreshSize()
     {

@@ -120,6 +120,8 @@ public sealed unsafe class MainLoop
             }
             if (engine.QuitRequested || backend.QuitRequested || _signalled)
             {
+                // the quit's save may take a moment on a long game: the window goes first, so it never hangs on screen
+                _window.Hide();
                 engine.Quit();
                 break;
             }
@@ -133,6 +135,8 @@ public sealed unsafe class MainLoop
 
             if (Pump(engine) || _signalled)
             {
+                // the quit's save may take a moment on a long game: the window goes first, so it never hangs on screen
+                _window.Hide();
                 engine.Quit();
                 break;
             }

@@ -18,7 +18,6 @@ public static class Program
             // window tests wait on the engine's events instead of sleeping
             TraceEvents = Environment.GetEnvironmentVariable("FREECELL_TRACE_EVENTS") == "1",
         };
-        Directory.CreateDirectory(options.DataDirectory);
 
         // The game boots, runs its first frame and reads its pictures and fonts while the main thread
         // starts SDL and opens the window and its renderer: the two are the bulk of start-up and need

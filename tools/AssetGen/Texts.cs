@@ -23,6 +23,12 @@ public static partial class Texts
             new("Alert.DailyNetError", 0, "The daily challenge needs today's date from the internet. Please check your connection and try again.", "每日挑战需要联网获取今天的日期，请检查网络后重试。"),
             new("Alert.DailyDataError", 0, "The daily challenge could not be loaded. Please try again later.", "每日挑战数据读取失败，请稍后再试。"),
             new("Alert.WaitForTimeAlert", 0, "Getting today's date, one moment please…", "正在获取今天的日期，请稍候…"),
+            new("Alert.SaveFailed", 0, "Your progress cannot be saved: it will be lost when the game closes.", "无法保存游戏进度，关闭游戏后进度将会丢失。"),
+            new("Alert.SaveFailedReadOnly", 0, "The data folder cannot be written to.", "数据文件夹无法写入。"),
+            new("Alert.SaveFailedDiskFull", 0, "The disk is full.", "磁盘已满。"),
+            new("Alert.SaveFailedNotAFolder", 0, "The place for saved data is not a folder.", "保存数据的位置不是文件夹。"),
+            new("Alert.SaveFailedOther", 0, "The disk reported an error.", "磁盘报告了错误。"),
+            new("Alert.LinkNotOpened", 0, "No program opened this address; it is on the clipboard:", "没有程序能打开这个地址，已复制到剪贴板："),
             new("Alert.Title", 0, "Notice", "提示"),
             new("Alert.OK", 0, "OK", "确定"),
 

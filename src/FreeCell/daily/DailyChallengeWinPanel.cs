@@ -49,20 +49,10 @@ public sealed class DailyChallengeWinPanel : BasePanel
         if (RecordImage != null)
         {
             RecordImage.Node.SetActive(false);
-            if (booked.Record) StartRoutine(RecordBadge(RecordImage.Node));
+            if (booked.Record) StartRoutine(WinResults.DropBadge(RecordImage.Node));
         }
 
-        var stats = StatisticsData.Instance;
-        var texts = LanguageService.Instance;
-        string score = texts.GetFromFileWithourArgs("UI", "Play.Score");
-        string moves = texts.GetFromFileWithourArgs("UI", "Play.Moves");
-        string time = texts.GetFromFileWithourArgs("UI", "Play.Time");
-        SetText(YourScoreText, score + Number(game.GameScore));
-        SetText(YourMoveText, moves + Number(game.GameStep));
-        SetText(YourTimeText, time + GameHelper.CaculateTime(game.PlayTotalTime, true));
-        SetText(BestScoreText, score + Number(stats.HighScore));
-        SetText(BestMoveText, moves + Number(stats.BestStep));
-        SetText(BestTimeText, time + GameHelper.CaculateTime(stats.BestTime, true));
+        WinResults.Fill(YourScoreText, YourMoveText, YourTimeText, BestScoreText, BestMoveText, BestTimeText);
 
         // a full-screen advertisement could be offered here; there is no advertising service
         adShow = false;
@@ -72,15 +62,6 @@ public sealed class DailyChallengeWinPanel : BasePanel
             if (booked.DayState == 2) RubyImage?.Node.SetActive(false);
         }
         RegisterBackKey();
-    }
-
-    private static IEnumerator RecordBadge(Node badge)
-    {
-        var normal = badge.LocalScale;
-        badge.LocalScale = normal * 5;
-        yield return new Wait(0.5f);
-        badge.SetActive(true);
-        badge.ScaleTo(normal, 0.5f).SetEase(Ease.InOutQuint);
     }
 
     /// <summary>The buttons: 0 close, 1 continue to the calendar, 2 a new ordinary game.</summary>
@@ -193,13 +174,6 @@ public sealed class DailyChallengeWinPanel : BasePanel
         base.OnDestroy();
     }
 
-    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    private static void SetText(Label? label, string text)
-    {
-        if (label != null) label.Text = text;
-    }
-
     internal static Node Build()
     {
         var (root, panel, mask, card) = PanelKit.Dialog<DailyChallengeWinPanel>("DailyChallengeWinPanel", 640, 690, "DailyWin.Title", "Challenge Solved!");
@@ -216,39 +190,14 @@ public sealed class DailyChallengeWinPanel : BasePanel
         panel.RubyImage = DailyArt.Picture(ruby, "crown_jewel");
         panel.RubyImage.RaycastTarget = false;
 
-        const float columnX = 150, rowsTop = 30, rowStep = 76;
-        var thisGame = PanelKit.Text(card, "ThisGameCaption", "This Game", 28, PanelKit.Accent, bold: true, width: 270, height: 40, y: 88, x: -columnX);
-        PanelKit.Localize(thisGame, "WinPanel.ThisGame");
-        var best = PanelKit.Text(card, "BestCaption", "Best", 28, PanelKit.Accent, bold: true, width: 270, height: 40, y: 88, x: columnX);
-        PanelKit.Localize(best, "WinPanel.Best");
-
-        Label Cell(string name, float x, int row)
-        {
-            var back = new Node(name + "Row", card) { LocalPosition = new Vector3(x, rowsTop - row * rowStep) };
-            back.Size = new Vector2(276, 66);
-            PanelKit.Picture(back, "panel_row", ImageType.Sliced).RaycastTarget = false;
-            return PanelKit.Text(back, name, "", 30, PanelKit.Ink, bold: row == 0, width: 256, height: 60);
-        }
-
-        panel.YourScoreText = Cell("YourScoreText", -columnX, 0);
-        panel.YourMoveText = Cell("YourMoveText", -columnX, 1);
-        panel.YourTimeText = Cell("YourTimeText", -columnX, 2);
-        panel.BestScoreText = Cell("BestScoreText", columnX, 0);
-        panel.BestMoveText = Cell("BestMoveText", columnX, 1);
-        panel.BestTimeText = Cell("BestTimeText", columnX, 2);
+        var results = WinResults.Build(card, new WinResults.Layout(88, 28, 40, 30, 76, 66), "BestMoveText");
+        (panel.YourScoreText, panel.YourMoveText, panel.YourTimeText) = (results.YourScore, results.YourMoves, results.YourTime);
+        (panel.BestScoreText, panel.BestMoveText, panel.BestTimeText) = (results.BestScore, results.BestMoves, results.BestTime);
 
         PanelKit.Pill(card, "ContinueButton", "btn_green", "DailyWin.Continue", "Continue", 270, -255, () => panel.OnClick(1), 88, -144);
         PanelKit.Pill(card, "NewGameButton", "btn_blue", "DailyWin.NewGame", "New Game", 270, -255, () => panel.OnClick(2), 88, 144);
 
-        var badge = new Node("RecordImage", card) { LocalPosition = new Vector3(-258, 300) };
-        badge.Size = new Vector2(150, 150);
-        var badgeImage = PanelKit.Picture(badge, "record_badge");
-        badgeImage.RaycastTarget = false;
-        var badgeText = PanelKit.Text(badge, "Text", "New Record!", 19, Color.FromBytes(150, 86, 10), bold: true, width: 96, height: 56, y: 12);
-        PanelKit.Localize(badgeText, "WinPanel.NewRecord");
-        badge.LocalEulerAngles = new Vector3(0, 0, 12);
-        panel.RecordImage = badgeImage;
-        badge.SetActive(false);
+        panel.RecordImage = WinResults.Badge(card, 300);
         return root;
     }
 }

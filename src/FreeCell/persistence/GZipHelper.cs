@@ -11,27 +11,45 @@ public static class GZipHelper
     private const int BlockSize = 9;
     private const int ChunkSize = 2048;
 
+    /// <summary>
+    /// The largest record text read back: far above any real game (a game of 300,000 undo steps stays
+    /// below it), so a stored value that unpacks beyond it is refused before it can fill the memory.
+    /// </summary>
+    public const int MaxRecordBytes = 32 * 1024 * 1024;
+
     /// <summary>Base64 text of the bzip2 compression of the text's UTF-8 bytes.</summary>
     public static string Compress(string text)
     {
         byte[] raw = XmlHelper.StringToUTF8Bytes(text);
+        // a long game's record: its blocks are compressed side by side
+        if (raw.Length > Bzip2Blocks.Threshold) return Convert.ToBase64String(Bzip2Blocks.Compress(raw));
         using var packed = new MemoryStream();
         using (var bzip = new BZip2OutputStream(packed, BlockSize) { IsStreamOwner = false })
             bzip.Write(raw, 0, raw.Length);
         return Convert.ToBase64String(packed.GetBuffer(), 0, (int)packed.Length);
     }
 
-    /// <summary>The text back from <see cref="Compress"/>; throws on text that is not base64 or not bzip2.</summary>
+    /// <summary>
+    /// The text back from <see cref="Compress"/>; throws on text that is not base64 or not bzip2, and on
+    /// data that unpacks to more than <see cref="MaxRecordBytes"/>.
+    /// </summary>
     public static string Decompress(string base64)
     {
         byte[] packed = Convert.FromBase64String(base64);
+        // a long game's record: its blocks are unpacked side by side
+        if (packed.Length > 32 * 1024 && Bzip2Blocks.TryDecompress(packed, MaxRecordBytes) is { } whole)
+            return XmlHelper.UTF8BytesToString(whole);
         using var input = new MemoryStream(packed, writable: false);
         using var bzip = new BZip2InputStream(input) { IsStreamOwner = false };
-        using var output = new MemoryStream(packed.Length * 4);
+        using var output = new MemoryStream((int)Math.Min(packed.Length * 4L, MaxRecordBytes));
         byte[] chunk = new byte[ChunkSize];
         int read;
         while ((read = bzip.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (output.Length + read > MaxRecordBytes)
+                throw new InvalidDataException($"the record unpacks to more than {MaxRecordBytes} bytes, more than a game can hold");
             output.Write(chunk, 0, read);
+        }
         return XmlHelper.UTF8BytesToString(output.GetBuffer().AsSpan(0, (int)output.Length));
     }
 }

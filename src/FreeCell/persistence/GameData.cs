@@ -66,10 +66,22 @@ public class GameData
         GameStatus = GameStatus.Clear;
     }
 
+    /// <summary>
+    /// The most undo steps stored: their record stays below the size the game reads back
+    /// (<see cref="GZipHelper.MaxRecordBytes"/>), so a game however long always resumes.
+    /// </summary>
+    public const int MaxStoredSteps = 300_000;
+
     /// <summary>Rebuilds <see cref="CardRecordListString"/> and stores the record under "GameData".</summary>
     public void SaveData()
     {
         CardRecordListString = string.Join("_", CardRecordList);
+        if (StepActionList.Count > MaxStoredSteps)
+        {
+            // the oldest moves can no longer be undone; the table and every newer move are kept
+            Log.Warning($"GameData: {StepActionList.Count} undo steps, the oldest {StepActionList.Count - MaxStoredSteps} are not stored");
+            StepActionList.RemoveRange(0, StepActionList.Count - MaxStoredSteps);
+        }
         SaveDataHelper.SaveData(Key, this);
     }
 
@@ -216,7 +228,7 @@ public class GameData
             return stored;
         }
         // Start-up must not fail on a damaged record: forget it like an unreadable one.
-        Log.Error("GameData: " + fault + "; starting with a fresh game record");
+        Log.Error("GameData: " + fault + "; starting with a fresh game record" + SaveDataHelper.Kept(Services.Prefs, Key));
         return new GameData();
     }
 

@@ -49,9 +49,17 @@ public sealed class GameDataManager : MonoInstance<GameDataManager>
         if (paused) SaveData();
     }
 
-    /// <summary>Writes the settings, the statistics and, while the table exists, the game in progress.</summary>
+    /// <summary>Tells the player once, over the table, that progress cannot be saved.</summary>
+    protected internal override void Update(float dt)
+    {
+        if (SaveProblems.Last is null || GamePlay.Instance is not { IsDestroyed: false }) return;
+        if (SaveProblems.TakeUnshown() is { } reason) AlertPanel.Instance?.Show(SaveProblems.AlertText(reason));
+    }
+
+    /// <summary>Writes the settings, the statistics and, while the table exists, the game in progress, in one write of the store.</summary>
     public void SaveData()
     {
+        using var batch = SaveDataHelper.Batch();
         PermanentData.Instance.Save();
         StatisticsData.Instance.Save();
         var data = GameData.Instance;

@@ -52,15 +52,22 @@ internal static class RecordXml
         writer.WriteEndDocument();
     }
 
-    /// <summary>Reads a record of <paramref name="type"/>; throws when the root is another or a value does not read.</summary>
-    public static object Read(XmlReader reader, Type type)
+    /// <summary>
+    /// Reads a record of <paramref name="type"/>; throws when the root is another, or (with no
+    /// <paramref name="faults"/> list) when a value does not read. Given the list, a value that does not read
+    /// is named there and its member keeps the value the record's constructor gave it.
+    /// </summary>
+    public static object Read(XmlReader reader, Type type, List<string>? faults = null)
     {
         Shape shape = ShapeOf(type);
         reader.MoveToContent();
         if (reader.NodeType != XmlNodeType.Element || reader.LocalName != type.Name || reader.NamespaceURI.Length != 0)
             throw new InvalidOperationException($"<{reader.LocalName} xmlns='{reader.NamespaceURI}'> was not expected; {type.Name} was");
-        return ReadRecord(reader, shape);
+        return ReadRecord(reader, shape, faults);
     }
+
+    /// <summary>Stands for a value that did not read and is left out.</summary>
+    private static readonly object Unread = new();
 
     /// <summary>Checks once that every member of the type can be stored (throws otherwise).</summary>
     public static void Prepare(Type type) => ShapeOf(type);
@@ -123,7 +130,7 @@ internal static class RecordXml
 
     // ---- reading ----
 
-    private static object ReadRecord(XmlReader reader, Shape shape)
+    private static object ReadRecord(XmlReader reader, Shape shape, List<string>? faults)
     {
         object record = Activator.CreateInstance(shape.Type)!;
         ReadChildren(reader, element =>
@@ -141,11 +148,13 @@ internal static class RecordXml
                     list = (IList)Activator.CreateInstance(member.Shape.Type)!;
                     member.Set(record, list);
                 }
-                list.Add(ReadElement(reader, member.Shape.Item!));
+                object item = ReadElement(reader, member.Shape.Item!, faults);
+                if (item != Unread) list.Add(item);
             }
             else
             {
-                member.Set(record, ReadElement(reader, member.Shape));
+                object value = ReadElement(reader, member.Shape, faults);
+                if (value != Unread) member.Set(record, value);
             }
         });
         return record;
@@ -174,24 +183,30 @@ internal static class RecordXml
         }
     }
 
-    private static object ReadElement(XmlReader reader, Shape shape)
+    private static object ReadElement(XmlReader reader, Shape shape, List<string>? faults)
     {
         switch (shape.Kind)
         {
             case Kind.Record:
-                return ReadRecord(reader, shape);
+                return ReadRecord(reader, shape, faults);
             case Kind.List:
             {
                 var list = (IList)Activator.CreateInstance(shape.Type)!;
                 ReadChildren(reader, r =>
                 {
-                    if (r.LocalName == shape.ItemName && r.NamespaceURI.Length == 0) list.Add(ReadElement(r, shape.Item!));
-                    else r.Skip();
+                    if (r.LocalName != shape.ItemName || r.NamespaceURI.Length != 0)
+                    {
+                        r.Skip();
+                        return;
+                    }
+                    object item = ReadElement(r, shape.Item!, faults);
+                    if (item != Unread) list.Add(item);
                 });
                 return list;
             }
             default:
             {
+                string name = reader.LocalName;
                 string text = reader.ReadElementContentAsString();
                 try
                 {
@@ -199,7 +214,10 @@ internal static class RecordXml
                 }
                 catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
                 {
-                    throw new FormatException($"\"{text}\" is not a {shape.Type.Name}: {e.Message}", e);
+                    string shown = text.Length > 40 ? text[..40] + "…" : text;
+                    if (faults is null) throw new FormatException($"\"{shown}\" is not a {shape.Type.Name}: {e.Message}", e);
+                    faults.Add($"{name} \"{shown}\" is not a {shape.Type.Name}");
+                    return Unread;
                 }
             }
         }

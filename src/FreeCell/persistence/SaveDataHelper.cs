@@ -4,17 +4,60 @@ namespace FreeCell;
 
 /// <summary>
 /// The records in the preference store: each one text value, base64(bzip2(XML)), under its key.
-/// A value that cannot be read back is logged and treated as missing; it stays in the store until
-/// its owner saves over it.
+/// A value that cannot be read back is logged, kept beside the store and treated as missing; a record
+/// with some members that do not read keeps the others. A save the disk refuses never stops the game:
+/// it is logged and reported to <see cref="SaveProblems"/>.
 /// </summary>
 public static class SaveDataHelper
 {
-    /// <summary>Stores the record under the key and writes the store to disk at once.</summary>
+    private static int _batchDepth;
+    private static bool _batchPending;
+
+    static SaveDataHelper() => ProcessStatics.Register(() => (_batchDepth, _batchPending) = (0, false));
+
+    /// <summary>Stores the record under the key and writes the store to disk at once (at the end of a <see cref="Batch"/>).</summary>
     public static void SaveData<T>(string key, T value)
     {
         string text = GZipHelper.Compress(XmlHelper.SerializeObjectToString(value));
         Services.Prefs.SetString(key, text);
-        Services.Prefs.Save();
+        if (_batchDepth > 0) _batchPending = true;
+        else Flush();
+    }
+
+    /// <summary>
+    /// Saves made until the returned scope is disposed reach the disk in one write, at its end
+    /// (a save step writes the file once, not once per record).
+    /// </summary>
+    public static IDisposable Batch()
+    {
+        _batchDepth++;
+        return new BatchScope();
+    }
+
+    private sealed class BatchScope : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            if (--_batchDepth > 0 || !_batchPending) return;
+            _batchPending = false;
+            Flush();
+        }
+    }
+
+    private static void Flush()
+    {
+        try
+        {
+            Services.Prefs.Save();
+        }
+        catch (Exception e)
+        {
+            SaveProblems.Report(e);
+        }
     }
 
     /// <summary>The record stored under the key, or null when there is none or it cannot be read.</summary>
@@ -25,14 +68,22 @@ public static class SaveDataHelper
         try
         {
             string xml = GZipHelper.Decompress(prefs.GetString(key));
-            return XmlHelper.DeserializeStringToObject<T>(xml);
+            var faults = new List<string>();
+            T record = XmlHelper.DeserializeStringToObject<T>(xml, faults);
+            if (faults.Count > 0)
+                Log.Error($"SaveDataHelper.Get {key}: {string.Join("; ", faults)}; kept the rest{Kept(prefs, key)}");
+            return record;
         }
         catch (Exception e)
         {
-            Log.Error("SaveDataHelper.Get " + key + ": " + OneLine(e));
+            Log.Error("SaveDataHelper.Get " + key + ": " + OneLine(e) + Kept(prefs, key));
             return null;
         }
     }
+
+    /// <summary>Keeps the stored text of a record that does not read wholly, and says where.</summary>
+    internal static string Kept(IPreferenceStore prefs, string key) =>
+        prefs.KeepAside(key) is { } name ? "; the stored text is kept as " + name : "";
 
     public static bool ContainKey(string key) => Services.Prefs.HasKey(key);
 

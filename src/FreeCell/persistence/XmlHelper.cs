@@ -56,6 +56,18 @@ public static class XmlHelper
         return (T)RecordXml.Read(reader, typeof(T));
     }
 
+    /// <summary>
+    /// Reads a record of <typeparamref name="T"/>, keeping what reads: a member whose value does not read
+    /// keeps its constructor value and is named in <paramref name="faults"/>. Throws when the text is no such record.
+    /// </summary>
+    internal static T DeserializeStringToObject<T>(string xml, List<string> faults)
+    {
+        byte[] bytes = StringToUTF8Bytes(xml);
+        using var input = new MemoryStream(bytes, writable: false);
+        using XmlReader reader = XmlReader.Create(input, ReaderSettings);
+        return (T)RecordXml.Read(reader, typeof(T), faults);
+    }
+
     /// <summary>UTF-8 bytes to text; a leading byte-order mark stays as the character U+FEFF.</summary>
     public static string UTF8BytesToString(byte[] bytes) => Utf8NoMark.GetString(bytes);
 

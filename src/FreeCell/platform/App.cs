@@ -18,6 +18,12 @@ public static class App
         try { return E.Backend.OpenUrl(url); }
         catch (Exception e) { Log.Error("open url: " + e.Message); return false; }
     }
+    /// <summary>Puts a text on the system clipboard; false when that failed.</summary>
+    public static bool SetClipboard(string text)
+    {
+        try { return E.Backend.SetClipboardText(text); }
+        catch (Exception e) { Log.Error("clipboard: " + e.Message); return false; }
+    }
     /// <summary>The system language as an English name ("English", "Chinese", ...).</summary>
     public static string SystemLanguage => E.Backend.SystemLanguage;
     public static string OperatingSystem => E.Backend.OperatingSystem;

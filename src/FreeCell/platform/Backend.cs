@@ -16,6 +16,9 @@ public interface IPlatformBackend
     /// <summary>Opens a link with the system's opener (no shell). False when nothing could open it.</summary>
     bool OpenUrl(string url);
 
+    /// <summary>Puts a text on the system clipboard; false when there is none to put it on.</summary>
+    bool SetClipboardText(string text) => false;
+
     /// <summary>Asks the host to end the process after the current frame.</summary>
     void RequestQuit();
 

@@ -107,7 +107,15 @@ public sealed class Engine
         Log.Reset();
         var engine = new Engine(backend, options);
         Current = engine;
-        Directory.CreateDirectory(options.DataDirectory);
+        try
+        {
+            Directory.CreateDirectory(options.DataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game still starts; its saves fail and say so.
+            Log.Warning($"the data folder {options.DataDirectory} cannot be made: {e.Message}");
+        }
         Services.Prefs = new PreferenceStore(options.DataDirectory);
         if (options.Proof) ProofScene.Register(engine);
         else GameBoot.Register(engine);
@@ -246,8 +254,10 @@ public sealed class Engine
             bool animating = Tweens.Count > 0;
             Tweens.Run(Time.DeltaTime, dt);
             Routines.RunEndOfFrame();
-            if ((animating || acted || Log.Written != written) && Tweens.Count == 0 && Options.TraceEvents) Log.Info("settled");
             Scenes.ApplyPending();
+            // a component that went live this frame starts before it is drawn and asks for the next frame
+            if (Lifecycle.StartNewcomers()) _wakeIn = 0;
+            if ((animating || acted || Log.Written != written) && Tweens.Count == 0 && Options.TraceEvents) Log.Info("settled");
             KeysUp.Clear();
             KeysDown.Clear();
         }

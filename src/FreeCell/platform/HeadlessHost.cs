@@ -165,6 +165,15 @@ public sealed class HeadlessHost : IPlatformBackend, IWindowControl
         return UrlOpens(url);
     }
 
+    /// <summary>What the game last put on the clipboard.</summary>
+    public string? ClipboardText { get; private set; }
+
+    bool IPlatformBackend.SetClipboardText(string text)
+    {
+        ClipboardText = text;
+        return true;
+    }
+
     void IPlatformBackend.RequestQuit() => QuitRequested = true;
 
     void IPlatformBackend.RequestScreenSize(int width, int height)

@@ -12,4 +12,9 @@ public interface IPreferenceStore
     void DeleteAll();
     /// <summary>Writes the store to disk atomically.</summary>
     void Save();
+    /// <summary>
+    /// Keeps a copy of the key's present text beside the store, so a value the game cannot read survives
+    /// being written over; the name of the copy, or null when none could be made.
+    /// </summary>
+    string? KeepAside(string key) => null;
 }

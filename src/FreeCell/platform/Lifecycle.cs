@@ -82,5 +82,24 @@ internal sealed class Lifecycle
         }
     }
 
+    /// <summary>
+    /// Runs Start for the components that went live after this frame's updates (made by a routine, a tween's
+    /// end or a scene change), so what they show is set up before the frame is drawn; their first Update is
+    /// the next frame's. True when one started.
+    /// </summary>
+    public bool StartNewcomers()
+    {
+        if (!_changed) return false;
+        bool started = false;
+        foreach (var c in _live.ToArray())
+        {
+            if (c.Started || !c.EnabledCalled || c.Destroyed) continue;
+            c.Started = true;
+            started = true;
+            c.SafeCall(c.Start);
+        }
+        return started;
+    }
+
     public int LiveCount => _live.Count;
 }

@@ -45,8 +45,11 @@ public sealed partial class GamePlay
     {
         InitGame();
         BackKeyManager.Ensure().Register(BackKeyName, OnBackKeyPressed);
-        if (Data.Continue) BeginGame(GameStart.Resume());
-        if (!PermanentData.Instance.FirstPlayGame) StartRoutine(StartFirstGame());
+        bool resumed = Data.Continue;
+        if (resumed) BeginGame(GameStart.Resume());
+        // A restored game is never dealt over, even when the settings that say the first game was dealt were lost.
+        if (resumed) PermanentData.Instance.FirstPlayGame = true;
+        else if (!PermanentData.Instance.FirstPlayGame) StartRoutine(StartFirstGame());
         ScreenRotation.AddListener(ScreenRotationOnOnScreenRotateChange);
         StartRoutine(ScreenRotationDelayToRotate(0.1f));
         if (!RateUsPanel.OfferAtStart() && PermanentData.Instance.Launch % 5 == 0) ShowCrossPromotion();

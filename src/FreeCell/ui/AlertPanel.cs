@@ -8,6 +8,8 @@ public enum AlertPanelDesc
     DailyNetError = 0,
     DailyDataError = 1,
     WaitForTimeAlert = 2,
+    /// <summary>Progress cannot be saved (the reason follows on its own line).</summary>
+    SaveFailed = 3,
 }
 
 /// <summary>A one-button message over the table. At most one exists; <see cref="Instance"/> makes it when needed.</summary>
@@ -48,6 +50,7 @@ public sealed class AlertPanel : BasePanel
     {
         if (DescText != null) DescText.Text = text;
         PanelKit.Trace(this, true);
+        Log.Info("alert: " + text.ReplaceLineEndings(" / "));
         RegisterBackKey();
         RegisterRotateCallBack();
     }

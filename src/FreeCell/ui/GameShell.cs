@@ -9,6 +9,8 @@ public static class GameShell
     public const string DeviceType = "Desktop";
     public const string MarketLink = "market://details?id=";
     public const string AmazonPath = "/gp/mas/dl/android?p=";
+    /// <summary>The path of the game's page on the store's web site (a desktop opens no phone-store link).</summary>
+    public const string StorePagePath = "/details?id=";
 
     /// <summary>The Android activity and the game's Android bridge; neither exists off Android.</summary>
     private static object? _activityContext;
@@ -30,19 +32,28 @@ public static class GameShell
         return "mailto:" + Config.Email + "?subject=" + Uri.EscapeDataString(subject) + "&body=";
     }
 
-    public static void SendEmail()
-    {
-        // whether a mail program took the link is not our concern; the game goes on either way
-        if (!App.OpenUrl(FeedbackLink())) Log.Warning("no program opened the feedback link");
-    }
+    public static void SendEmail() => OpenLink(FeedbackLink(), "the feedback link");
 
-    /// <summary>The store page of this game: the Amazon web link in the Amazon build, else the Android store's app link.</summary>
+    /// <summary>The store page of this game on the web: the Amazon app store's link in the Amazon build, else the store setting's page.</summary>
     public static string StoreLink(bool amazon) =>
-        amazon ? Config.AmazonStoreHost + AmazonPath + App.Identifier : MarketLink + App.Identifier;
+        amazon ? Config.AmazonStoreHost + AmazonPath + App.Identifier : BuildSettings.StoreHost + StorePagePath + App.Identifier;
 
-    public static void RateUs()
+    /// <summary>Opens the store page; false when no program opened it.</summary>
+    public static bool RateUs() => OpenLink(StoreLink(PanelLinks.AmazonPlatform), "the store link");
+
+    /// <summary>
+    /// Opens a link with the system's opener. When none opens it, the player sees the address in the
+    /// alert and finds it on the clipboard, so a click is never silently lost. False in that case.
+    /// </summary>
+    public static bool OpenLink(string url, string what)
     {
-        if (!App.OpenUrl(StoreLink(PanelLinks.AmazonPlatform))) Log.Warning("no program opened the store link");
+        if (App.OpenUrl(url)) return true;
+        Log.Warning($"no program opened {what}");
+        bool copied = App.SetClipboard(url);
+        string text = LanguageService.Instance.GetFromFileWithourArgs("UI", "Alert.LinkNotOpened");
+        AlertPanel.Instance?.Show(text + "\n" + url);
+        if (!copied) Log.Warning("the address could not be put on the clipboard");
+        return false;
     }
 
     /// <summary>The Android side's own quit; nothing where there is no Android bridge.</summary>

@@ -54,6 +54,7 @@ public sealed class LanguageService
                 value = DefaultLanguage;
             }
             _language = value;
+            Log.Info("texts: " + value);
             LoadTexts(value);
         }
     }

@@ -33,6 +33,7 @@ internal static class PanelLinks
             manager.SaveData();
             return;
         }
+        using var batch = SaveDataHelper.Batch();
         PermanentData.Instance.Save();
         StatisticsData.Instance.Save();
         GameData.Instance.SaveData();

@@ -38,7 +38,12 @@ public sealed class RateUsPanel : BasePanel
             case 1:
                 PermanentData.Instance.RateUs = true;
                 PermanentData.Instance.Save();
-                GameShell.RateUs();
+                if (!GameShell.RateUs())
+                {
+                    // nothing opened the store page, so the player has not rated: the prompt comes back
+                    PermanentData.Instance.RateUs = false;
+                    PermanentData.Instance.Save();
+                }
                 break;
             case 2:
                 GameShell.SendEmail();

@@ -98,7 +98,7 @@ public sealed class SettingPanel : BasePanel
                 Log.Info("no promoted game to open");
                 break;
             case 5:
-                if (!App.OpenUrl(BuildSettings.PrivacyPolicyUrl)) Log.Warning("no program opened the privacy policy");
+                GameShell.OpenLink(BuildSettings.PrivacyPolicyUrl, "the privacy policy");
                 break;
             case 6:
             {

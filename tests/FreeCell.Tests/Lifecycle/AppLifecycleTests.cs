@@ -133,7 +133,7 @@ public sealed class AppLifecycleTests : IDisposable
     }
 
     [Fact]
-    public void A_save_that_fails_reaches_the_engine_and_the_game_goes_on()
+    public void A_save_that_fails_is_told_once_and_the_game_goes_on()
     {
         HeadlessHost host = _launches.Boot(Morning);
         _launches.Deal(176);
@@ -144,7 +144,17 @@ public sealed class AppLifecycleTests : IDisposable
 
         host.GoBackground();
         string error = Assert.Single(_launches.Errors());
-        Assert.StartsWith("[error] pause handler: System.IO.IOException: disk full", error);
+        Assert.StartsWith("[error] progress could not be saved", error);
+        Assert.EndsWith("disk full", error);
+        host.ComeForeground();
+        host.Step();
+        AlertPanel alert = AlertPanel.Instance!;
+        Assert.Contains("cannot be saved", alert.DescText!.Text);
+        alert.OnClick();
+        host.GoBackground();
+        host.Step();
+        Assert.Equal(2, _launches.Errors().Count);
+        Assert.Null(host.Find(AlertPanel.TemplatePath.Split('/')[^1])); // told once
         Assert.Equal(before, _launches.StoredText(PermanentData.Key)); // the first write failed, so nothing reached the disk
         Assert.Null(_launches.StoredText(GameData.Key));
 

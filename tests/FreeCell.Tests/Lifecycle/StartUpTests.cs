@@ -80,7 +80,6 @@ public sealed class StartUpTests : IDisposable
         { "not bzip2", _ => Convert.ToBase64String("plain words, never compressed"u8.ToArray()) },
         { "xml that does not parse", root => GZipHelper.Compress(Head + $"<{root}><Launch>3</Launch>") },
         { "another root", _ => GZipHelper.Compress(Head + "<Something><Launch>3</Launch></Something>") },
-        { "a value of the wrong type", root => GZipHelper.Compress(Head + $"<{root}><Launch>x</Launch><PlayCounts>x</PlayCounts><GameStep>x</GameStep></{root}>") },
     };
 
     [Theory]

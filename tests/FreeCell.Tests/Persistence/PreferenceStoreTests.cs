@@ -75,8 +75,11 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("old", next.GetString("k"));
         Assert.Empty(_scope.ErrorsSinceStart());
 
-        // The half-done temporary file left behind does not stand in the way of the next save.
-        Assert.NotEmpty(Directory.GetFiles(_scope.Directory, "*.tmp"));
+        // The failed save takes its temporary file away; one left by a killed save goes at the next start.
+        Assert.Empty(Directory.GetFiles(_scope.Directory, "*.tmp"));
+        File.WriteAllText(_scope.PrefsPath + ".tmp", "{\"k\": \"half");
+        next = new PreferenceStore(_scope.Directory);
+        Assert.Empty(Directory.GetFiles(_scope.Directory, "*.tmp"));
         next.SetString("k", "newer");
         next.Save();
         Assert.Equal("newer", new PreferenceStore(_scope.Directory).GetString("k"));
@@ -87,8 +90,6 @@ public sealed class PreferenceStoreTests : IDisposable
         { "half a file", Encoding.UTF8.GetBytes("{\"GameData\": \"QlpoOTFB") },
         { "empty file", [] },
         { "not an object", Encoding.UTF8.GetBytes("[1, 2, 3]") },
-        { "a value of another kind", Encoding.UTF8.GetBytes("{\"Sound\": true}") },
-        { "a number beyond 32 bits", Encoding.UTF8.GetBytes("{\"Launch\": 4294967296}") },
         { "binary junk", [0xFF, 0xFE, 0x00, 0x7B, 0x01] },
     };
 

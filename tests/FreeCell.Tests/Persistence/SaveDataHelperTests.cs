@@ -23,14 +23,12 @@ public sealed class SaveDataHelperTests : IDisposable
             { "xml that does not parse", GZipHelper.Compress(Head + "<StatisticsData><PlayCounts>1</PlayCounts>") },
             { "another root", GZipHelper.Compress(Head + "<PermanentData><Launch>3</Launch></PermanentData>") },
             { "a root in a namespace", GZipHelper.Compress(Head + "<StatisticsData xmlns=\"urn:other\"><PlayCounts>1</PlayCounts></StatisticsData>") },
-            { "a number that is not one", GZipHelper.Compress(Head + "<StatisticsData><PlayCounts>many</PlayCounts></StatisticsData>") },
-            { "a number beyond 32 bits", GZipHelper.Compress(Head + "<StatisticsData><TotalTime>2147483648</TotalTime></StatisticsData>") },
             { "empty text", "" },
             { "base64 with a stray character", GZipHelper.Compress(Head + "<StatisticsData><PlayCounts>1</PlayCounts></StatisticsData>").Insert(8, "!") },
             { "a document type declaration", GZipHelper.Compress(Head + "<!DOCTYPE StatisticsData [<!ENTITY n \"1\">]><StatisticsData><PlayCounts>&n;</PlayCounts></StatisticsData>") },
             { "two records in one stream", GZipHelper.Compress(Head + "<StatisticsData /><StatisticsData />") },
+            { "a bzip2 bomb", BombOf(GZipHelper.MaxRecordBytes + 1) },
             { "text after the record", GZipHelper.Compress(Head + "<StatisticsData><PlayCounts>1</PlayCounts></StatisticsData>trailing") },
-            { "an empty element for a number", GZipHelper.Compress(Head + "<StatisticsData><PlayCounts /></StatisticsData>") },
         };
     }
 
@@ -47,15 +45,60 @@ public sealed class SaveDataHelperTests : IDisposable
         Assert.StartsWith("[error]", line);
         Assert.DoesNotContain('\n', line);
         Assert.Equal(stored, Services.Prefs.GetString(StatisticsData.Key));
+        Assert.Equal(stored, File.ReadAllText(Path.Combine(_scope.Directory, "prefs.json.StatisticsData.corrupt")));
+    }
+
+    /// <summary>A record that unpacks to <paramref name="size"/> bytes of blanks after a valid start.</summary>
+    private static string BombOf(int size)
+    {
+        using var packed = new MemoryStream();
+        using (var bzip = new ICSharpCode.SharpZipLib.BZip2.BZip2OutputStream(packed, 9) { IsStreamOwner = false })
+        {
+            byte[] head = Encoding.UTF8.GetBytes(Head + "<StatisticsData><PlayCounts>1</PlayCounts>");
+            bzip.Write(head);
+            byte[] blanks = new byte[1 << 20];
+            Array.Fill(blanks, (byte)' ');
+            for (int left = size - head.Length; left > 0; left -= blanks.Length) bzip.Write(blanks, 0, Math.Min(left, blanks.Length));
+        }
+        return Convert.ToBase64String(packed.ToArray());
+    }
+
+    public static TheoryData<string, string, string> PartlyReadable => new()
+    {
+        { "a number that is not one", "<PlayCounts>many</PlayCounts>", "PlayCounts" },
+        { "NaN for a count", "<PlayCounts>NaN</PlayCounts>", "PlayCounts" },
+        { "a number beyond 32 bits", "<TotalTime>2147483648</TotalTime>", "TotalTime" },
+        { "an empty element for a number", "<PlayCounts />", "PlayCounts" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PartlyReadable))]
+    public void A_member_that_does_not_read_keeps_its_default_and_the_others_are_kept(string why, string bad, string member)
+    {
+        _ = why;
+        string stored = GZipHelper.Compress(Head + $"<StatisticsData>{bad}<WonCounts>17</WonCounts><HighScore>42</HighScore></StatisticsData>");
+        Services.Prefs.SetString(StatisticsData.Key, stored);
+
+        StatisticsData back = SaveDataHelper.Get<StatisticsData>(StatisticsData.Key)!;
+
+        Assert.Equal((0, 17, 42, 0), (back.PlayCounts, back.WonCounts, back.HighScore, back.TotalTime));
+        string line = Assert.Single(_scope.LinesSinceStart());
+        Assert.StartsWith("[error]", line);
+        Assert.Contains(member, line);
+        // the whole stored text is kept beside the store before anything is written over it
+        string kept = Path.Combine(_scope.Directory, "prefs.json.StatisticsData.corrupt");
+        Assert.Contains(Path.GetFileName(kept), line);
+        Assert.Equal(stored, File.ReadAllText(kept));
     }
 
     [Fact]
     public void Enumerations_read_by_name_only()
     {
-        Services.Prefs.SetString(GameData.Key, GZipHelper.Compress(Head + "<GameData><GameStatus>Paused</GameStatus></GameData>"));
-        Assert.Null(SaveDataHelper.Get<GameData>(GameData.Key));
+        Services.Prefs.SetString(GameData.Key, GZipHelper.Compress(Head + "<GameData><GameStatus>Paused</GameStatus><GameStep>4</GameStep></GameData>"));
+        GameData game = SaveDataHelper.Get<GameData>(GameData.Key)!;
+        Assert.Equal((GameStatus.Clear, 4), (game.GameStatus, game.GameStep));
         Services.Prefs.SetString(GameData.Key, GZipHelper.Compress(Head + "<GameData><GameStatus>1</GameStatus></GameData>"));
-        Assert.Null(SaveDataHelper.Get<GameData>(GameData.Key));
+        Assert.Equal(GameStatus.Clear, SaveDataHelper.Get<GameData>(GameData.Key)!.GameStatus);
         Assert.Equal(2, _scope.ErrorsSinceStart().Count);
     }
 

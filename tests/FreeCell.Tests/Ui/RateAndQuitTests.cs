@@ -26,7 +26,7 @@ public sealed class RateAndQuitTests
         p.Tap("RateButton");
 
         Assert.True(data.RateUs);
-        Assert.Equal(GameShell.MarketLink + App.Identifier, p.Host.UrlsOpened[^1]);
+        Assert.Equal(BuildSettings.StoreHost + GameShell.StorePagePath + App.Identifier, p.Host.UrlsOpened[^1]);
         Assert.Contains("\"PermanentData\"", File.ReadAllText(Path.Combine(p.Host.DataDirectory, "prefs.json")));
         data.Launch = 15;
         Assert.False(RateUsPanel.OfferAtStart());
@@ -74,6 +74,27 @@ public sealed class RateAndQuitTests
         if (links == 1) Assert.StartsWith("mailto:" + Config.Email + "?subject=", p.Host.UrlsOpened[^1]);
     }
 
+    [Theory]
+    [InlineData("RateButton")]
+    [InlineData("FeedbackButton")]
+    public void A_link_no_program_opens_is_shown_in_the_alert_and_put_on_the_clipboard(string button)
+    {
+        var p = PanelHost.Start();
+        p.Host.UrlOpens = _ => false;
+        p.Open(RateUsPanel.TemplatePath);
+        p.Host.Run(0.3f);
+        p.Tap(button);
+        p.Host.Step();
+
+        string url = p.Host.UrlsOpened[^1];
+        Assert.Equal(url, p.Host.ClipboardText);
+        AlertPanel alert = p.Find("AlertPanel").GetComponent<AlertPanel>()!;
+        Assert.EndsWith("\n" + url, alert.DescText!.Text);
+        Assert.StartsWith("No program opened this address", alert.DescText.Text);
+        // the store page never opened, so the player has not rated and will be asked again
+        Assert.False(PermanentData.Instance.RateUs);
+    }
+
     [Fact]
     public void The_feedback_link_keeps_its_form_with_blanks_and_ampersands_in_the_device_text()
     {
@@ -100,7 +121,9 @@ public sealed class RateAndQuitTests
         p.Host.Run(0.3f);
         GameData.Instance.RandomDealNumber = 4242;
 
+        int before = ((PreferenceStore)Services.Prefs).WriteCount;
         p.Tap("QuitButton");
+        Assert.Equal(before + 1, ((PreferenceStore)Services.Prefs).WriteCount);
         Assert.False(p.Host.QuitRequested);
         Assert.Contains("\"GameData\"", File.ReadAllText(prefs));
         Assert.Contains("\"StatisticsData\"", File.ReadAllText(prefs));
@@ -109,6 +132,12 @@ public sealed class RateAndQuitTests
         Assert.False(p.Host.QuitRequested);
         p.Host.Run(0.1f);
         Assert.True(p.Host.QuitRequested);
+
+        // the quit notification that follows finds nothing changed: prefs.json was written once in all
+        var store = (PreferenceStore)Services.Prefs;
+        int writes = store.WriteCount;
+        p.Host.Quit();
+        Assert.Equal(writes, store.WriteCount);
 
         var next = HeadlessHost.Start(p.Host.DataDirectory);
         Assert.Equal(4242, GameData.Instance.RandomDealNumber);

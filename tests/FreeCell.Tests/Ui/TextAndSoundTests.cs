@@ -46,6 +46,8 @@ public sealed class TextAndSoundTests : IDisposable
     [InlineData("Chinese", """{ "e": "English", "c": "Chinese", "Default": "English" }""", "Chinese", "得分：")]
     [InlineData("ChineseSimplified", """{ "e": "English", "c": "Chinese", "Default": "English" }""", "Chinese", "得分：")]
     [InlineData("Chinese", """{ "e": "English", "Default": "English" }""", "English", "Score: ")]
+    // a traditional-script system is "Traditional", which the shipped configuration does not list
+    [InlineData("ChineseTraditional", """{ "e": "English", "c": "Chinese", "Default": "English" }""", "English", "Score: ")]
     [InlineData("German", """{ "c": "Chinese", "Default": "Chinese" }""", "Chinese", "得分：")]
     [InlineData("German", """{ "c": "Chinese" }""", "English", "Score: ")]
     public void The_language_follows_the_device_when_configured_else_the_default_else_English(

@@ -45,6 +45,22 @@ public sealed class WinAndGameOverTests
     }
 
     [Fact]
+    public void The_win_panel_opened_by_the_win_sequence_holds_its_numbers_in_the_first_frame_it_is_drawn()
+    {
+        var p = PanelHost.Start();
+        FinishGame(score: 500, seconds: 100, moves: 87);
+        var table = GamePlay.Instance!;
+        table.StartRoutine(table.WaitForWin(0.5f));
+
+        Assert.True(p.Host.RunUntil(() => p.Host.Find("WinPanel") != null, 120));
+        p.Host.Engine.BuildDrawList();
+        var panel = p.Host.Find("WinPanel")!.GetComponent<WinPanel>()!;
+        Assert.Equal(PanelHost.Text("Play.Score") + "10500", panel.YourScoreText!.Text);
+        Assert.Equal(PanelHost.Text("Play.Moves") + "87", panel.YourMoveText!.Text);
+        Assert.NotEqual(PanelHost.Text("Play.Time"), panel.BestTimeText!.Text);
+    }
+
+    [Fact]
     public void A_first_win_drops_the_record_badge_in_after_half_a_second()
     {
         var p = PanelHost.Start();

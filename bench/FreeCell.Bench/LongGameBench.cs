@@ -1,0 +1,87 @@
+using BenchmarkDotNet.Attributes;
+using FreeCell.Platform;
+using ICSharpCode.SharpZipLib.BZip2;
+
+namespace FreeCell.Bench;
+
+/// <summary>
+/// A game with a long undo history: its save (the record's XML, compressed, written to prefs.json and
+/// flushed) and its load at start-up (prefs.json read, unpacked and parsed), beside the same record packed
+/// and unpacked as one bzip2 stream in one piece, as before its blocks were done side by side.
+/// </summary>
+[MemoryDiagnoser, MedianColumn]
+public class LongGameBench
+{
+    [Params(100_000)]
+    public int Steps;
+
+    private string _dir = "";
+    private string _xml = "";
+    private string _stored = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _dir = Path.Combine(Path.GetTempPath(), "freecell-bench-longgame-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dir);
+        Services.Prefs = new PreferenceStore(_dir);
+        GameData.ResetInstance();
+        var random = new Random(5);
+        GameData game = GameData.Instance;
+        game.Continue = true;
+        game.GameStatus = GameStatus.Playing;
+        for (int i = 0; i < GameData.CardListCount; i++) game.PokerCardOptionsLists.Add(new List<CardOption>());
+        for (int i = 0; i < Steps; i++) game.StepActionList.Add(new UserAction(random.Next(8), random.Next(8, 16), 1));
+        _xml = XmlHelper.SerializeObjectToString(game);
+        _stored = GZipHelper.Compress(_xml);
+        game.SaveData();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        GameData.ResetInstance();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    [Benchmark]
+    public void Save()
+    {
+        GameData.Instance.GameStep++; // a changed record: the store writes
+        GameData.Instance.SaveData();
+    }
+
+    [Benchmark]
+    public int Load()
+    {
+        Services.Prefs = new PreferenceStore(_dir);
+        GameData.ResetInstance();
+        return GameData.Instance.StepActionList.Count;
+    }
+
+    [Benchmark]
+    public int PackInBlocks() => GZipHelper.Compress(_xml).Length;
+
+    [Benchmark]
+    public int PackAsOnePiece()
+    {
+        byte[] raw = XmlHelper.StringToUTF8Bytes(_xml);
+        using var packed = new MemoryStream();
+        using (var bzip = new BZip2OutputStream(packed, 9) { IsStreamOwner = false })
+            bzip.Write(raw, 0, raw.Length);
+        return (int)packed.Length;
+    }
+
+    [Benchmark]
+    public int UnpackInBlocks() => GZipHelper.Decompress(_stored).Length;
+
+    [Benchmark]
+    public int UnpackAsOnePiece()
+    {
+        using var input = new MemoryStream(Convert.FromBase64String(_stored), writable: false);
+        using var bzip = new BZip2InputStream(input);
+        using var output = new MemoryStream();
+        bzip.CopyTo(output);
+        return (int)output.Length;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using FreeCell.Platform;
+
+namespace FreeCell.Tests.Persistence;
+
+/// <summary>prefs.json as whatever a damaged disk, another program or a careless hand may leave.</summary>
+[Collection("Process")]
+public sealed class HostileFileTests : IDisposable
+{
+    private readonly StoreScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    public static TheoryData<string, string> ForeignValues => new()
+    {
+        { "a float", "1.5" },
+        { "null", "null" },
+        { "true", "true" },
+        { "an array", "[1, {\"a\": 2}]" },
+        { "an object", "{\"deep\": {\"er\": [null]}}" },
+        { "a huge integer", "123456789012345678901234567890" },
+        { "a lone surrogate", "\"\\ud800\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForeignValues))]
+    public void A_value_of_a_foreign_type_is_skipped_kept_and_written_back_and_every_other_key_is_kept(string why, string json)
+    {
+        _ = why;
+        string file = "{\"Launch\": 7, \"GameData\": \"QlpoOQ==\", \"Odd\": " + json + "}";
+        File.WriteAllText(_scope.PrefsPath, file);
+
+        var store = new PreferenceStore(_scope.Directory);
+
+        Assert.Equal((7, "QlpoOQ=="), (store.GetInt("Launch"), store.GetString("GameData")));
+        Assert.Equal(("", 0), (store.GetString("Odd"), store.GetInt("Odd")));
+        Assert.Contains("\"Odd\"", Assert.Single(_scope.ErrorsSinceStart()));
+
+        store.SetInt("Launch", 8);
+        store.Save();
+        using (var doc = JsonDocument.Parse(File.ReadAllBytes(_scope.PrefsPath)))
+        {
+            Assert.Equal(8, doc.RootElement.GetProperty("Launch").GetInt32());
+            Assert.Equal(JsonDocument.Parse(json).RootElement.GetRawText(), doc.RootElement.GetProperty("Odd").GetRawText());
+        }
+
+        // written over by the game, the odd value is first kept beside
+        store.SetString("Odd", "mine now");
+        Assert.Equal(JsonDocument.Parse(json).RootElement.GetRawText(), JsonDocument.Parse(File.ReadAllBytes(_scope.PrefsPath + ".Odd.corrupt")).RootElement.GetRawText());
+    }
+
+    [Fact]
+    public void A_byte_order_mark_and_invalid_utf8_in_one_value_lose_nothing_else()
+    {
+        byte[] file = [.. Encoding.UTF8.Preamble, .. "{\"Launch\": 3, \"Bad\": \""u8, 0xC3, 0x28, .. "\", \"Sound\": \"on\"}"u8];
+        File.WriteAllBytes(_scope.PrefsPath, file);
+
+        var store = new PreferenceStore(_scope.Directory);
+
+        Assert.Equal((3, "on"), (store.GetInt("Launch"), store.GetString("Sound")));
+        Assert.Equal("none", store.GetString("Bad", "none"));
+        store.Save(); // the mark goes, the odd bytes stay
+        byte[] written = File.ReadAllBytes(_scope.PrefsPath);
+        Assert.False(written.AsSpan().StartsWith(Encoding.UTF8.Preamble));
+        Assert.True(written.AsSpan().IndexOf([(byte)0xC3, (byte)0x28]) > 0);
+    }
+
+    /// <summary>Each sets up prefs.json in the folder as something that is no readable file.</summary>
+    public static TheoryData<string, Action<string>> NotFiles => new()
+    {
+        { "a link to an endless device", path => File.CreateSymbolicLink(path, "/dev/zero") },
+        { "a pipe with no writer", path => Run("mkfifo", path) },
+        { "a folder", path => Directory.CreateDirectory(path) },
+        { "a file beyond the size a store can be", path =>
+            {
+                using var f = new FileStream(path, FileMode.Create);
+                f.SetLength(PreferenceStore.MaxFileBytes + 1);
+            } },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public void Something_that_is_no_readable_file_is_kept_aside_unread_and_the_store_starts_empty(string why, Action<string> make)
+    {
+        _ = why;
+        make(_scope.PrefsPath);
+        var clock = Stopwatch.StartNew();
+
+        var store = new PreferenceStore(_scope.Directory);
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"reading took {clock.Elapsed}");
+        Assert.False(store.HasKey("Launch"));
+        Assert.Single(_scope.ErrorsSinceStart());
+        string kept = _scope.PrefsPath + ".corrupt";
+        Assert.True(File.Exists(kept) || Directory.Exists(kept) || new FileInfo(kept).LinkTarget is not null);
+        store.SetInt("Launch", 1);
+        store.Save();
+        Assert.Equal(1, new PreferenceStore(_scope.Directory).GetInt("Launch"));
+    }
+
+    [Fact]
+    public void A_linked_prefs_file_is_written_through_its_link()
+    {
+        string elsewhere = Path.Combine(_scope.Directory, "synced", "real-prefs.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(elsewhere)!);
+        File.WriteAllText(elsewhere, "{\"Launch\": 4}");
+        File.CreateSymbolicLink(_scope.PrefsPath, elsewhere);
+        File.WriteAllText(elsewhere + ".tmp", "left by a killed save");
+
+        var store = new PreferenceStore(_scope.Directory);
+        Assert.False(File.Exists(elsewhere + ".tmp"));
+        Assert.Equal(4, store.GetInt("Launch"));
+        store.SetInt("Launch", 5);
+        store.Save();
+
+        Assert.NotNull(new FileInfo(_scope.PrefsPath).LinkTarget);
+        Assert.Equal(5, JsonDocument.Parse(File.ReadAllText(elsewhere)).RootElement.GetProperty("Launch").GetInt32());
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(elsewhere)!, "*.tmp"));
+        Assert.Empty(_scope.ErrorsSinceStart());
+    }
+
+    [Fact]
+    public void A_save_step_writes_the_file_once_and_an_unchanged_store_not_at_all()
+    {
+        var store = (PreferenceStore)Services.Prefs;
+        using (SaveDataHelper.Batch())
+        {
+            PermanentData.Instance.Save();
+            StatisticsData.Instance.Save();
+            GameData.Instance.SaveData();
+            Assert.Equal(0, store.WriteCount);
+        }
+        Assert.Equal(1, store.WriteCount);
+        using (SaveDataHelper.Batch())
+        {
+            PermanentData.Instance.Save();
+            StatisticsData.Instance.Save();
+        }
+        Assert.Equal(1, store.WriteCount);
+        StatisticsData.Instance.PlayCounts++;
+        StatisticsData.Instance.Save();
+        Assert.Equal(2, store.WriteCount);
+    }
+
+    private static void Run(string program, params string[] args)
+    {
+        using var p = Process.Start(program, args);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+}
