@@ -8,7 +8,7 @@ using static SDL.SDL3;
 namespace FreeCell.Desktop;
 
 /// <summary>What the desktop gives the toolkit: the window's size, sound, links, HTTP, the clock and the device's description.</summary>
-public sealed class DesktopBackend : IPlatformBackend, IDisposable
+public sealed partial class DesktopBackend : IPlatformBackend, IDisposable
 {
     private static readonly HttpClient Http = new() { Timeout = Timeout.InfiniteTimeSpan };
 
@@ -31,6 +31,7 @@ public sealed class DesktopBackend : IPlatformBackend, IDisposable
         _window = window;
         if (_pendingShape is var (w, h)) window.RequestShape(w, h);
         _pendingShape = null;
+        ApplyPendingWindowState();
     }
 
     public AudioOut Audio { get; }

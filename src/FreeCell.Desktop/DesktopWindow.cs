@@ -5,8 +5,10 @@ using static SDL.SDL3;
 namespace FreeCell.Desktop;
 
 /// <summary>The SDL window and its renderer. Sizes are tracked in drawable pixels.</summary>
-public sealed unsafe class DesktopWindow : IDisposable
+public sealed unsafe partial class DesktopWindow : IDisposable
 {
+    public const string BaseTitle = "FreeCell";
+
     public SDL_Window* Handle { get; private set; }
     public SDL_Renderer* Renderer { get; private set; }
     public int PixelWidth { get; private set; }
@@ -20,13 +22,19 @@ public sealed unsafe class DesktopWindow : IDisposable
     private const string X11XInput2Hint = "SDL_VIDEO_X11_XINPUT2";
 
     /// <summary>The window to open: its size and place in window coordinates.</summary>
-    public readonly record struct WindowPlan(int Width, int Height, int X, int Y);
+    public readonly record struct WindowPlan(int Width, int Height, int X, int Y)
+    {
+        public bool FullScreen { get; init; }
+        /// <summary>The window the player left last time, brought back.</summary>
+        public bool Restored { get; init; }
+    }
 
     /// <summary>Starts SDL's video and event systems; false (and a log line) when there is no display.</summary>
     public static bool StartVideo()
     {
         // The game listens for SIGTERM and SIGINT itself, so SDL must leave those signals alone.
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
+        TextLocale.UseUtf8();
         SDL_SetHint(SDL_HINT_APP_NAME, "FreeCell");
         // The first click on an unfocused window is a real click on the table.
         SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
@@ -46,9 +54,13 @@ public sealed unsafe class DesktopWindow : IDisposable
         return true;
     }
 
-    /// <summary>A portrait window (9:16) as large as fits the primary monitor's usable area, centred on it.</summary>
-    public static WindowPlan Plan()
+    /// <summary>
+    /// The window the player last left, when it still fits a monitor; else a portrait window (9:16) as large
+    /// as fits the primary monitor's usable area, centred on it.
+    /// </summary>
+    public static WindowPlan Plan(WindowMemory? memory = null)
     {
+        if (memory?.Last is { } last && Restorable(last) is { } plan) return plan;
         var usable = UsableBounds();
         var (width, height) = FitShape(usable, 9, 16);
         return new WindowPlan(width, height, usable.x + (usable.w - width) / 2, usable.y + (usable.h - height) / 2);
@@ -57,7 +69,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     public static DesktopWindow? Create(WindowPlan plan)
     {
         var w = new DesktopWindow();
-        w.Handle = SDL_CreateWindow("FreeCell", plan.Width, plan.Height,
+        w.Handle = SDL_CreateWindow(BaseTitle, plan.Width, plan.Height,
             SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN);
         if (w.Handle == null)
         {
@@ -78,6 +90,13 @@ public sealed unsafe class DesktopWindow : IDisposable
         // Vsync paces animation; when the driver ignores it the main loop caps the rate itself.
         SDL_SetRenderVSync(w.Renderer, 1);
         SDL_ShowWindow(w.Handle);
+        // a window manager places a new window where it likes; a window brought back goes where it was left
+        if (plan.Restored)
+        {
+            SDL_SetWindowPosition(w.Handle, plan.X, plan.Y);
+            SDL_SyncWindow(w.Handle);
+        }
+        if (plan.FullScreen) SDL_SetWindowFullscreen(w.Handle, true);
         SDL_StartTextInput(w.Handle);
         w.RefreshSize();
         Log.Info($"window {w.PixelWidth}x{w.PixelHeight} px (density {w.PixelDensity:0.##}), renderer {SDL_GetRendererName(w.Renderer)}");
@@ -105,18 +124,17 @@ public sealed unsafe class DesktopWindow : IDisposable
         return true;
     }
 
-    /// <summary>Resizes the window to the shape width:height, as large as fits the monitor's usable area.</summary>
+    /// <summary>
+    /// Gives the window the shape width:height: the window last used in that orientation when there is one,
+    /// else the nearest window of that shape of about the same size, centred where the window was.
+    /// </summary>
     public void RequestShape(int width, int height)
     {
         if (width <= 0 || height <= 0) return;
         // Already this shape (within a rounding of the window manager): keep the size the player chose.
         float want = (float)width / height, have = (float)PixelWidth / Math.Max(1, PixelHeight);
         if (MathF.Abs(want - have) / want < 0.02f) return;
-
-        var usable = UsableBounds(SDL_GetDisplayForWindow(Handle));
-        var (w, h) = FitShape(usable, width, height);
-        SDL_SetWindowSize(Handle, w, h);
-        SDL_SetWindowPosition(Handle, usable.x + (usable.w - w) / 2, usable.y + (usable.h - h) / 2);
+        TurnTo(width > height, width, height);
     }
 
     /// <summary>The largest window of the shape aspectW:aspectH that takes at most 90 % of the usable height and 95 % of its width.</summary>

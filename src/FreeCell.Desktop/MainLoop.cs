@@ -107,6 +107,7 @@ public sealed unsafe class MainLoop
                 if (_targetsReset) renderer.ForgetCopy();
                 _targetsReset = false;
                 renderer.Draw(list);
+                if (_keyStamp != 0) LogKeyToFrame();
                 _drawnVersion = list.Version;
                 _redraw = false;
                 if (first)
@@ -180,6 +181,17 @@ public sealed unsafe class MainLoop
         _window.RequestShape(screen.Width, screen.Height);
     }
 
+    /// <summary>With input tracing: when the first key press not yet drawn reached SDL (its nanosecond clock).</summary>
+    private ulong _keyStamp;
+
+    /// <summary>How long a key press took to reach the screen: from SDL's receipt to the frame drawn after it.</summary>
+    private void LogKeyToFrame()
+    {
+        double ms = (SDL_GetTicksNS() - _keyStamp) / 1e6;
+        _keyStamp = 0;
+        Log.Info($"key to frame: {ms:0.00} ms");
+    }
+
     /// <summary>Hands every queued event to the engine in order. True when the window is to close.</summary>
     private bool Pump(Engine engine)
     {
@@ -207,7 +219,8 @@ public sealed unsafe class MainLoop
                     break;
 
                 case SDL_EventType.SDL_EVENT_KEY_DOWN:
-                    if (SDL_GetKeyName(e.key.key) is { Length: > 0 } down) engine.KeyDown(down);
+                    if (TraceInput && _keyStamp == 0) _keyStamp = e.key.timestamp;
+                    if (SDL_GetKeyName(e.key.key) is { Length: > 0 } down) engine.KeyDown(down, KeyInput.Mods(e.key.mod), e.key.repeat);
                     break;
                 case SDL_EventType.SDL_EVENT_KEY_UP:
                     if (SDL_GetKeyName(e.key.key) is { Length: > 0 } up) engine.KeyUp(up);
@@ -220,12 +233,19 @@ public sealed unsafe class MainLoop
                 case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
                 case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
                 case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
+                    _window.NoteGeometry(engine.Screen);
                     if (_window.RefreshSize())
                     {
                         engine.ScreenResized();
                         _lastResize = _clock.Elapsed.TotalSeconds;
                         _shapeCheckDue = true;
                     }
+                    _redraw = true;
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_MOVED:
+                case SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN:
+                case SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN:
+                    _window.NoteGeometry(engine.Screen);
                     _redraw = true;
                     break;
                 case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:

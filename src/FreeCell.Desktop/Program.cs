@@ -28,14 +28,17 @@ public static class Program
         var fonts = Task.Run(() => new FontSet(options.AssetsDirectory));
 
         bool video = DesktopWindow.StartVideo();
-        using var window = video ? DesktopWindow.Create(DesktopWindow.Plan()) : null;
+        var memory = WindowMemory.ReadFile(options.DataDirectory);
+        using var window = video ? DesktopWindow.Create(DesktopWindow.Plan(memory)) : null;
         var engine = booting.GetAwaiter().GetResult();
         if (window == null)
         {
             engine.Quit();
             return 1;
         }
+        window.Memory = memory;
         backend.Attach(window);
+        window.NoteGeometry(engine.Screen);
         return new MainLoop(window, backend, engine, fonts.GetAwaiter().GetResult()).Run();
     }
 

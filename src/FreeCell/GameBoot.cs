@@ -33,6 +33,7 @@ public static class GameBoot
         root.AddComponent<Canvas>().ReferenceResolution = new Vector2(720, 1280);
         root.AddComponent<ScreenRotation>();
         root.AddComponent<TimeManager>();
+        root.AddComponent<KeyboardControl>();
         // the data manager opens the table once the start scene stands
         root.AddComponent<GameDataManager>();
         scene.Add(root);

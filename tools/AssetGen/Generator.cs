@@ -53,6 +53,7 @@ public static class Generator
 
         Sounds.WriteAll(outDir);
         Texts.Write(outDir);
+        DesktopEntry.Write(outDir);
         Fonts.SubsetChinese(outDir, Texts.ChineseCharacters());
 
         Manifest.Write(outDir, gameplay, setting, daily, singles, colourSheets);
@@ -85,7 +86,7 @@ public static class Generator
     /// <summary>Removes everything this tool writes, so a run always starts from nothing.</summary>
     private static void Clean(string outDir)
     {
-        foreach (var dir in new[] { "Texture2D", "Sound", "Localization", "fonts" })
+        foreach (var dir in new[] { "Texture2D", "Sound", "Localization", "fonts", DesktopEntry.Folder })
         {
             var p = Path.Combine(outDir, dir);
             if (Directory.Exists(p)) Directory.Delete(p, recursive: true);

@@ -155,6 +155,7 @@ public static partial class Texts
         for (int m = 1; m <= 12; m++)
             list.Add(new($"DailyChallenge.Month{m}", 0, MonthsEn[m - 1], $"{m}月"));
         list.AddRange(SolverEntries());
+        list.AddRange(KeyEntries());
         return list;
     }
 

@@ -57,6 +57,8 @@ public sealed class Engine
     public ResourceStore Resources { get; }
     public SceneManager Scenes { get; }
     public PointerRouter Pointer { get; }
+    /// <summary>Where key presses go after a focused text field.</summary>
+    public KeyRouter Keys { get; } = new();
     public Random Random { get; }
     public long FrameCount => Time.FrameCount;
     public bool QuitRequested { get; private set; }
@@ -70,6 +72,11 @@ public sealed class Engine
     internal HashSet<string> KeysUp { get; } = new();
     internal HashSet<string> KeysDown { get; } = new();
     internal InputField? FocusedField { get; set; }
+    /// <summary>A text field has the keyboard: typing keys belong to it.</summary>
+    public bool TextFieldFocused => FocusedField is { Focused: true };
+
+    /// <summary>The focused text field gives up the keyboard.</summary>
+    public void BlurTextField() => FocusedField?.Blur();
 
     /// <summary>Raised when the application goes to the background (true) or comes back (false).</summary>
     public event Action<bool>? Paused;
@@ -121,8 +128,17 @@ public sealed class Engine
     public void PointerDown(float x, float y) => Act(() => Pointer.Down(x, y));
     public void PointerMove(float x, float y) => Enqueue(() => Pointer.Move(x, y));
     public void PointerUp(float x, float y) => Act(() => Pointer.Up(x, y));
-    public void KeyDown(string key) => Act(() => { KeysDown.Add(key); FocusedField?.Key(key); });
-    public void KeyUp(string key) => Act(() => KeysUp.Add(key));
+    public void KeyDown(string key, KeyMods mods = KeyMods.None, bool repeat = false) => Act(() =>
+    {
+        KeysDown.Add(key);
+        if (FocusedField != null && (mods & (KeyMods.Ctrl | KeyMods.Alt)) == 0 && FocusedField.Key(key)) return;
+        Keys.Dispatch(new KeyPress(key, mods, repeat));
+    });
+
+    public void KeyUp(string key) => Act(() =>
+    {
+        if (!Keys.SwallowRelease(key)) KeysUp.Add(key);
+    });
 
     // presses, releases and keys queued for the next frame (pointer moves alone are not counted)
     private int _actions;
@@ -132,6 +148,7 @@ public sealed class Engine
         _actions++;
         Enqueue(a);
     }
+
     public void TextInput(string text) => Enqueue(() => FocusedField?.Type(text));
 
     /// <summary>The host's screen size changed: canvases rescale and raise their notification.</summary>

@@ -6,7 +6,7 @@ namespace FreeCell.Platform;
 /// requests. Each Start is a fresh process for the game; a second Start on the same data directory is
 /// the next launch.
 /// </summary>
-public sealed class HeadlessHost : IPlatformBackend
+public sealed class HeadlessHost : IPlatformBackend, IWindowControl
 {
     private readonly List<string> _sounds = new();
     private readonly List<string> _urls = new();
@@ -114,6 +114,29 @@ public sealed class HeadlessHost : IPlatformBackend
     }
 
     public void KeyUp(string key) { Engine.KeyDown(key); Engine.KeyUp(key); Step(); }
+
+    /// <summary>A key pressed and released with modifiers, handled on the next frame, which it runs.</summary>
+    public void Key(string key, KeyMods mods = KeyMods.None)
+    {
+        Engine.KeyDown(key, mods);
+        Engine.KeyUp(key);
+        Step();
+    }
+
+    /// <summary>Several keys one after another, each in its own frame ("Ctrl+Z", "Shift+Tab", "Return").</summary>
+    public void Keys(params string[] chords)
+    {
+        foreach (var chord in chords)
+        {
+            var mods = KeyMods.None;
+            var parts = chord.Split('+');
+            // a lone "+" or a chord ending in "+" names the plus key itself
+            string key = chord.EndsWith('+') && chord.Length > 1 ? "+" : parts[^1];
+            foreach (var p in parts[..^1])
+                mods |= p switch { "Ctrl" => KeyMods.Ctrl, "Shift" => KeyMods.Shift, "Alt" => KeyMods.Alt, _ => KeyMods.None };
+            Key(key, mods);
+        }
+    }
     public void TypeText(string text) { Engine.TextInput(text); Step(); }
 
     public void Resize(int width, int height)
@@ -175,6 +198,13 @@ public sealed class HeadlessHost : IPlatformBackend
     string IPlatformBackend.DeviceModel => "Test host";
     DateTime IPlatformBackend.NowLocal => DeviceNowLocal;
     DateTime IPlatformBackend.NowUtc => DateTime.SpecifyKind(DeviceNowLocal - UtcOffset, DateTimeKind.Utc);
+
+    // ---- the window, as a desktop host would have it ----
+
+    public string Title { get; private set; } = "FreeCell";
+    public bool FullScreen { get; private set; }
+    void IWindowControl.SetTitle(string title) => Title = title;
+    void IWindowControl.SetFullScreen(bool on) => FullScreen = on;
 
     // ---- reading the screen ----
 

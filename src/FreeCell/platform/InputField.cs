@@ -97,7 +97,8 @@ public sealed class InputField : Component, IPointerClickHandler
         ValueChanged?.Invoke(_text);
     }
 
-    internal void Key(string key)
+    /// <summary>An editing key while focused; true when the field used it.</summary>
+    internal bool Key(string key)
     {
         switch (key)
         {
@@ -116,6 +117,8 @@ public sealed class InputField : Component, IPointerClickHandler
                 Refresh();
                 ValueChanged?.Invoke(_text);
                 break;
+            case "Backspace" or "Delete":
+                break;
             case "Left": Caret = AllSelected ? 0 : Math.Max(0, Caret - 1); AllSelected = false; Refresh(); break;
             case "Right": Caret = AllSelected ? _text.Length : Math.Min(_text.Length, Caret + 1); AllSelected = false; Refresh(); break;
             case "Return":
@@ -123,7 +126,10 @@ public sealed class InputField : Component, IPointerClickHandler
             case "Keypad Enter":
                 Submitted?.Invoke(_text);
                 break;
+            default:
+                return false;
         }
+        return true;
     }
 
     protected internal override void Update(float dt)

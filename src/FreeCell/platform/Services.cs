@@ -14,4 +14,7 @@ public static class Services
         get => _prefs ?? throw new InvalidOperationException("The preference store is set up when the engine boots.");
         set => _prefs = value;
     }
+
+    /// <summary>The preference store, or null before the engine has booted.</summary>
+    public static IPreferenceStore? PrefsOrNull => _prefs;
 }

@@ -21,6 +21,7 @@ public sealed class SolverDemo
     private Queue<SolverMove>? moves;
     private float wait;
     private int presses, played;
+    private long startFrame;
 
     /// <summary>Whether the demo has moved cards in the game in progress.</summary>
     public static bool PlayedInThisGame => Services.Prefs.GetInt(PlayedKey, 0) != 0;
@@ -40,6 +41,8 @@ public sealed class SolverDemo
         wait = 0;
         played = 0;
         presses = Engine.Current?.Pointer.PressCount ?? 0;
+        // the key that started it is still down in this frame
+        startFrame = Engine.Current?.FrameCount ?? 0;
         Log.Info("demo: " + solution.Count + " moves");
     }
 
@@ -54,7 +57,7 @@ public sealed class SolverDemo
     {
         if (moves == null) return;
         var engine = Engine.Current;
-        if (engine == null || engine.Pointer.PressCount != presses || engine.KeysDown.Count > 0
+        if (engine == null || engine.Pointer.PressCount != presses || engine.KeysDown.Count > 0 && engine.FrameCount != startFrame
             || GameData.Instance.GameStatus != GameStatus.Playing)
         {
             Stop();

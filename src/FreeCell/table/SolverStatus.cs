@@ -57,11 +57,17 @@ public sealed class SolverStatus : Component
 
     public readonly SolverDemo Demo = new();
 
-    protected internal override void Awake() => Instance = this;
+    protected internal override void Awake()
+    {
+        Instance = this;
+        // the table's "show me" key
+        TableShortcuts.ShowMe = ShowMe;
+    }
 
     protected internal override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        if (TableShortcuts.ShowMe == (Action)ShowMe) TableShortcuts.ShowMe = null;
         Cancel();
     }
 

@@ -15,6 +15,9 @@ public sealed class ChooseNumberPanel : BasePanel
 
     private static readonly Color SelectionBlue = new(0.55f, 0.75f, 1f, 0.55f);
 
+    /// <summary>The field's type size, its text width, and how wide a bold digit is for its size.</summary>
+    internal const float FieldFontSize = 46, FieldTextWidth = 412, DigitWidth = 0.64f;
+
     public override void Show()
     {
         PanelKit.Trace(this, true);
@@ -69,7 +72,22 @@ public sealed class ChooseNumberPanel : BasePanel
     /// <summary>The field's text changed (typed or filled in): the refusal message goes.</summary>
     public void OnInputTextChange()
     {
+        FitText();
         if (ErrorDescText != null && ErrorDescText.Node.ActiveSelf) ErrorDescText.Node.SetActive(false);
+    }
+
+    /// <summary>
+    /// Long input stays on one line inside the box: past what fits at the full size, the digits (and the
+    /// caret) get smaller.
+    /// </summary>
+    internal void FitText()
+    {
+        var field = InputFieldText;
+        if (field?.TextLabel == null) return;
+        int chars = field.Text.Length + 1;
+        float size = MathF.Min(FieldFontSize, FieldTextWidth / (chars * DigitWidth));
+        field.TextLabel.FontSize = size;
+        field.SelectionCharWidth = size * 0.62f;
     }
 
     protected override string BackKey => BackKeyName;
@@ -111,10 +129,10 @@ public sealed class ChooseNumberPanel : BasePanel
         field.SelectionHighlight = PanelKit.Picture(highlight, "white");
         field.SelectionHighlight.Color = SelectionBlue;
         field.SelectionHighlight.RaycastTarget = false;
-        field.SelectionCharWidth = 46 * 0.62f; // a bold digit is about 0.6 em wide
+        field.SelectionCharWidth = FieldFontSize * 0.62f; // a bold digit is about 0.6 em wide
         field.SelectAllOnFocus = true;
         // left-aligned like any text field, so the blinking caret at the end never shifts the digits
-        field.TextLabel = PanelKit.Text(fieldNode, "Text", "", 46, PanelKit.Ink, bold: true, TextAlign.MiddleLeft, width: 412, height: 84);
+        field.TextLabel = PanelKit.Text(fieldNode, "Text", "", FieldFontSize, PanelKit.Ink, bold: true, TextAlign.MiddleLeft, width: FieldTextWidth, height: 84);
         field.Placeholder = PanelKit.Text(fieldNode, "Placeholder", "1 – 1000000", 38, PanelKit.SoftInk.WithAlpha(0.6f), align: TextAlign.MiddleLeft, width: 412, height: 84);
         field.CharacterLimit = 16;
         field.Accept = AcceptTyped;

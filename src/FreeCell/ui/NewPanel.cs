@@ -13,6 +13,8 @@ public sealed class NewPanel : BasePanel
     public Image? MaskImage;
     /// <summary>The slot of a native advertisement; there is no advertising here, so it stays hidden.</summary>
     public Node? NativeItem;
+    /// <summary>Names the deal the replay button deals again; hidden while no deal lies on the table.</summary>
+    public Label? DealText;
 
     public override void Show()
     {
@@ -22,6 +24,12 @@ public sealed class NewPanel : BasePanel
         RegisterRotateCallBack();
         // no native advertisement is ever ready: the buttons keep the middle of the screen
         if (PanelTransform != null) PanelTransform.LocalPosition = Vector3.zero;
+        if (DealText != null)
+        {
+            string? deal = DealTitle.DealName(GamePlay.Instance, GameData.Instance);
+            DealText.Text = deal ?? "";
+            DealText.Node.SetActive(deal != null);
+        }
     }
 
     public override void OnClick(int index)
@@ -42,13 +50,17 @@ public sealed class NewPanel : BasePanel
                 Engine.Current?.Resources.Instantiate(ChooseNumberPanel.TemplatePath);
                 break;
             case 3:
-            {
-                StatisticsData.Instance.AddPlayCount();
-                PanelLinks.BeginGame(GameStart.Replay());
+                ReplayThisDeal();
                 break;
-            }
         }
         Hide();
+    }
+
+    /// <summary>Deals the game on the table again from its start (the replay button, and Ctrl+R).</summary>
+    public static void ReplayThisDeal()
+    {
+        StatisticsData.Instance.AddPlayCount();
+        PanelLinks.BeginGame(GameStart.Replay());
     }
 
     protected override string BackKey => BackKeyName;
@@ -71,6 +83,7 @@ public sealed class NewPanel : BasePanel
         PanelKit.Pill(card, "NewGameButton", "btn_green", "NewGame.Start", "New Deal", 480, 76, () => panel.OnClick(1));
         PanelKit.Pill(card, "ChooseNumberButton", "btn_blue", "NewGame.ChooseNumber", "Choose Deal Number", 480, -44, () => panel.OnClick(2));
         PanelKit.Pill(card, "ReplayButton", "btn_orange", "NewGame.Replay", "Replay This Deal", 480, -164, () => panel.OnClick(3));
+        panel.DealText = PanelKit.Text(card, "DealText", "", 24, PanelKit.SoftInk, width: 480, height: 32, y: -236);
         var native = new Node("NativeItem", root);
         native.SetActive(false);
         panel.NativeItem = native;

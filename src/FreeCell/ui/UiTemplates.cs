@@ -20,6 +20,7 @@ public static class UiTemplates
         res.RegisterTemplate(BackgroundPanel.TemplatePath, BackgroundPanel.Build);
         res.RegisterTemplate(StatisticsPanel.TemplatePath, StatisticsPanel.Build);
         res.RegisterTemplate(ResetDataPanel.TemplatePath, ResetDataPanel.Build);
+        res.RegisterTemplate(KeysPanel.TemplatePath, KeysPanel.Build);
         res.RegisterTemplate(DailyChallengePanel.TemplatePath, DailyChallengePanel.Build);
         res.RegisterTemplate(DailyChallengePanel.WinPanelTemplatePath, DailyChallengePanel.Build);
         res.RegisterTemplate(MonthPanel.TemplatePath, MonthPanel.Build);

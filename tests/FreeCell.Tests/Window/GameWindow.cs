@@ -78,7 +78,7 @@ public sealed partial class GameWindow : IDisposable
             game.BeginErrorReadLine();
             game.BeginOutputReadLine();
             window.WaitForLine(l => l.StartsWith("first frame after", StringComparison.Ordinal), TimeSpan.FromSeconds(20));
-            window.WindowId = window.Xdotool(20, "search", "--sync", "--onlyvisible", "--name", "^FreeCell$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+            window.WindowId = window.Xdotool(20, "search", "--sync", "--onlyvisible", "--classname", "^FreeCell$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
         }
         catch
         {

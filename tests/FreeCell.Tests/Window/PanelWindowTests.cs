@@ -206,11 +206,8 @@ public sealed class PanelWindowTests
             game.Terminate();
             return;
         }
-        var info = new ProcessStartInfo("wmctrl") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-F", "-c", "FreeCell" }) info.ArgumentList.Add(a);
-        info.Environment["DISPLAY"] = game.Display;
-        using var p = Process.Start(info)!;
-        if (!p.WaitForExit(10000) || p.ExitCode != 0) throw new InvalidOperationException("wmctrl failed: " + p.StandardError.ReadToEnd());
+        // by the window's id: its title names the deal on the table
+        game.CloseWindow();
     }
 
     /// <summary>
