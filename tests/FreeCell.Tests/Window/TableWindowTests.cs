@@ -236,8 +236,10 @@ public sealed class TableWindowTests
         TableSeeds.Settings(dir, orientationSetting: 2);
         using var game = GameWindow.Start(dataDirectory: dir, windowManager: true);
         Assert.True(game.WaitForSize((w, h) => w > h, TimeSpan.FromSeconds(5)), "the window did not take a landscape shape; log:\n" + game.LogText);
-        // the game takes the landscape screen (only then does it know a portrait shape is not its own)
+        // the game takes the landscape screen (only then does it know a portrait shape is not its own), and its
+        // first orientation check is over
         game.WaitForLine(IsLandscapeScreen, Patience);
+        game.WaitForLine(l => l == "screen free to turn", Patience);
         game.WaitForGeometry(OnScreen, TimeSpan.FromSeconds(5));
         var (x, y, width, height) = game.Geometry();
         Assert.True(x >= 0 && y >= 0 && x + width <= 1920 && y + height <= 1080, $"the window lies at {x},{y} {width}x{height}, off the 1920x1080 screen");
