@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Table;
 using SDL;
 using static SDL.SDL3;
 

@@ -15,6 +15,8 @@ public static class Program
             DataDirectory = DataDirectory(),
             AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets"),
             Proof = args.Contains("--proof"),
+            StartScene = GameBoot.StartSceneName,
+            Register = GameBoot.Register,
             // window tests wait on the engine's events instead of sleeping
             TraceEvents = Environment.GetEnvironmentVariable("FREECELL_TRACE_EVENTS") == "1",
         };

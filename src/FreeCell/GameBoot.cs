@@ -1,4 +1,8 @@
+using FreeCell.Daily;
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Table;
+using FreeCell.Ui;
 
 namespace FreeCell;
 

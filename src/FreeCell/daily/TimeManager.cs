@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
+using FreeCell.Persistence;
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Daily;
 
 /// <summary>
 /// The current moment from the network: asks the time endpoints once per process for their "Date" header,

@@ -1,6 +1,6 @@
 using ICSharpCode.SharpZipLib.BZip2;
 
-namespace FreeCell;
+namespace FreeCell.Persistence;
 
 /// <summary>
 /// Text to base64(bzip2(UTF-8)) and back: the form the records take in the preference store.

@@ -1,7 +1,7 @@
 using System.Xml.Serialization;
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Persistence;
 
 /// <summary>
 /// The game on the table: its deal, deck order, where every card lies, the undo history, the counters

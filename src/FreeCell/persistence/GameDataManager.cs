@@ -1,6 +1,8 @@
 using FreeCell.Platform;
+using FreeCell.Table;
+using FreeCell.Ui;
 
-namespace FreeCell;
+namespace FreeCell.Persistence;
 
 /// <summary>
 /// The object that lives for the whole run: counts the launch, runs the new-day check, finds out which

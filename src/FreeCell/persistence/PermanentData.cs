@@ -3,7 +3,7 @@ using System.Text;
 using System.Xml.Serialization;
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Persistence;
 
 /// <summary>
 /// Everything about the player that outlives a game: the settings, a few counters of the game's life

@@ -4,7 +4,7 @@ using System.Reflection;
 using System.Xml;
 using System.Xml.Serialization;
 
-namespace FreeCell;
+namespace FreeCell.Persistence;
 
 /// <summary>
 /// Writes and reads the saved records as XML by their public members. Each record type is described

@@ -1,6 +1,6 @@
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Persistence;
 
 /// <summary>
 /// The records in the preference store: each one text value, base64(bzip2(XML)), under its key.

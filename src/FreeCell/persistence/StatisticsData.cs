@@ -1,4 +1,4 @@
-namespace FreeCell;
+namespace FreeCell.Persistence;
 
 /// <summary>
 /// The player's lifetime statistics. One per process (<see cref="Instance"/>); written only by the

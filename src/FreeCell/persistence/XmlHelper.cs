@@ -1,7 +1,7 @@
 using System.Text;
 using System.Xml;
 
-namespace FreeCell;
+namespace FreeCell.Persistence;
 
 /// <summary>
 /// Record to XML text and back. The text is what the stored records are made of, so its form is fixed:

@@ -1,3 +1,4 @@
+
 namespace FreeCell.Platform;
 
 public sealed class EngineOptions
@@ -18,6 +19,10 @@ public sealed class EngineOptions
     /// undo and refused tap.
     /// </summary>
     public bool TraceEvents { get; init; }
+    /// <summary>The scene loaded when the engine boots; its builder is registered by <see cref="Register"/>.</summary>
+    public string StartScene { get; init; } = "";
+    /// <summary>Registers the game's scenes and templates with the new engine, before the start scene loads.</summary>
+    public Action<Engine>? Register { get; init; }
 }
 
 /// <summary>
@@ -118,8 +123,10 @@ public sealed class Engine
         }
         Services.Prefs = new PreferenceStore(options.DataDirectory);
         if (options.Proof) ProofScene.Register(engine);
-        else GameBoot.Register(engine);
-        engine.Scenes.Load(options.Proof ? ProofScene.Name : GameBoot.StartSceneName, immediately: true);
+        else options.Register?.Invoke(engine);
+        string start = options.Proof ? ProofScene.Name : options.StartScene;
+        if (start.Length == 0) Log.Error("no start scene in the engine's options");
+        else engine.Scenes.Load(start, immediately: true);
         return engine;
     }
 

@@ -1,3 +1,4 @@
+
 namespace FreeCell.Platform;
 
 /// <summary>One pointer event, positions in screen pixels (y down).</summary>

@@ -1,3 +1,5 @@
+using FreeCell.Persistence;
+
 namespace FreeCell.Rules;
 
 /// <summary>

@@ -1,7 +1,9 @@
 using System.Collections;
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Ui;
 
-namespace FreeCell;
+namespace FreeCell.Table;
 
 /// <summary>Where a re-parented card view goes among its new siblings.</summary>
 public enum SiblingSite

@@ -1,6 +1,6 @@
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Table;
 
 /// <summary>Breathing: the node's scale swings between MinScale and MaxScale while IsEnable is set.</summary>
 public sealed class ScaleEffect : Component

@@ -1,7 +1,7 @@
 using System.Globalization;
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Table;
 
 /// <summary>Small helpers shared by the table and the panels.</summary>
 public static class GameHelper

@@ -1,4 +1,4 @@
-namespace FreeCell;
+namespace FreeCell.Table;
 
 /// <summary>The table's side of the appearance settings: a new card face style redraws the cards at once.</summary>
 public sealed partial class GamePlay

@@ -1,7 +1,10 @@
 using System.Collections;
+using FreeCell.Daily;
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Ui;
 
-namespace FreeCell;
+namespace FreeCell.Table;
 
 /// <summary>The table controller: start-up, the bottom bar, the back key, clearing the table and the win sequence.</summary>
 public sealed partial class GamePlay

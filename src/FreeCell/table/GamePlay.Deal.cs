@@ -1,8 +1,10 @@
 using System.Collections;
+using FreeCell.Persistence;
 using FreeCell.Platform;
 using FreeCell.Rules;
+using FreeCell.Ui;
 
-namespace FreeCell;
+namespace FreeCell.Table;
 
 public sealed partial class GamePlay
 {

@@ -1,7 +1,8 @@
 using System.Collections;
+using FreeCell.Persistence;
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Table;
 
 public sealed partial class GamePlay
 {

@@ -1,6 +1,6 @@
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Table;
 
 /// <summary>
 /// Where a drop lands: the place nearest to where the pressed card was let go, among the places the held

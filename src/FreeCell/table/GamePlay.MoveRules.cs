@@ -1,7 +1,8 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
 using FreeCell.Rules;
 
-namespace FreeCell;
+namespace FreeCell.Table;
 
 public sealed partial class GamePlay
 {

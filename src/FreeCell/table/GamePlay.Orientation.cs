@@ -1,7 +1,8 @@
 using System.Collections;
+using FreeCell.Persistence;
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Table;
 
 /// <summary>The table's side of the screen orientation: the first layout, the re-layout on a turn, the hold during a deal.</summary>
 public sealed partial class GamePlay

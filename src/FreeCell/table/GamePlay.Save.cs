@@ -1,6 +1,7 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Table;
 
 public sealed partial class GamePlay
 {

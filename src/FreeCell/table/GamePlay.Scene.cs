@@ -1,6 +1,7 @@
 using FreeCell.Platform;
+using FreeCell.Ui;
 
-namespace FreeCell;
+namespace FreeCell.Table;
 
 public sealed partial class GamePlay
 {

@@ -1,8 +1,9 @@
 using System.Globalization;
+using FreeCell.Persistence;
 using FreeCell.Platform;
 using FreeCell.Rules;
 
-namespace FreeCell;
+namespace FreeCell.Table;
 
 public sealed partial class GamePlay
 {

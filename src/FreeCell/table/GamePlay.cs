@@ -1,7 +1,9 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
 using FreeCell.Rules;
+using FreeCell.Ui;
 
-namespace FreeCell;
+namespace FreeCell.Table;
 
 /// <summary>
 /// The table: the game in progress as a plain <see cref="Rules.Board"/> and the card views that show it. One per

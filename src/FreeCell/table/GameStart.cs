@@ -1,4 +1,5 @@
-namespace FreeCell;
+
+namespace FreeCell.Table;
 
 /// <summary>The ways a game begins on the table.</summary>
 public enum GameStartKind

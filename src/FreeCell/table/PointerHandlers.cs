@@ -1,6 +1,6 @@
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Table;
 
 /// <summary>
 /// Reacts to the pointer going down on its node. The node that takes the press also takes its click, so a

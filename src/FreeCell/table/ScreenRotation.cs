@@ -1,6 +1,7 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Table;
 
 /// <summary>
 /// Turns the orientation setting and the window's shape into one orientation code (1 portrait, 3 landscape;

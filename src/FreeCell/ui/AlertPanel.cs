@@ -1,6 +1,7 @@
+using FreeCell.Daily;
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>The messages the alert can show; each one's text is "Alert." + its name.</summary>
 public enum AlertPanelDesc

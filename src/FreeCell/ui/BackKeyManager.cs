@@ -1,6 +1,6 @@
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>A back-key handler: true passes the key on to the handler below, false consumes it.</summary>
 public delegate bool BackKeyPressed();

@@ -1,7 +1,9 @@
 using System.Globalization;
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Table;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>
 /// Chooses the table background: four tints of the plain texture, then the pictures. The table changes at

@@ -1,6 +1,7 @@
 using FreeCell.Platform;
+using FreeCell.Table;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>
 /// The base of every dialog: made from its template when opened, shows itself on its first frame, takes

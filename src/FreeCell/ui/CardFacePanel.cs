@@ -1,12 +1,8 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Table;
 
-namespace FreeCell;
-
-public static partial class Config
-{
-    /// <summary>The tint of the chosen card face style: an opaque green, (23, 210, 55) of 255.</summary>
-    public static readonly Color SettingSelectColor = new(0.09019608f, 0.8235294f, 0.21568628f, 1);
-}
+namespace FreeCell.Ui;
 
 /// <summary>
 /// Chooses the card face style and, beside it, the inks the faces are printed in; every card on the table is

@@ -1,7 +1,9 @@
 using System.Globalization;
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Table;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>Lets the player type a deal number from 1 to 1,000,000, or fill in a random or a random easy one, and deals it.</summary>
 public sealed class ChooseNumberPanel : BasePanel

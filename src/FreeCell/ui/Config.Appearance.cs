@@ -4,6 +4,9 @@ namespace FreeCell;
 
 public static partial class Config
 {
+    /// <summary>The tint of the chosen card face style: an opaque green, (23, 210, 55) of 255.</summary>
+    public static readonly Color SettingSelectColor = new(0.09019608f, 0.8235294f, 0.21568628f, 1);
+
     /// <summary>The four tints of the plain table background, chosen by background numbers 0 to 3.</summary>
     public static readonly Color[] BackgroundColorList =
     {

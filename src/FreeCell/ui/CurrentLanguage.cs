@@ -1,6 +1,6 @@
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>The device's language, named in English the way the platform names it, with the two Chinese scripts told apart.</summary>
 public static class CurrentLanguage

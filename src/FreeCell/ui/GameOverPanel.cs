@@ -1,6 +1,8 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Table;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>Shown when no move is left: replay the same deal, start a new one, or close and look at the table.</summary>
 public sealed class GameOverPanel : BasePanel

@@ -1,6 +1,6 @@
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>The game's ways out to the world: the feedback mail, the store page, and the platform's own quit.</summary>
 public static class GameShell

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>
 /// The localised texts of the current language, grouped by file ("UI") and looked up by key. Built on

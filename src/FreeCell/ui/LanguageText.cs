@@ -1,6 +1,6 @@
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>
 /// Fills a template's fixed caption from the text service each time its label becomes active; a missing

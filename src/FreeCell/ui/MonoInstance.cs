@@ -1,6 +1,6 @@
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>
 /// Base of the long-lived scene objects that exist once: the object made last is the one

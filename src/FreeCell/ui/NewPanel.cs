@@ -1,6 +1,8 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Table;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>The new-game dialog: close, a new easy deal, choose a deal number, or replay this deal.</summary>
 public sealed class NewPanel : BasePanel

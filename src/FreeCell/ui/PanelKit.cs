@@ -1,6 +1,7 @@
 using FreeCell.Platform;
+using FreeCell.Table;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>
 /// Building blocks of the panel templates, so every dialog shares one look: a dimmed backdrop that takes

@@ -1,6 +1,8 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Table;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>
 /// What the dialogs ask of the table controller, the deal tables and the application's data manager,

@@ -1,7 +1,8 @@
 using System.Collections;
 using FreeCell.Platform;
+using FreeCell.Table;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>
 /// Asks whether to quit; opened by the back key on the bare table, inside the table's interface. Quitting

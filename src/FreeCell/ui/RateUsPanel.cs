@@ -1,6 +1,7 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>Asks, every third start, for a rating in the store or a feedback mail.</summary>
 public sealed class RateUsPanel : BasePanel

@@ -1,6 +1,7 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>Asks before the statistics go back to zero; opened from the statistics panel, above it.</summary>
 public sealed class ResetDataPanel : BasePanel

@@ -1,6 +1,6 @@
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>
 /// The sprite sets and the card template, loaded once at first use and then looked up by name.

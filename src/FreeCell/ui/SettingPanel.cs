@@ -1,7 +1,9 @@
 using System.Collections;
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Table;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>What a settings refresh concerns.</summary>
 public enum SettingEnum

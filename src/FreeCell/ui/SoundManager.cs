@@ -1,6 +1,7 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>
 /// Plays the game's short sound effects, one shot each, mixed with whatever still plays. Lives on a node

@@ -1,7 +1,9 @@
 using System.Globalization;
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Table;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>
 /// The player's lifetime statistics: games played, won (with the share of wins) and lost, the bests, the

@@ -1,6 +1,6 @@
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>Registers the dialogs' templates and makes the long-lived interface services at boot.</summary>
 public static class UiTemplates

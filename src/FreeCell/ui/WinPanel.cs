@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Table;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>
 /// Shown after an ordinary game is won: books the win, shows this game's score, moves and time beside the

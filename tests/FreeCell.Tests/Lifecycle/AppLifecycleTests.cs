@@ -221,7 +221,7 @@ internal sealed class StoreBuild : IPlatformBackend, IDisposable
             else File.CreateSymbolicLink(link, entry);
         }
         File.WriteAllText(Path.Combine(_assets, GameDataManager.BillingModePath + ".txt"), billingMode);
-        Engine engine = Engine.Boot(this, new EngineOptions { DataDirectory = dataDir, AssetsDirectory = _assets, RandomSeed = 7 });
+        Engine engine = Engine.Boot(this, new EngineOptions { DataDirectory = dataDir, AssetsDirectory = _assets, RandomSeed = 7, StartScene = GameBoot.StartSceneName, Register = GameBoot.Register });
         for (int i = 0; i < 40; i++) engine.Frame(1f / 60);
         LogLines = Log.Snapshot();
     }

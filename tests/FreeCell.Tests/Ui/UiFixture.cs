@@ -39,7 +39,7 @@ internal sealed class UiFixture : IPlatformBackend, IDisposable
         GameData.ResetInstance();
         PermanentData.ResetInstance();
         StatisticsData.ResetInstance();
-        Engine = Engine.Boot(this, new EngineOptions { DataDirectory = Path.Combine(_root, "data"), AssetsDirectory = Assets, RandomSeed = 1 });
+        Engine = Engine.Boot(this, new EngineOptions { DataDirectory = Path.Combine(_root, "data"), AssetsDirectory = Assets, RandomSeed = 1, StartScene = GameBoot.StartSceneName, Register = GameBoot.Register });
         Engine.Frame(1f / 60);
         return this;
     }

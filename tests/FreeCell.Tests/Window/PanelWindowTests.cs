@@ -27,6 +27,8 @@ public sealed class PanelWindowTests
 
         // the king of hearts, alone in column 0, goes up by a tap: 510 points, 100 s, so 10,510 after the bonus
         ClickUntil(game, at.Table(at.ColumnX(0), at.ColumnY), "panel shown: WinPanel");
+        // the panel books the win as it shows: that line follows the one above, and may reach us a moment later
+        game.WaitForSettled(l => l == "panel shown: WinPanel", Patience);
         Assert.Single(game.Lines, l => l.StartsWith("win booked:", StringComparison.Ordinal));
         Assert.Contains("win booked: score 10510, a record", game.Lines);
 

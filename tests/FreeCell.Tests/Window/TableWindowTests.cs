@@ -189,6 +189,12 @@ public sealed class TableWindowTests
         Assert.Equal(2, saved.GameStep);
     }
 
+    private static bool IsLandscapeScreen(string line)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(line, @"^screen (\d+)x(\d+) px$");
+        return m.Success && int.Parse(m.Groups[1].Value) > int.Parse(m.Groups[2].Value);
+    }
+
     private static bool OnScreen((int X, int Y, int Width, int Height) g) => g.X >= 0 && g.Y >= 0 && g.X + g.Width <= 1920 && g.Y + g.Height <= 1080;
 
     /// <summary>A card fits on a column's top card: the other colour and one lower.</summary>
@@ -230,12 +236,18 @@ public sealed class TableWindowTests
         TableSeeds.Settings(dir, orientationSetting: 2);
         using var game = GameWindow.Start(dataDirectory: dir, windowManager: true);
         Assert.True(game.WaitForSize((w, h) => w > h, TimeSpan.FromSeconds(5)), "the window did not take a landscape shape; log:\n" + game.LogText);
+        // the game takes the landscape screen (only then does it know a portrait shape is not its own), and its
+        // first orientation check is over
+        game.WaitForLine(IsLandscapeScreen, Patience);
+        game.WaitForLine(l => l == "screen free to turn", Patience);
         game.WaitForGeometry(OnScreen, TimeSpan.FromSeconds(5));
         var (x, y, width, height) = game.Geometry();
         Assert.True(x >= 0 && y >= 0 && x + width <= 1920 && y + height <= 1080, $"the window lies at {x},{y} {width}x{height}, off the 1920x1080 screen");
 
         // a portrait shape is refused under "always landscape": the window gets its landscape shape back, on the screen
+        int mark = game.Mark();
         game.Resize(547, 972);
+        game.WaitForLine(l => l.StartsWith("the window's shape ", StringComparison.Ordinal) && l.EndsWith("is not allowed: back to landscape", StringComparison.Ordinal), Patience, mark);
         Assert.True(game.WaitForSize((w, h) => w > h, TimeSpan.FromSeconds(5)), "the window kept a portrait shape under the landscape setting; log:\n" + game.LogText);
         game.WaitForGeometry(OnScreen, TimeSpan.FromSeconds(5));
         (x, y, width, height) = game.Geometry();

@@ -1,6 +1,6 @@
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Persistence;
 
 /// <summary>
 /// One card with its place, as a game in progress is stored. Text form

@@ -1,4 +1,4 @@
-namespace FreeCell;
+namespace FreeCell.Persistence;
 
 /// <summary>The four suits. Stored by name; the integer values are fixed.</summary>
 public enum CardSuit

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace FreeCell;
+namespace FreeCell.Persistence;
 
 /// <summary>
 /// The pieces the one-line text forms of the card and move records are made of. Integers are plain

@@ -1,7 +1,7 @@
 using FreeCell.Rules;
 using RulesBoard = FreeCell.Rules.Board;
 
-namespace FreeCell.Tests.Board;
+namespace FreeCell.Tests.Rules;
 
 /// <summary>The plain board with no table: capacity, runs, legal moves, collection, auto-complete, hints, apply and undo.</summary>
 public sealed class BoardTests

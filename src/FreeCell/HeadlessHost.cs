@@ -1,7 +1,10 @@
-namespace FreeCell.Platform;
+using FreeCell.Platform;
+
+namespace FreeCell;
 
 /// <summary>
-/// The game with no window: boots exactly as the desktop executable does, then tests step frames with a
+/// The game with no window, beside the toolkit: boots exactly as the desktop executable does (the same start
+/// scene and templates through the engine's options), then tests step frames with a
 /// fixed time step, inject pointer and key input in screen pixels, move the device clock and answer HTTP
 /// requests. Each Start is a fresh process for the game; a second Start on the same data directory is
 /// the next launch.
@@ -47,6 +50,8 @@ public sealed class HeadlessHost : IPlatformBackend, IWindowControl
             AssetsDirectory = FindAssets(),
             Proof = proof,
             RandomSeed = seed,
+            StartScene = GameBoot.StartSceneName,
+            Register = GameBoot.Register,
         });
     }
 
