@@ -1,6 +1,10 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using FreeCell.Daily;
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Table;
+using FreeCell.Ui;
 
 namespace FreeCell.Bench;
 

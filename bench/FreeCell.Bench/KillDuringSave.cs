@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Table;
 
 namespace FreeCell.Bench;
 

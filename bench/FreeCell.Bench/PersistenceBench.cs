@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using FreeCell.Persistence;
 using FreeCell.Platform;
 
 namespace FreeCell.Bench;

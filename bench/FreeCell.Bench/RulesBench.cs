@@ -1,5 +1,8 @@
 using BenchmarkDotNet.Attributes;
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Rules;
+using FreeCell.Table;
 
 namespace FreeCell.Bench;
 

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Table;
 
 namespace FreeCell.Bench;
 

@@ -1,4 +1,5 @@
 using FreeCell.Platform;
+using FreeCell.Table;
 using SDL;
 using static SDL.SDL3;
 

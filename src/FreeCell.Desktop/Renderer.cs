@@ -1,7 +1,8 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using NVector2 = System.Numerics.Vector2;
 using SDL;
 using static SDL.SDL3;
-using NVector2 = System.Numerics.Vector2;
 
 namespace FreeCell.Desktop;
 

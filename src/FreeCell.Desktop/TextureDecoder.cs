@@ -1,3 +1,4 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
 using SDL;
 using static SDL.SDL3;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using FreeCell.Rules;
 using FreeCell.Solver;
 
 namespace SolverTool;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
-using FreeCell;
 using FreeCell.Solver;
+using FreeCell.Table;
+using FreeCell;
 
 namespace SolverTool;
 

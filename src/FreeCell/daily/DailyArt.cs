@@ -1,6 +1,8 @@
 using FreeCell.Platform;
+using FreeCell.Rules;
+using FreeCell.Ui;
 
-namespace FreeCell;
+namespace FreeCell.Daily;
 
 /// <summary>Pictures of the "DailyChallenge" sprite set for the daily panels.</summary>
 internal static class DailyArt

@@ -1,7 +1,7 @@
 using System.Collections;
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Daily;
 
 public sealed partial class DailyChallengePanel
 {

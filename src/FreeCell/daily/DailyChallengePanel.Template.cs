@@ -1,7 +1,10 @@
 using System.Globalization;
 using FreeCell.Platform;
+using FreeCell.Rules;
+using FreeCell.Table;
+using FreeCell.Ui;
 
-namespace FreeCell;
+namespace FreeCell.Daily;
 
 public sealed partial class DailyChallengePanel
 {

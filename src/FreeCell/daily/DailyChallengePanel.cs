@@ -1,7 +1,10 @@
 using System.Globalization;
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Table;
+using FreeCell.Ui;
 
-namespace FreeCell;
+namespace FreeCell.Daily;
 
 /// <summary>
 /// The daily challenge screen: a month of day cells with the marks of solved days, the selected day with its

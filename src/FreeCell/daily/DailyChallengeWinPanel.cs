@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Globalization;
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Rules;
+using FreeCell.Table;
+using FreeCell.Ui;
 
-namespace FreeCell;
+namespace FreeCell.Daily;
 
 /// <summary>
 /// Shown after a daily challenge is won: the booked win's score, moves and time beside the bests, the crown

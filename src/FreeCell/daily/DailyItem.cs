@@ -1,6 +1,9 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Table;
+using FreeCell.Ui;
 
-namespace FreeCell;
+namespace FreeCell.Daily;
 
 /// <summary>One day cell of the calendar: its number, its background, and the mark of a solved day.</summary>
 public sealed class DailyItem : Component

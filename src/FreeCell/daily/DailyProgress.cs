@@ -1,7 +1,9 @@
 using System.Globalization;
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Table;
 
-namespace FreeCell;
+namespace FreeCell.Daily;
 
 /// <summary>
 /// The rules of the daily challenge's progress: each day's deal number in the preference store, the marks of

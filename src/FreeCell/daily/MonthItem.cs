@@ -1,7 +1,9 @@
 using System.Globalization;
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Ui;
 
-namespace FreeCell;
+namespace FreeCell.Daily;
 
 /// <summary>One month of the trophy panel: its cup on a red (won) or grey background, and its name.</summary>
 public sealed class MonthItem : Component

@@ -1,7 +1,11 @@
 using System.Globalization;
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Rules;
+using FreeCell.Table;
+using FreeCell.Ui;
 
-namespace FreeCell;
+namespace FreeCell.Daily;
 
 /// <summary>
 /// The cups of this year's months, the current month first: a month chosen shows its name, its cup and the days

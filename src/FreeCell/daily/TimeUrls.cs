@@ -1,6 +1,6 @@
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Daily;
 
 /// <summary>
 /// The time endpoints the network time is asked from: the build's own list, or the comma-separated list of

@@ -1,6 +1,6 @@
 using ICSharpCode.SharpZipLib.BZip2;
 
-namespace FreeCell;
+namespace FreeCell.Persistence;
 
 /// <summary>
 /// Compresses a large text as one bzip2 stream whose blocks are compressed side by side: a long game's

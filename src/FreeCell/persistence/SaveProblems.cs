@@ -1,6 +1,7 @@
 using FreeCell.Platform;
+using FreeCell.Ui;
 
-namespace FreeCell;
+namespace FreeCell.Persistence;
 
 /// <summary>
 /// Saves the disk refused. Each is one error line; the first of a run is told to the player once, in the

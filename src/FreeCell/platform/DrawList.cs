@@ -1,3 +1,4 @@
+using FreeCell.Persistence;
 namespace FreeCell.Platform;
 
 public enum DrawKind { Sprite, Text }

@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
-using System.Text;
 using System.Text.Json;
+using System.Text;
+using FreeCell.Persistence;
+using FreeCell.Rules;
 
 namespace FreeCell.Platform;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using FreeCell.Table;
 
 namespace FreeCell.Platform;
 

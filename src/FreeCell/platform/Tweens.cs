@@ -1,4 +1,5 @@
 using System.Numerics;
+using FreeCell.Persistence;
 
 namespace FreeCell.Platform;
 

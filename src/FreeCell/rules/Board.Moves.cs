@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using FreeCell.Persistence;
 
 namespace FreeCell.Rules;
 

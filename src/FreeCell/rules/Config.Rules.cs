@@ -1,3 +1,4 @@
+using FreeCell.Table;
 namespace FreeCell;
 
 public static partial class Config

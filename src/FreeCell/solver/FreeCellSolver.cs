@@ -1,3 +1,5 @@
+using FreeCell.Rules;
+using FreeCell.Table;
 using static FreeCell.Solver.SolverState;
 
 namespace FreeCell.Solver;

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using FreeCell.Rules;
 
 namespace FreeCell.Solver;
 

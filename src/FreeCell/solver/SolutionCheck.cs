@@ -1,3 +1,4 @@
+using FreeCell.Rules;
 namespace FreeCell.Solver;
 
 /// <summary>

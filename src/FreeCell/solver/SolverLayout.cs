@@ -1,3 +1,5 @@
+using FreeCell.Rules;
+using FreeCell.Table;
 namespace FreeCell.Solver;
 
 /// <summary>One card as the solver sees it: number 1 (ace) to 13 (king) and suit 0 to 3 (hearts, diamonds, spades, clubs).</summary>

@@ -1,16 +1,8 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Ui;
 
-namespace FreeCell;
-
-public static partial class Config
-{
-    /// <summary>
-    /// The inks a card face can be printed in, indexed by <see cref="CardColors.Index"/>: the ordinary two colours
-    /// (in the table sheet), four colours (a colour for each suit) and high contrast (pure black and a strong red
-    /// on pure white, heavier indices). Each entry after the first is a sheet of its own, loaded when first chosen.
-    /// </summary>
-    public static readonly string[] CardColorSheetList = { "", "Texture2D/Cards/FourColours", "Texture2D/Cards/HighContrast" };
-}
+namespace FreeCell.Table;
 
 /// <summary>
 /// The player's choice of card inks, beside the face style. It is kept under a preference key of its own, so the

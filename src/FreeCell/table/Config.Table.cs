@@ -1,4 +1,5 @@
 using FreeCell.Platform;
+using FreeCell.Table;
 
 namespace FreeCell;
 
@@ -19,4 +20,11 @@ public static partial class Config
     public const float PortraitDealLeftX = 311;
     /// <summary>Height of the portrait row of free cells and foundations.</summary>
     public const float PortraitCollectY = 510;
+
+    /// <summary>
+    /// The inks a card face can be printed in, indexed by <see cref="CardColors.Index"/>: the ordinary two colours
+    /// (in the table sheet), four colours (a colour for each suit) and high contrast (pure black and a strong red
+    /// on pure white, heavier indices). Each entry after the first is a sheet of its own, loaded when first chosen.
+    /// </summary>
+    public static readonly string[] CardColorSheetList = { "", "Texture2D/Cards/FourColours", "Texture2D/Cards/HighContrast" };
 }

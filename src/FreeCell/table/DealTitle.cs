@@ -1,6 +1,9 @@
 using System.Globalization;
+using FreeCell.Persistence;
+using FreeCell.Rules;
+using FreeCell.Ui;
 
-namespace FreeCell;
+namespace FreeCell.Table;
 
 /// <summary>
 /// The name of the deal on the table ("Deal 12345", "Daily 23 December"), for the window's title

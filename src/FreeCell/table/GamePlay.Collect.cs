@@ -1,6 +1,7 @@
 using FreeCell.Persistence;
 using FreeCell.Platform;
 using FreeCell.Rules;
+using FreeCell.Ui;
 
 namespace FreeCell.Table;
 

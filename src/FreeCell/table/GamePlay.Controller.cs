@@ -2,6 +2,7 @@ using System.Collections;
 using FreeCell.Daily;
 using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Rules;
 using FreeCell.Ui;
 
 namespace FreeCell.Table;

@@ -1,4 +1,5 @@
-namespace FreeCell;
+using FreeCell.Daily;
+namespace FreeCell.Table;
 
 public sealed partial class GamePlay
 {

@@ -1,6 +1,7 @@
 using System.Collections;
 using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Rules;
 
 namespace FreeCell.Table;
 

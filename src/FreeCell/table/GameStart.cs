@@ -1,3 +1,5 @@
+using FreeCell.Persistence;
+using FreeCell.Rules;
 
 namespace FreeCell.Table;
 

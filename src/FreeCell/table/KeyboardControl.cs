@@ -1,6 +1,8 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Ui;
 
-namespace FreeCell;
+namespace FreeCell.Table;
 
 /// <summary>
 /// The keyboard's way into the game, on the long-lived root: dialogs hear keys first, then the table's

@@ -1,6 +1,7 @@
 using FreeCell.Platform;
+using FreeCell.Ui;
 
-namespace FreeCell;
+namespace FreeCell.Table;
 
 /// <summary>
 /// The outline of the keyboard's focus on the table: around the cards that would be picked up, or around

@@ -1,6 +1,8 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Rules;
 
-namespace FreeCell;
+namespace FreeCell.Table;
 
 /// <summary>
 /// The whole game from the keyboard. A focus moves over the sixteen places (Left/Right one place at a

@@ -1,7 +1,8 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
 using FreeCell.Rules;
 
-namespace FreeCell;
+namespace FreeCell.Table;
 
 /// <summary>
 /// Redo: the moves taken back by undo (by the button or Ctrl+Z) can be made again, most recently undone

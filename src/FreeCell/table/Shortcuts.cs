@@ -1,4 +1,5 @@
-namespace FreeCell;
+using FreeCell.Rules;
+namespace FreeCell.Table;
 
 /// <summary>One line of the keys panel: the keys as the player presses them, and what they do.</summary>
 public sealed record ShortcutLine(string Keys, string TextKey, string Action);

@@ -1,7 +1,9 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Rules;
 using FreeCell.Solver;
 
-namespace FreeCell;
+namespace FreeCell.Table;
 
 /// <summary>
 /// "Show me": the rest of a solution played on the table, one move every 0.3 s, through the table's own

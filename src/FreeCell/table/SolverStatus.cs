@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Text;
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Rules;
 using FreeCell.Solver;
+using FreeCell.Ui;
 
-namespace FreeCell;
+namespace FreeCell.Table;
 
 /// <summary>
 /// The quiet line above the bottom bar: whether the position on the table can still be won. After the deal and

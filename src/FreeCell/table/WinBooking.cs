@@ -1,7 +1,10 @@
 using System.Globalization;
+using FreeCell.Daily;
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Ui;
 
-namespace FreeCell;
+namespace FreeCell.Table;
 
 /// <summary>What booking a won game found: a new record, and for a daily challenge whether its day was marked.</summary>
 public sealed record BookedWin(bool Record, bool DayRecorded, bool FirstSolution, int DayState);

@@ -1,6 +1,6 @@
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>
 /// The base of the appearance choosers (card faces, backgrounds): a dialog of items, a mark on the chosen one,

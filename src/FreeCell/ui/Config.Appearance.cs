@@ -1,4 +1,5 @@
 using FreeCell.Platform;
+using FreeCell.Table;
 
 namespace FreeCell;
 

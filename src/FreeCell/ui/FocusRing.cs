@@ -1,6 +1,6 @@
 using FreeCell.Platform;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>
 /// The keyboard's focus outline: a bright band between two dark ones around a node's rectangle, so it

@@ -1,6 +1,7 @@
 using FreeCell.Platform;
+using FreeCell.Table;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>The list of the game's keys (F1 or ?); the back key or its close button closes it.</summary>
 public sealed class KeysPanel : BasePanel

@@ -1,5 +1,6 @@
 using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Rules;
 using FreeCell.Table;
 
 namespace FreeCell.Ui;

@@ -1,6 +1,7 @@
 using FreeCell.Platform;
+using FreeCell.Table;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>
 /// The keyboard in the dialogs: Tab and Shift+Tab step through the buttons of the dialog on top, the arrow

@@ -1,5 +1,6 @@
 using System.Collections;
 using FreeCell.Platform;
+using FreeCell.Rules;
 using FreeCell.Table;
 
 namespace FreeCell.Ui;

@@ -1,6 +1,7 @@
 using FreeCell.Platform;
+using FreeCell.Table;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>The switch of the table's solver line, on the right half of the sound row.</summary>
 public sealed partial class SettingPanel

@@ -1,6 +1,7 @@
 using System.Globalization;
 using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Rules;
 using FreeCell.Table;
 
 namespace FreeCell.Ui;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Rules;
 using FreeCell.Table;
 
 namespace FreeCell.Ui;

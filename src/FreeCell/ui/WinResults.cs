@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Table;
 
-namespace FreeCell;
+namespace FreeCell.Ui;
 
 /// <summary>
 /// What both win panels show: this game's score, moves and time beside the best ones on soft rows, and the

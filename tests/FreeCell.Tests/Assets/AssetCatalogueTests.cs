@@ -1,5 +1,8 @@
 using System.Text.Json;
+using FreeCell.Daily;
 using FreeCell.Platform;
+using FreeCell.Table;
+using FreeCell.Ui;
 
 namespace FreeCell.Tests.Assets;
 

@@ -1,5 +1,9 @@
+using FreeCell.Daily;
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Table;
 using FreeCell.Tests.Table;
+using FreeCell.Ui;
 
 namespace FreeCell.Tests.Daily;
 

@@ -1,6 +1,11 @@
 using System.Globalization;
+using FreeCell.Daily;
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Rules;
+using FreeCell.Table;
 using FreeCell.Tests.Table;
+using FreeCell.Ui;
 
 namespace FreeCell.Tests.Daily;
 

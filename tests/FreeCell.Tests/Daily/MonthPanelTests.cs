@@ -1,4 +1,7 @@
+using FreeCell.Daily;
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Ui;
 
 namespace FreeCell.Tests.Daily;
 

@@ -1,3 +1,5 @@
+using FreeCell.Daily;
+using FreeCell.Persistence;
 using FreeCell.Platform;
 using FreeCell.Tests.Platform;
 

@@ -1,3 +1,4 @@
+using FreeCell.Daily;
 using FreeCell.Platform;
 using FreeCell.Tests.Platform;
 

@@ -1,4 +1,7 @@
+using FreeCell.Platform;
+using FreeCell.Rules;
 using FreeCell.Tests.Table;
+using FreeCell.Ui;
 
 namespace FreeCell.Tests.Keys;
 

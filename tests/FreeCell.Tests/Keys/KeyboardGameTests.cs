@@ -1,5 +1,8 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Rules;
 using FreeCell.Tests.Table;
+using FreeCell.Ui;
 
 namespace FreeCell.Tests.Keys;
 

@@ -1,6 +1,9 @@
 using FreeCell.Platform;
+using FreeCell.Rules;
+using FreeCell.Table;
 using FreeCell.Tests.Rules;
 using FreeCell.Tests.Table;
+using FreeCell.Ui;
 
 namespace FreeCell.Tests.Keys;
 

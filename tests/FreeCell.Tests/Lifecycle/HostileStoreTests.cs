@@ -1,7 +1,10 @@
 using System.Diagnostics;
-using System.Text;
 using System.Text.Json.Nodes;
+using System.Text;
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Rules;
+using FreeCell.Table;
 using FreeCell.Tests.Persistence;
 
 namespace FreeCell.Tests.Lifecycle;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using FreeCell.Platform;
 using FreeCell.Tests.Window;
 
 namespace FreeCell.Tests.Lifecycle;

@@ -1,4 +1,7 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Rules;
+using FreeCell.Table;
 
 namespace FreeCell.Tests.Lifecycle;
 

@@ -1,5 +1,8 @@
 using System.Text.RegularExpressions;
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Rules;
+using FreeCell.Table;
 using FreeCell.Tests.Lifecycle;
 
 namespace FreeCell.Tests.Persistence;

@@ -1,4 +1,5 @@
 using System.Xml;
+using FreeCell.Persistence;
 
 namespace FreeCell.Tests.Persistence;
 

@@ -1,3 +1,4 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
 
 namespace FreeCell.Tests.Persistence;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
-using System.Text;
 using System.Text.Json;
+using System.Text;
+using FreeCell.Persistence;
 using FreeCell.Platform;
 
 namespace FreeCell.Tests.Persistence;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using FreeCell.Persistence;
 using FreeCell.Platform;
 
 namespace FreeCell.Tests.Persistence;

@@ -1,4 +1,5 @@
 using System.Text;
+using FreeCell.Persistence;
 using FreeCell.Platform;
 
 namespace FreeCell.Tests.Persistence;

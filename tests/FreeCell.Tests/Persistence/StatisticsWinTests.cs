@@ -1,3 +1,4 @@
+using FreeCell.Persistence;
 namespace FreeCell.Tests.Persistence;
 
 public sealed class StatisticsWinTests

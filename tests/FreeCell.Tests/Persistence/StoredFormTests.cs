@@ -1,6 +1,7 @@
 using System.Globalization;
-using System.Text;
 using System.Text.RegularExpressions;
+using System.Text;
+using FreeCell.Persistence;
 using FreeCell.Platform;
 
 namespace FreeCell.Tests.Persistence;

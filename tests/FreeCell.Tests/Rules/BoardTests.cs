@@ -1,3 +1,4 @@
+using FreeCell.Persistence;
 using FreeCell.Rules;
 using RulesBoard = FreeCell.Rules.Board;
 

@@ -1,5 +1,8 @@
 using FreeCell.Platform;
+using FreeCell.Rules;
+using FreeCell.Table;
 using FreeCell.Tests.Table;
+using FreeCell.Ui;
 
 namespace FreeCell.Tests.Rules;
 

@@ -1,4 +1,7 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Rules;
+using FreeCell.Table;
 using FreeCell.Tests.Table;
 
 namespace FreeCell.Tests.Rules;

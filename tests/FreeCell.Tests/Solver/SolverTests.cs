@@ -1,7 +1,8 @@
+using FreeCell.Persistence;
 using FreeCell.Rules;
-using RulesBoard = FreeCell.Rules.Board;
 using FreeCell.Solver;
 using FreeCell.Tests.Table;
+using RulesBoard = FreeCell.Rules.Board;
 
 namespace FreeCell.Tests.Solver;
 

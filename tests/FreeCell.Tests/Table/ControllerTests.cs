@@ -1,5 +1,10 @@
+using FreeCell.Daily;
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Rules;
+using FreeCell.Table;
 using FreeCell.Tests.Platform;
+using FreeCell.Ui;
 
 namespace FreeCell.Tests.Table;
 

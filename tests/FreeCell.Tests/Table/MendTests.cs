@@ -1,3 +1,4 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
 using FreeCell.Rules;
 using FreeCell.Tests.Rules;

@@ -1,4 +1,6 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Table;
 using FreeCell.Tests.Platform;
 
 namespace FreeCell.Tests.Table;

@@ -1,4 +1,6 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Rules;
 using FreeCell.Tests.Rules;
 
 namespace FreeCell.Tests.Table;

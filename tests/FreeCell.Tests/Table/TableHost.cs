@@ -1,4 +1,8 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Rules;
+using FreeCell.Table;
+using FreeCell.Ui;
 
 namespace FreeCell.Tests.Table;
 

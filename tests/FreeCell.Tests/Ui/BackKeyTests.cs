@@ -1,4 +1,5 @@
 using FreeCell.Platform;
+using FreeCell.Ui;
 
 namespace FreeCell.Tests.Ui;
 

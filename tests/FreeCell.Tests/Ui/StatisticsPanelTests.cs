@@ -1,4 +1,7 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Table;
+using FreeCell.Ui;
 using NVector2 = System.Numerics.Vector2;
 
 namespace FreeCell.Tests.Ui;

@@ -1,4 +1,7 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Rules;
+using FreeCell.Ui;
 
 namespace FreeCell.Tests.Ui;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
+using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Table;
 
 namespace FreeCell.Tests.Window;
 

@@ -1,5 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using FreeCell.Daily;
+using FreeCell.Platform;
+using FreeCell.Rules;
+using FreeCell.Ui;
 
 namespace FreeCell.Tests.Window;
 

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using FreeCell.Persistence;
+using FreeCell.Platform;
 
 namespace FreeCell.Tests.Window;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using FreeCell.Platform;
 
 namespace FreeCell.Tests.Window;
 

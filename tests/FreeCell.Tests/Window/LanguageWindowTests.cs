@@ -1,3 +1,4 @@
+using FreeCell.Platform;
 namespace FreeCell.Tests.Window;
 
 /// <summary>The desktop tells the two Chinese scripts apart: a traditional-script system is not given the simplified texts.</summary>

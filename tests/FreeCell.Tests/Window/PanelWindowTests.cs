@@ -1,5 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using FreeCell.Persistence;
+using FreeCell.Platform;
+using FreeCell.Table;
+using FreeCell.Ui;
 
 namespace FreeCell.Tests.Window;
 

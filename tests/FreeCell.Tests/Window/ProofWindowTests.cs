@@ -1,3 +1,4 @@
+using FreeCell.Platform;
 namespace FreeCell.Tests.Window;
 
 [Collection("Window")]

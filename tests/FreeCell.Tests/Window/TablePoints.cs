@@ -1,3 +1,6 @@
+using FreeCell.Platform;
+using FreeCell.Rules;
+using FreeCell.Table;
 namespace FreeCell.Tests.Window;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using FreeCell.Platform;
 namespace FreeCell.Tests.Window;
 
 /// <summary>The programs the window tests drive the game with, found on PATH.</summary>
