@@ -102,7 +102,7 @@ public sealed unsafe class MainLoop
 
         while (true)
         {
-            if (_redraw || busy || list.Version != _drawnVersion)
+            if (_redraw || busy || list.Version != _drawnVersion || renderer.PicturesArrived)
             {
                 if (_targetsReset) renderer.ForgetCopy();
                 _targetsReset = false;

@@ -12,23 +12,7 @@ namespace FreeCell.Desktop;
 /// </summary>
 public sealed unsafe partial class Renderer : IDisposable
 {
-    /// <summary>
-    /// A picture's GPU copies. A level goes to the GPU when a draw first needs it, and the rest right after
-    /// that frame is shown, so the first frame waits only for the sizes it draws.
-    /// </summary>
-    private sealed class GpuTexture
-    {
-        public string Path = "";
-        public SDL_Texture*[] Levels = new SDL_Texture*[0];
-        public int[] Widths = Array.Empty<int>();
-        public int[] Heights = Array.Empty<int>();
-        /// <summary>The decoded pixels, kept until every level is on the GPU.</summary>
-        public DecodedTexture? Pending;
-        public bool Failed;
-    }
-
     private readonly SDL_Renderer* _renderer;
-    private readonly List<GpuTexture> _textures = new();
 
     private SDL_Vertex[] _vertices = new SDL_Vertex[4096];
     private int[] _indices = new int[6144];
@@ -54,6 +38,9 @@ public sealed unsafe partial class Renderer : IDisposable
         // Pictures shown for the first time are read side by side, each waited for only when drawn.
         DecodedTexture.StartDecoding(list);
         Startup.Mark("draw");
+        BeginFrame();
+        // pictures read again for a sharper level replace their stand-ins everywhere at once
+        if (TakeArrivals()) _lastCount = -1;
 
         int width, height;
         SDL_GetCurrentRenderOutputSize(_renderer, &width, &height);
@@ -128,7 +115,11 @@ public sealed unsafe partial class Renderer : IDisposable
             SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_NONE);
             SDL_RenderFillRect(_renderer, &rect);
         }
-        else SDL_RenderClear(_renderer);
+        else
+        {
+            SDL_RenderClear(_renderer);
+            MarkFullFrame();
+        }
 
         foreach (ref readonly var cmd in list.Items)
         {
@@ -236,11 +227,10 @@ public sealed unsafe partial class Renderer : IDisposable
         if (src.Width <= 0 || src.Height <= 0) return;
         float sx = NVector2.Distance(cmd.P0, cmd.P1) / src.Width;
         float sy = NVector2.Distance(cmd.P0, cmd.P3) / src.Height;
-        int level = MipChain.PickLevel(MathF.Max(sx, sy), tex.Levels.Length);
-        // A level the GPU refused (a picture above its size limit) gives way to the next smaller one.
-        SDL_Texture* gpuLevel = null;
-        for (; level < tex.Levels.Length; level++)
-            if ((gpuLevel = Level(tex, level)) != null) break;
+        // the axis shrunk the most picks the level, as a GPU's own mipmaps do: a stretched edge of a
+        // sliced panel takes the level of its corners
+        int level = MipChain.PickLevel(cmd.LevelScale > 0 ? cmd.LevelScale : MathF.Min(sx, sy), tex.Levels.Length);
+        var gpuLevel = LevelToDraw(tex, ref level);
         if (gpuLevel == null) return;
 
         // Level coordinates are exactly the base ones halved per level (see MipChain.Halve).
@@ -328,73 +318,9 @@ public sealed unsafe partial class Renderer : IDisposable
         else SDL_SetRenderClipRect(_renderer, null);
     }
 
-    /// <summary>The texture's GPU side, set up on its first draw from the decoded picture.</summary>
-    private GpuTexture? Upload(Texture texture)
-    {
-        switch (texture.BackendHandle)
-        {
-            case GpuTexture known:
-                return known.Failed ? null : known;
-            case DecodedTexture.Failed:
-                return null;
-        }
-        var decoded = texture.BackendHandle is Task<DecodedTexture?> reading ? reading.GetAwaiter().GetResult() : DecodedTexture.Decode(texture.FilePath);
-        var gpu = new GpuTexture { Path = texture.FilePath };
-        texture.BackendHandle = gpu;
-        _textures.Add(gpu);
-        if (decoded == null)
-        {
-            gpu.Failed = true;
-            return null;
-        }
-        gpu.Levels = new SDL_Texture*[decoded.LevelCount];
-        gpu.Widths = decoded.Widths;
-        gpu.Heights = decoded.Heights;
-        gpu.Pending = decoded;
-        return gpu;
-    }
-
-    /// <summary>The GPU copy of one level, uploaded now if it is not there yet; null when the GPU refused it.</summary>
-    private SDL_Texture* Level(GpuTexture gpu, int level)
-    {
-        var t = gpu.Levels[level];
-        if (t != null || gpu.Pending == null) return t;
-        t = CreateTexture(gpu.Widths[level], gpu.Heights[level], gpu.Pending.Level(level));
-        Startup.Mark($"level {level} of {gpu.Path}");
-        if (t == null) Log.Warning($"picture {gpu.Path} ({gpu.Widths[level]}x{gpu.Heights[level]}) could not be put on the GPU: {SDL_GetError()}");
-        gpu.Levels[level] = t;
-        return t;
-    }
-
-    /// <summary>Uploads the levels no draw has needed yet and frees the decoded pixels; called once a frame is on screen.</summary>
-    public void FinishUploads()
-    {
-        foreach (var gpu in _textures)
-        {
-            if (gpu.Pending == null) continue;
-            for (int level = 0; level < gpu.Levels.Length; level++) Level(gpu, level);
-            gpu.Pending.Dispose();
-            gpu.Pending = null;
-        }
-    }
-
-    private SDL_Texture* CreateTexture(int w, int h, ReadOnlySpan<byte> pixels)
-    {
-        var t = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, w, h);
-        if (t == null) return null;
-        SDL_SetTextureBlendMode(t, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
-        SDL_SetTextureScaleMode(t, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
-        if (pixels.IsEmpty) pixels = new byte[w * h * 4];
-        fixed (byte* p = pixels) SDL_UpdateTexture(t, null, (IntPtr)p, w * 4);
-        return t;
-    }
-
     public void Dispose()
     {
-        foreach (var t in _textures)
-            foreach (var level in t.Levels)
-                if (level != null) SDL_DestroyTexture(level);
-        _textures.Clear();
+        DisposeTextures();
         foreach (var page in _pages) SDL_DestroyTexture(page.Texture);
         _pages.Clear();
         if (_copy != null) SDL_DestroyTexture(_copy);
