@@ -106,7 +106,7 @@ public sealed unsafe class MainLoop
             {
                 if (_targetsReset) renderer.ForgetCopy();
                 _targetsReset = false;
-                renderer.Draw(list);
+                renderer.Draw(list, whole: _redraw);
                 _drawnVersion = list.Version;
                 _redraw = false;
                 if (first)

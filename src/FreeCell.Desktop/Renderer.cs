@@ -27,32 +27,38 @@ public sealed unsafe partial class Renderer : IDisposable
     }
 
     /// <summary>
-    /// Draws the list and presents it. A frame that differs from the last one only in a small part of the
-    /// screen (the clock's label ticking on an idle table) is drawn into a kept copy of the screen, only
-    /// inside the changed rectangle, and the copy is put on the screen: with software GL the fill of a
-    /// whole frame is most of the cost of an idle second. Any larger change draws the whole frame straight
-    /// onto the screen, as animations do at every frame.
+    /// Draws the list and presents it. Only what changed since the last frame is drawn: the rectangles
+    /// where commands differ (a dragged card's old and new place, each flying card, the clock's label)
+    /// are drawn over the last frame, which the window still shows, and only they are put on the screen
+    /// (through GLX_MESA_copy_sub_buffer; without it, into a kept copy of the screen). A frame in which
+    /// nothing changed is not drawn at all. whole asks for the whole frame (the window was uncovered or
+    /// resized, the GPU lost its targets); a new size is drawn and shown twice, because the GL driver
+    /// may take the window's new size only at the first swap.
     /// </summary>
-    public void Draw(DrawList list)
+    public void Draw(DrawList list, bool whole = false)
     {
         // Pictures shown for the first time are read side by side, each waited for only when drawn.
         DecodedTexture.StartDecoding(list);
         Startup.Mark("draw");
         BeginFrame();
         // pictures read again for a sharper level replace their stand-ins everywhere at once
-        if (TakeArrivals()) _lastCount = -1;
+        if (TakeArrivals()) whole = true;
 
         int width, height;
         SDL_GetCurrentRenderOutputSize(_renderer, &width, &height);
-        var damage = Damage(list, width, height);
-        bool small = damage is RectF d && d.Width * d.Height <= SmallDamageShare * width * height;
+        bool resized = width != _lastWidth || height != _lastHeight;
+        bool known = !whole && FindDamage(list, width, height);
+        if (known && _rects.Count == 0) return; // the screen already shows this frame
+        float area = 0;
+        foreach (var r in _rects) area += r.Width * r.Height;
+        bool small = known && area <= SmallDamageShare * width * height;
         _subBuffer ??= _renderer != null && SDL_GetRendererName(_renderer) == "opengl" ? SubBufferPresent.Find() : null;
-        if (small && _subBuffer is { Available: true } && _frontValid && damage is RectF part && part.Width > 0 && part.Height > 0)
+        if (small && _subBuffer is { Available: true } && _frontValid)
         {
-            // the window still shows the last frame: draw the changed rectangle and put just it on the screen
-            DrawAll(list, part);
+            // the window still shows the last frame: draw the changed rectangles and put just them on the screen
+            foreach (var part in _rects) DrawAll(list, part);
             SDL_FlushRenderer(_renderer);
-            _subBuffer.Copy((int)part.X, (int)part.Y, (int)part.Width, (int)part.Height, height);
+            foreach (var part in _rects) _subBuffer.Copy((int)part.X, (int)part.Y, (int)part.Width, (int)part.Height, height);
             _copyValid = false;
             Remember(list, width, height);
             return;
@@ -62,7 +68,7 @@ public sealed unsafe partial class Renderer : IDisposable
         {
             SDL_SetRenderTarget(_renderer, _copy);
             if (!_copyValid) DrawAll(list, null);
-            else if (damage is RectF region && region.Width > 0 && region.Height > 0) DrawAll(list, region);
+            else foreach (var region in _rects) DrawAll(list, region);
             _copyValid = true;
             SDL_SetRenderTarget(_renderer, null);
             SDL_SetRenderClipRect(_renderer, null);
@@ -77,7 +83,17 @@ public sealed unsafe partial class Renderer : IDisposable
         Startup.Mark("drawn");
         SDL_RenderPresent(_renderer);
         Startup.Mark("presented");
+        if (resized && _lastPresentedWidth >= 0)
+        {
+            // the first swap at a new size may still show the old one, pinned to a corner
+            DrawAll(list, null);
+            SDL_RenderPresent(_renderer);
+            _copyValid = false;
+        }
+        _lastPresentedWidth = width;
     }
+
+    private int _lastPresentedWidth = -1;
 
     /// <summary>The kept copy of the screen and the window's picture no longer hold the last frame (GPU targets reset).</summary>
     public void ForgetCopy()
@@ -90,8 +106,8 @@ public sealed unsafe partial class Renderer : IDisposable
     /// <summary>The window shows the last frame drawn (a whole frame was presented since the GPU was reset).</summary>
     private bool _frontValid;
 
-    /// <summary>A damaged area at most this share of the screen is redrawn alone.</summary>
-    private const float SmallDamageShare = 0.2f;
+    /// <summary>Changed rectangles covering at most this share of the screen are redrawn alone.</summary>
+    private const float SmallDamageShare = 0.5f;
 
     private SDL_Texture* _copy;
     private int _copyWidth, _copyHeight;
@@ -149,34 +165,74 @@ public sealed unsafe partial class Renderer : IDisposable
         return true;
     }
 
+    /// <summary>The rectangles the last <see cref="FindDamage"/> found, apart from one another.</summary>
+    private readonly List<RectF> _rects = new();
+    /// <summary>More changed rectangles than this are merged, the pair whose union wastes least first.</summary>
+    private const int MaxRects = 12;
+
     /// <summary>
-    /// The screen rectangle in which this list differs from the last one drawn: null when the whole screen
-    /// must be drawn (first frame, a new size, a different number of commands), empty when nothing changed.
+    /// Where this list differs from the last one drawn, as screen rectangles in <see cref="_rects"/> (none
+    /// when nothing changed). False when the whole screen must be drawn: the first frame, a new size, a
+    /// different number of commands.
     /// </summary>
-    private RectF? Damage(DrawList list, int width, int height)
+    private bool FindDamage(DrawList list, int width, int height)
     {
-        if (_lastCount != list.Count || width != _lastWidth || height != _lastHeight) return null;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        void Grow(RectF b)
-        {
-            x0 = MathF.Min(x0, b.X);
-            y0 = MathF.Min(y0, b.Y);
-            x1 = MathF.Max(x1, b.X + b.Width);
-            y1 = MathF.Max(y1, b.Y + b.Height);
-        }
+        _rects.Clear();
+        if (_lastCount != list.Count || width != _lastWidth || height != _lastHeight) return false;
         var items = list.Items;
         for (int i = 0; i < items.Length; i++)
         {
             if (Same(in items[i], in _last[i])) continue;
-            Grow(Bounds(in items[i]));
-            Grow(Bounds(in _last[i]));
+            AddDamage(Bounds(in items[i]), width, height);
+            AddDamage(Bounds(in _last[i]), width, height);
         }
-        if (x0 > x1) return new RectF(0, 0, 0, 0);
-        x0 = MathF.Max(0, MathF.Floor(x0));
-        y0 = MathF.Max(0, MathF.Floor(y0));
-        x1 = MathF.Min(width, MathF.Ceiling(x1));
-        y1 = MathF.Min(height, MathF.Ceiling(y1));
-        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        return true;
+    }
+
+    private void AddDamage(RectF b, int width, int height)
+    {
+        float x0 = MathF.Max(0, MathF.Floor(b.X)), y0 = MathF.Max(0, MathF.Floor(b.Y));
+        float x1 = MathF.Min(width, MathF.Ceiling(b.X + b.Width)), y1 = MathF.Min(height, MathF.Ceiling(b.Y + b.Height));
+        if (x1 <= x0 || y1 <= y0) return;
+        AddMerged(new RectF(x0, y0, x1 - x0, y1 - y0));
+        while (_rects.Count > MaxRects) MergeCheapestPair();
+    }
+
+    /// <summary>Adds a rectangle, merged with every one it overlaps, so no pixel is drawn twice.</summary>
+    private void AddMerged(RectF r)
+    {
+        for (int i = 0; i < _rects.Count; i++)
+        {
+            if (!Overlaps(r, _rects[i])) continue;
+            r = Union(r, _rects[i]);
+            _rects.RemoveAt(i);
+            i = -1;
+        }
+        _rects.Add(r);
+    }
+
+    private void MergeCheapestPair()
+    {
+        int bi = 0, bj = 1;
+        float best = float.MaxValue;
+        for (int i = 0; i < _rects.Count; i++)
+            for (int j = i + 1; j < _rects.Count; j++)
+            {
+                var u = Union(_rects[i], _rects[j]);
+                float waste = u.Width * u.Height - _rects[i].Width * _rects[i].Height - _rects[j].Width * _rects[j].Height;
+                if (waste < best) (best, bi, bj) = (waste, i, j);
+            }
+        var merged = Union(_rects[bi], _rects[bj]);
+        _rects.RemoveAt(bj);
+        _rects.RemoveAt(bi);
+        AddMerged(merged);
+    }
+
+    private static RectF Union(RectF a, RectF b)
+    {
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        float x1 = MathF.Max(a.X + a.Width, b.X + b.Width), y1 = MathF.Max(a.Y + a.Height, b.Y + b.Height);
+        return new RectF(x0, y0, x1 - x0, y1 - y0);
     }
 
     private void Remember(DrawList list, int width, int height)
