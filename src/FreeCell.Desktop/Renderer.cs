@@ -305,6 +305,12 @@ public sealed unsafe partial class Renderer : IDisposable
     private void Quad(SDL_Texture* texture, NVector2 p0, NVector2 p1, NVector2 p2, NVector2 p3,
         float u0, float v0, float u1, float v1, SDL_FColor color)
     {
+        if (_damage is RectF d && p0.Y == p1.Y && p3.Y == p2.Y && p0.X == p3.X && p1.X == p2.X)
+        {
+            if (!ClipToRegion(d, ref p0, ref p2, ref u0, ref v0, ref u1, ref v1)) return;
+            p1 = new NVector2(p2.X, p0.Y);
+            p3 = new NVector2(p0.X, p2.Y);
+        }
         if (texture != _batchTexture)
         {
             Flush();
@@ -327,6 +333,38 @@ public sealed unsafe partial class Renderer : IDisposable
         _indices[_indexCount + 4] = b + 2;
         _indices[_indexCount + 5] = b + 3;
         _indexCount += 6;
+    }
+
+    /// <summary>
+    /// Cuts an axis-aligned quad (corners p0 and p2, texture coordinates along) down to the redrawn region,
+    /// so the GPU fills only the region's pixels: a software rasteriser tests the clip per pixel, and a
+    /// whole-screen background would cost a whole-screen fill at every small redraw. The pixels inside are
+    /// sampled exactly as before. False when nothing of the quad is inside.
+    /// </summary>
+    private static bool ClipToRegion(RectF d, ref NVector2 p0, ref NVector2 p2, ref float u0, ref float v0, ref float u1, ref float v1)
+    {
+        if (!Cut(p0.X, p2.X, d.X, d.X + d.Width, out float t0, out float t1)) return false;
+        if (!Cut(p0.Y, p2.Y, d.Y, d.Y + d.Height, out float s0, out float s1)) return false;
+        float ax = p0.X, bx = p2.X, ay = p0.Y, by = p2.Y, du = u1 - u0, dv = v1 - v0, su = u0, sv = v0;
+        p0 = new NVector2(ax + (bx - ax) * t0, ay + (by - ay) * s0);
+        p2 = new NVector2(ax + (bx - ax) * t1, ay + (by - ay) * s1);
+        u0 = su + du * t0;
+        u1 = su + du * t1;
+        v0 = sv + dv * s0;
+        v1 = sv + dv * s1;
+        return true;
+    }
+
+    /// <summary>The part [t0, t1] of the span a..b that lies within lo..hi.</summary>
+    private static bool Cut(float a, float b, float lo, float hi, out float t0, out float t1)
+    {
+        t0 = 0;
+        t1 = 1;
+        if (a == b) return a >= lo && a <= hi;
+        float p = (lo - a) / (b - a), q = (hi - a) / (b - a);
+        t0 = MathF.Max(0, MathF.Min(p, q));
+        t1 = MathF.Min(1, MathF.Max(p, q));
+        return t0 < t1;
     }
 
     private static SDL_Vertex Vertex(NVector2 p, float u, float v, SDL_FColor color) => new()
