@@ -141,10 +141,12 @@ public sealed unsafe partial class Renderer
                     string path = gpu.Path;
                     gpu.Reading = Task.Run(() =>
                     {
+                        if (ReadDelayMilliseconds > 0) Thread.Sleep(ReadDelayMilliseconds);
                         var pixels = DecodedTexture.Decode(path);
                         MainLoop.Wake();
                         return pixels;
                     });
+                    if (TraceTextures) Log.Info($"texture level {NearestOnGpu(gpu, level)} of {System.IO.Path.GetFileName(gpu.Path)} stands in for level {level} while it is read");
                 }
                 level = NearestOnGpu(gpu, level);
             }
@@ -181,6 +183,10 @@ public sealed unsafe partial class Renderer
 
     /// <summary>With FREECELL_TRACE_TEXTURES=1 every level put on or taken off the GPU is logged (window tests wait for it).</summary>
     private static readonly bool TraceTextures = Environment.GetEnvironmentVariable("FREECELL_TRACE_TEXTURES") == "1";
+
+    /// <summary>FREECELL_TEXTURE_READ_DELAY_MS holds back each read of a picture for a level needed later (window tests look at the stand-in).</summary>
+    private static readonly int ReadDelayMilliseconds =
+        int.TryParse(Environment.GetEnvironmentVariable("FREECELL_TEXTURE_READ_DELAY_MS"), out int ms) ? Math.Clamp(ms, 0, 10_000) : 0;
 
     /// <summary>A frame is starting: the levels it draws are marked with its number.</summary>
     private void BeginFrame() => _frameSerial++;

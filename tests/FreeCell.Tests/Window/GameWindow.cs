@@ -33,10 +33,11 @@ public sealed partial class GameWindow : IDisposable
     }
 
     /// <summary>
-    /// Starts the game with these arguments on a fresh 1920×1080 display and waits until its first frame
-    /// is drawn and its window is visible. dataDirectory null makes an empty one.
+    /// Starts the game with these arguments (and environment variables) on a fresh 1920×1080 display and
+    /// waits until its first frame is drawn and its window is visible. dataDirectory null makes an empty one.
     /// </summary>
-    public static GameWindow Start(string[]? args = null, string? dataDirectory = null, bool windowManager = false)
+    public static GameWindow Start(string[]? args = null, string? dataDirectory = null, bool windowManager = false,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var missing = WindowTools.Missing();
         if (missing.Count > 0) throw new InvalidOperationException("window tests need " + string.Join(", ", missing));
@@ -61,6 +62,7 @@ public sealed partial class GameWindow : IDisposable
         foreach (var a in args ?? Array.Empty<string>()) info.ArgumentList.Add(a);
         info.Environment["DISPLAY"] = display;
         info.Environment["FREECELL_DATA_DIR"] = dataDirectory;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
         var game = new Process { StartInfo = info };
         var window = new GameWindow(xvfb, display, wm, game, dataDirectory);
         game.ErrorDataReceived += (_, e) =>
