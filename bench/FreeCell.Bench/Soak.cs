@@ -8,8 +8,9 @@ namespace FreeCell.Bench;
 /// An hour of play in a minute: one headless game process plays many games of random moves (a tap on an
 /// exposed card or a free cell's card sends it where the rules allow, now and then an undo, a hint or a
 /// double tap to collect), goes to the background after each game (the save step) and deals the next.
-/// Every 100 games it prints the managed heap after a full collection and the process's resident and
-/// anonymous memory: both must stay flat.
+/// Every 100 games it prints the managed heap after a full collection (and what of it is the debug log and
+/// the host's record of sounds, which the tests read) and the process's resident and anonymous memory:
+/// the game's part must stay flat.
 ///   dotnet run -c Release --project bench/FreeCell.Bench -- soak [games] [moves per game]
 /// </summary>
 public static class Soak
@@ -27,7 +28,8 @@ public static class Soak
         var rng = new Random(20261223);
         var clock = Stopwatch.StartNew();
         int wins = 0, taps = 0;
-        Console.WriteLine("games | managed heap after full GC (MB) | GC heap size (MB) | resident (MB) | anonymous resident (MB) | wins | seconds");
+        long steps = 0;
+        Console.WriteLine("games | managed heap after full GC (MB) | of it the debug log's lines (MB) | of it the host's record of sounds played (MB) | GC heap size (MB) | resident (MB) | anonymous resident (MB) | wins | seconds");
         for (int game = 1; game <= games; game++)
         {
             var g = GamePlay.Instance ?? throw new InvalidOperationException("no table");
@@ -39,6 +41,7 @@ public static class Soak
             Settle(host);
             for (int m = 0; m < moves && data.GameStatus == GameStatus.Playing; m++)
             {
+                if (ClosePanels(host)) break; // no move left (the game-over panel), or a stray panel
                 int pick = rng.Next(100);
                 if (pick < 4 && g.UserActionList.Count > 0) g.OnUndoRelease();
                 else if (pick < 6) g.Hint();
@@ -46,21 +49,45 @@ public static class Soak
                 {
                     var card = Exposed(g, rng);
                     if (card == null) break;
-                    var (x, y) = host.ScreenPointOf(card.Node);
-                    host.Tap(x, y);
+                    // the middle of the card's picture on the screen
+                    var r = card.Node.LocalRect;
+                    var p = card.Node.WorldMatrix.Apply(r.X + r.Width / 2, r.Y + r.Height / 2);
+                    host.Tap(p.X, p.Y);
                     taps++;
                 }
                 Settle(host);
             }
-            if (data.GameStatus == GameStatus.Win) wins++;
+            if (data.GameStatus == GameStatus.Win)
+            {
+                wins++;
+                host.Run(2f); // the win sequence opens its panel 1.5 s after the win
+            }
+            ClosePanels(host);
+            steps += data.GameStep;
+            if (Environment.GetEnvironmentVariable("SOAK_TRACE") == "1") Console.WriteLine($"game {game}: status {data.GameStatus} steps {data.GameStep} deal {data.RandomDealNumber} columns {string.Join(",", g.DealCardTotalList.Select(c => c.Count))}");
             host.GoBackground();
             host.ComeForeground();
-            if (game % 100 == 0 || game == games) Report(game, wins, clock.Elapsed.TotalSeconds);
+            if (game % 100 == 0 || game == games) Report(host, game, wins, clock.Elapsed.TotalSeconds);
         }
         host.Quit();
-        Console.WriteLine($"{taps} taps in {games} games");
+        Console.WriteLine($"{taps} taps and {steps} moves in {games} games");
         try { Directory.Delete(dir, recursive: true); }
         catch (IOException) { }
+    }
+
+    /// <summary>Closes what a player would close before the next deal: the game-over panel by its own button, any other panel outright.</summary>
+    private static bool ClosePanels(HeadlessHost host)
+    {
+        bool any = false;
+        foreach (var root in host.Engine.Scenes.Active.Roots.ToArray())
+        {
+            if (root.IsDestroyed || root.GetComponentInChildren<BasePanel>() is not { } panel || panel is AlertPanel) continue;
+            if (panel is GameOverPanel over) over.OnClick(0);
+            else panel.Node.Destroy();
+            any = true;
+        }
+        if (any) host.Step();
+        return any;
     }
 
     /// <summary>A card a player could tap: the end of a column or a free cell's card.</summary>
@@ -76,7 +103,7 @@ public static class Soak
 
     private static void Settle(HeadlessHost host) => host.RunUntil(() => host.Engine.SecondsUntilNextWork > 0, 600);
 
-    private static void Report(int game, int wins, double seconds)
+    private static void Report(HeadlessHost host, int game, int wins, double seconds)
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -90,7 +117,13 @@ public static class Soak
                 if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = Kb(line) / 1024.0;
                 if (line.StartsWith("RssAnon:", StringComparison.Ordinal)) anon = Kb(line) / 1024.0;
             }
-        Console.WriteLine($"{game} | {managed:0.0} | {heap:0.0} | {rss:0.0} | {anon:0.0} | {wins} | {seconds:0}");
+        // the debug log keeps its last 10,000 to 20,000 lines (tests read them): it grows to that and stays
+        var lines = Log.Snapshot();
+        double logged = lines.Sum(l => 2.0 * l.Length + 32) / 1048576.0;
+        // the headless host keeps every sound played for the tests to read: a list of references that grows
+        // by about a hundred a game (the game's own memory is the rest)
+        double sounds = host.SoundsPlayed.Count * 8.0 / 1048576.0;
+        Console.WriteLine($"{game} | {managed:0.0} | {logged:0.0} ({lines.Count} lines) | {sounds:0.0} ({host.SoundsPlayed.Count}) | {heap:0.0} | {rss:0.0} | {anon:0.0} | {wins} | {seconds:0}");
     }
 
     private static long Kb(string line) => long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
