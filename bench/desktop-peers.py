@@ -10,6 +10,8 @@ measured on the same kind of virtual screen, the programs taking turns round by 
   idle     CPU and wake-ups (voluntary context switches of the main thread) over a quiet minute at rest,
            and for the game also with its clock running
 
+Each start gets a fresh home folder; the cache folder (where the GL driver keeps compiled shaders) is one
+per program for the whole run, filled by a first start that is not counted.
 Prints medians (min-max) and each figure's ratio to Aisleriot's; --json FILE keeps every sample.
 Needs: Xvfb, xdotool, ImageMagick (import, convert), dbus-run-session (kpat), /usr/games/sol and
 /usr/games/kpat (apt-get install -y aisleriot kpat), and the game built in Release:
@@ -37,6 +39,9 @@ GAME = os.path.join(ROOT, "src", "FreeCell.Desktop", "bin", "Release", "net10.0"
 SCREEN = (1920, 1200)
 SIZES = [(608, 1080), (1280, 720)]
 TICK = os.sysconf("SC_CLK_TCK")
+# one cache folder per program for the whole run (the GL driver keeps its compiled shaders there), warmed
+# by a start that is not counted: a player's second start finds it filled
+CACHES = tempfile.mkdtemp(prefix="peers-cache-")
 
 # ---- X11: when is the program's first window mapped ----
 
@@ -157,7 +162,7 @@ class Program:
         self.display = Display()
         self.home = tempfile.mkdtemp(prefix=f"peers-{kind}-")
         env = dict(os.environ, DISPLAY=self.display.name, HOME=self.home, XDG_CONFIG_HOME=self.home + "/.config",
-                   XDG_DATA_HOME=self.home + "/.local/share", XDG_CACHE_HOME=self.home + "/.cache")
+                   XDG_DATA_HOME=self.home + "/.local/share", XDG_CACHE_HOME=os.path.join(CACHES, kind))
         env.pop("DBUS_SESSION_BUS_ADDRESS", None)
         if kind == "freecell":
             data_dir = os.path.join(self.home, "data")
@@ -316,6 +321,12 @@ def main():
         if value is not None:
             samples.setdefault(key, {}).setdefault(kind, []).append(value)
 
+    for kind in kinds:
+        p = Program(kind)
+        try:
+            p.settle()
+        finally:
+            p.stop()
     store = resumable_store() if "freecell" in kinds else None
     for r in range(args.starts):
         for kind in kinds:
@@ -368,6 +379,7 @@ def main():
                 p.stop()
     if store:
         os.unlink(store)
+    shutil.rmtree(CACHES, ignore_errors=True)
 
     def fmt(v):
         return f"{v:.3f}" if v < 10 else f"{v:.1f}"
