@@ -6,7 +6,8 @@ namespace FreeCell.Bench;
 
 /// <summary>
 /// The save step (settings, statistics and a mid-game table, each written to prefs.json and flushed to the
-/// disk) and the start-up load of the same three records from a new store.
+/// disk), unchanged since the last save and all changed, and the start-up load of the same three records
+/// from a new store.
 /// </summary>
 [MemoryDiagnoser, MedianColumn]
 public class PersistenceBench
@@ -37,6 +38,16 @@ public class PersistenceBench
         PermanentData.Instance.Save();
         StatisticsData.Instance.Save();
         GameData.Instance.SaveData();
+    }
+
+    /// <summary>The save step after a move: every record changed since the last save (as after a won game), so all three are compressed.</summary>
+    [Benchmark]
+    public void SaveAllChanged()
+    {
+        PermanentData.Instance.Launch++;
+        StatisticsData.Instance.TotalTime++;
+        GameData.Instance.PlayTotalTime++;
+        SaveAll();
     }
 
     /// <summary>The same three records turned into their stored texts, without the store or the disk.</summary>

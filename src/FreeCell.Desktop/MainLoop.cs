@@ -16,8 +16,6 @@ public sealed unsafe class MainLoop
 {
     /// <summary>When animating without vsync, frames are spaced at least this far apart.</summary>
     private const double MinFrameSeconds = 1.0 / 60;
-    /// <summary>The longest sleep between frames; a bound, not a tick: nothing is due by then.</summary>
-    private const double MaxIdleSeconds = 0.5;
     /// <summary>The longest frame step while things move, so a stall does not make tweens jump.</summary>
     private const double MaxStepSeconds = 0.1;
 
@@ -104,11 +102,11 @@ public sealed unsafe class MainLoop
 
         while (true)
         {
-            if (_redraw || busy || list.Version != _drawnVersion)
+            if (_redraw || busy || list.Version != _drawnVersion || renderer.PicturesArrived)
             {
                 if (_targetsReset) renderer.ForgetCopy();
                 _targetsReset = false;
-                renderer.Draw(list);
+                renderer.Draw(list, whole: _redraw);
                 if (_keyStamp != 0) LogKeyToFrame();
                 _drawnVersion = list.Version;
                 _redraw = false;
@@ -131,9 +129,12 @@ public sealed unsafe class MainLoop
             double untilNext = engine.SecondsUntilNextWork;
             if (_shapeCheckDue) untilNext = untilNext > 0 ? Math.Min(untilNext, ShapeSettleSeconds) : untilNext;
             double sinceFrame = clock.Elapsed.TotalSeconds - lastFrame;
-            double wait = untilNext > 0 ? Math.Min(untilNext, MaxIdleSeconds) - sinceFrame : MinFrameSeconds - sinceFrame;
+            double wait = untilNext > 0 ? untilNext - sinceFrame : MinFrameSeconds - sinceFrame;
             plannedWait = untilNext > 0 ? Math.Max(0, wait) : 0;
-            if (wait > 0.0005) SDL_WaitEventTimeout(null, Math.Max(1, (int)Math.Ceiling(wait * 1000)));
+            // With nothing due the loop sleeps until an event comes (input, the window, a wake from
+            // another thread); otherwise until the next routine, tween or clock tick.
+            if (double.IsInfinity(wait)) SDL_WaitEvent(null);
+            else if (wait > 0.0005) SDL_WaitEventTimeout(null, (int)Math.Min(int.MaxValue, Math.Max(1, Math.Ceiling(wait * 1000))));
 
             if (Pump(engine) || _signalled)
             {

@@ -46,12 +46,10 @@ public static class MipChain
     /// A 2×2 box filter: pixel (x, y) of the result is the mean of pixels (2x..2x+1, 2y..2y+1), the last
     /// row or column repeated when a side is odd, so level coordinates are exactly half the level above.
     /// </summary>
-    public static unsafe byte[] Halve(ReadOnlySpan<byte> src, int width, int height, out int halfWidth, out int halfHeight)
+    public static unsafe void Halve(ReadOnlySpan<byte> src, int width, int height, Span<byte> dst)
     {
         int hw = Math.Max(1, (width + 1) / 2), hh = Math.Max(1, (height + 1) / 2);
-        halfWidth = hw;
-        halfHeight = hh;
-        var dst = new byte[hw * hh * 4];
+        if (dst.Length < hw * hh * 4) throw new ArgumentException("the halved picture does not fit", nameof(dst));
         fixed (byte* s = src)
         fixed (byte* d = dst)
         {
@@ -59,7 +57,22 @@ public static class MipChain
             // Slices of whole rows of the result.
             ForChunks(hh, Math.Max(1, (1 << 17) / hw), (from, to) => HalveRows((byte*)sp, (byte*)dp, width, height, hw, from, to));
         }
-        return dst;
+    }
+
+    /// <summary>The width and height of every level of a picture, level 0 first.</summary>
+    public static (int[] Widths, int[] Heights) Sizes(int width, int height)
+    {
+        int count = LevelCount(width, height);
+        var widths = new int[count];
+        var heights = new int[count];
+        for (int level = 0; level < count; level++)
+        {
+            widths[level] = width;
+            heights[level] = height;
+            width = Math.Max(1, (width + 1) / 2);
+            height = Math.Max(1, (height + 1) / 2);
+        }
+        return (widths, heights);
     }
 
     private static unsafe void HalveRows(byte* src, byte* dst, int width, int height, int halfWidth, int fromRow, int toRow)

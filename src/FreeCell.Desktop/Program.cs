@@ -7,6 +7,7 @@ public static class Program
     public static int Main(string[] args)
     {
         Log.Echo = true;
+        NativeHeap.FixThreshold();
         Startup.Mark("main");
         using var signals = MainLoop.ListenForSignals();
 

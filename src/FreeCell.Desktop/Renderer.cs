@@ -13,23 +13,7 @@ namespace FreeCell.Desktop;
 /// </summary>
 public sealed unsafe partial class Renderer : IDisposable
 {
-    /// <summary>
-    /// A picture's GPU copies. A level goes to the GPU when a draw first needs it, and the rest right after
-    /// that frame is shown, so the first frame waits only for the sizes it draws.
-    /// </summary>
-    private sealed class GpuTexture
-    {
-        public string Path = "";
-        public SDL_Texture*[] Levels = new SDL_Texture*[0];
-        public int[] Widths = Array.Empty<int>();
-        public int[] Heights = Array.Empty<int>();
-        /// <summary>The decoded pixels, kept until every level is on the GPU.</summary>
-        public DecodedTexture? Pending;
-        public bool Failed;
-    }
-
     private readonly SDL_Renderer* _renderer;
-    private readonly List<GpuTexture> _textures = new();
 
     private SDL_Vertex[] _vertices = new SDL_Vertex[4096];
     private int[] _indices = new int[6144];
@@ -44,29 +28,38 @@ public sealed unsafe partial class Renderer : IDisposable
     }
 
     /// <summary>
-    /// Draws the list and presents it. A frame that differs from the last one only in a small part of the
-    /// screen (the clock's label ticking on an idle table) is drawn into a kept copy of the screen, only
-    /// inside the changed rectangle, and the copy is put on the screen: with software GL the fill of a
-    /// whole frame is most of the cost of an idle second. Any larger change draws the whole frame straight
-    /// onto the screen, as animations do at every frame.
+    /// Draws the list and presents it. Only what changed since the last frame is drawn: the rectangles
+    /// where commands differ (a dragged card's old and new place, each flying card, the clock's label)
+    /// are drawn over the last frame, which the window still shows, and only they are put on the screen
+    /// (through GLX_MESA_copy_sub_buffer; without it, into a kept copy of the screen). A frame in which
+    /// nothing changed is not drawn at all. whole asks for the whole frame (the window was uncovered or
+    /// resized, the GPU lost its targets); a new size is drawn and shown twice, because the GL driver
+    /// may take the window's new size only at the first swap.
     /// </summary>
-    public void Draw(DrawList list)
+    public void Draw(DrawList list, bool whole = false)
     {
         // Pictures shown for the first time are read side by side, each waited for only when drawn.
         DecodedTexture.StartDecoding(list);
         Startup.Mark("draw");
+        BeginFrame();
+        // pictures read again for a sharper level replace their stand-ins everywhere at once
+        if (TakeArrivals()) whole = true;
 
         int width, height;
         SDL_GetCurrentRenderOutputSize(_renderer, &width, &height);
-        var damage = Damage(list, width, height);
-        bool small = damage is RectF d && d.Width * d.Height <= SmallDamageShare * width * height;
+        bool resized = width != _lastWidth || height != _lastHeight;
+        bool known = !whole && FindDamage(list, width, height);
+        if (known && _rects.Count == 0) return; // the screen already shows this frame
+        float area = 0;
+        foreach (var r in _rects) area += r.Width * r.Height;
+        bool small = known && area <= SmallDamageShare * width * height;
         _subBuffer ??= _renderer != null && SDL_GetRendererName(_renderer) == "opengl" ? SubBufferPresent.Find() : null;
-        if (small && _subBuffer is { Available: true } && _frontValid && damage is RectF part && part.Width > 0 && part.Height > 0)
+        if (small && _subBuffer is { Available: true } && _frontValid)
         {
-            // the window still shows the last frame: draw the changed rectangle and put just it on the screen
-            DrawAll(list, part);
+            // the window still shows the last frame: draw the changed rectangles and put just them on the screen
+            foreach (var part in _rects) DrawAll(list, part);
             SDL_FlushRenderer(_renderer);
-            _subBuffer.Copy((int)part.X, (int)part.Y, (int)part.Width, (int)part.Height, height);
+            foreach (var part in _rects) _subBuffer.Copy((int)part.X, (int)part.Y, (int)part.Width, (int)part.Height, height);
             _copyValid = false;
             Remember(list, width, height);
             return;
@@ -76,7 +69,7 @@ public sealed unsafe partial class Renderer : IDisposable
         {
             SDL_SetRenderTarget(_renderer, _copy);
             if (!_copyValid) DrawAll(list, null);
-            else if (damage is RectF region && region.Width > 0 && region.Height > 0) DrawAll(list, region);
+            else foreach (var region in _rects) DrawAll(list, region);
             _copyValid = true;
             SDL_SetRenderTarget(_renderer, null);
             SDL_SetRenderClipRect(_renderer, null);
@@ -91,7 +84,17 @@ public sealed unsafe partial class Renderer : IDisposable
         Startup.Mark("drawn");
         SDL_RenderPresent(_renderer);
         Startup.Mark("presented");
+        if (resized && _lastPresentedWidth >= 0)
+        {
+            // the first swap at a new size may still show the old one, pinned to a corner
+            DrawAll(list, null);
+            SDL_RenderPresent(_renderer);
+            _copyValid = false;
+        }
+        _lastPresentedWidth = width;
     }
+
+    private int _lastPresentedWidth = -1;
 
     /// <summary>The kept copy of the screen and the window's picture no longer hold the last frame (GPU targets reset).</summary>
     public void ForgetCopy()
@@ -104,8 +107,8 @@ public sealed unsafe partial class Renderer : IDisposable
     /// <summary>The window shows the last frame drawn (a whole frame was presented since the GPU was reset).</summary>
     private bool _frontValid;
 
-    /// <summary>A damaged area at most this share of the screen is redrawn alone.</summary>
-    private const float SmallDamageShare = 0.2f;
+    /// <summary>Changed rectangles covering at most this share of the screen are redrawn alone.</summary>
+    private const float SmallDamageShare = 0.5f;
 
     private SDL_Texture* _copy;
     private int _copyWidth, _copyHeight;
@@ -129,7 +132,11 @@ public sealed unsafe partial class Renderer : IDisposable
             SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_NONE);
             SDL_RenderFillRect(_renderer, &rect);
         }
-        else SDL_RenderClear(_renderer);
+        else
+        {
+            SDL_RenderClear(_renderer);
+            MarkFullFrame();
+        }
 
         foreach (ref readonly var cmd in list.Items)
         {
@@ -159,34 +166,74 @@ public sealed unsafe partial class Renderer : IDisposable
         return true;
     }
 
+    /// <summary>The rectangles the last <see cref="FindDamage"/> found, apart from one another.</summary>
+    private readonly List<RectF> _rects = new();
+    /// <summary>More changed rectangles than this are merged, the pair whose union wastes least first.</summary>
+    private const int MaxRects = 12;
+
     /// <summary>
-    /// The screen rectangle in which this list differs from the last one drawn: null when the whole screen
-    /// must be drawn (first frame, a new size, a different number of commands), empty when nothing changed.
+    /// Where this list differs from the last one drawn, as screen rectangles in <see cref="_rects"/> (none
+    /// when nothing changed). False when the whole screen must be drawn: the first frame, a new size, a
+    /// different number of commands.
     /// </summary>
-    private RectF? Damage(DrawList list, int width, int height)
+    private bool FindDamage(DrawList list, int width, int height)
     {
-        if (_lastCount != list.Count || width != _lastWidth || height != _lastHeight) return null;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        void Grow(RectF b)
-        {
-            x0 = MathF.Min(x0, b.X);
-            y0 = MathF.Min(y0, b.Y);
-            x1 = MathF.Max(x1, b.X + b.Width);
-            y1 = MathF.Max(y1, b.Y + b.Height);
-        }
+        _rects.Clear();
+        if (_lastCount != list.Count || width != _lastWidth || height != _lastHeight) return false;
         var items = list.Items;
         for (int i = 0; i < items.Length; i++)
         {
             if (Same(in items[i], in _last[i])) continue;
-            Grow(Bounds(in items[i]));
-            Grow(Bounds(in _last[i]));
+            AddDamage(Bounds(in items[i]), width, height);
+            AddDamage(Bounds(in _last[i]), width, height);
         }
-        if (x0 > x1) return new RectF(0, 0, 0, 0);
-        x0 = MathF.Max(0, MathF.Floor(x0));
-        y0 = MathF.Max(0, MathF.Floor(y0));
-        x1 = MathF.Min(width, MathF.Ceiling(x1));
-        y1 = MathF.Min(height, MathF.Ceiling(y1));
-        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        return true;
+    }
+
+    private void AddDamage(RectF b, int width, int height)
+    {
+        float x0 = MathF.Max(0, MathF.Floor(b.X)), y0 = MathF.Max(0, MathF.Floor(b.Y));
+        float x1 = MathF.Min(width, MathF.Ceiling(b.X + b.Width)), y1 = MathF.Min(height, MathF.Ceiling(b.Y + b.Height));
+        if (x1 <= x0 || y1 <= y0) return;
+        AddMerged(new RectF(x0, y0, x1 - x0, y1 - y0));
+        while (_rects.Count > MaxRects) MergeCheapestPair();
+    }
+
+    /// <summary>Adds a rectangle, merged with every one it overlaps, so no pixel is drawn twice.</summary>
+    private void AddMerged(RectF r)
+    {
+        for (int i = 0; i < _rects.Count; i++)
+        {
+            if (!Overlaps(r, _rects[i])) continue;
+            r = Union(r, _rects[i]);
+            _rects.RemoveAt(i);
+            i = -1;
+        }
+        _rects.Add(r);
+    }
+
+    private void MergeCheapestPair()
+    {
+        int bi = 0, bj = 1;
+        float best = float.MaxValue;
+        for (int i = 0; i < _rects.Count; i++)
+            for (int j = i + 1; j < _rects.Count; j++)
+            {
+                var u = Union(_rects[i], _rects[j]);
+                float waste = u.Width * u.Height - _rects[i].Width * _rects[i].Height - _rects[j].Width * _rects[j].Height;
+                if (waste < best) (best, bi, bj) = (waste, i, j);
+            }
+        var merged = Union(_rects[bi], _rects[bj]);
+        _rects.RemoveAt(bj);
+        _rects.RemoveAt(bi);
+        AddMerged(merged);
+    }
+
+    private static RectF Union(RectF a, RectF b)
+    {
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        float x1 = MathF.Max(a.X + a.Width, b.X + b.Width), y1 = MathF.Max(a.Y + a.Height, b.Y + b.Height);
+        return new RectF(x0, y0, x1 - x0, y1 - y0);
     }
 
     private void Remember(DrawList list, int width, int height)
@@ -237,11 +284,10 @@ public sealed unsafe partial class Renderer : IDisposable
         if (src.Width <= 0 || src.Height <= 0) return;
         float sx = NVector2.Distance(cmd.P0, cmd.P1) / src.Width;
         float sy = NVector2.Distance(cmd.P0, cmd.P3) / src.Height;
-        int level = MipChain.PickLevel(MathF.Max(sx, sy), tex.Levels.Length);
-        // A level the GPU refused (a picture above its size limit) gives way to the next smaller one.
-        SDL_Texture* gpuLevel = null;
-        for (; level < tex.Levels.Length; level++)
-            if ((gpuLevel = Level(tex, level)) != null) break;
+        // the axis shrunk the most picks the level, as a GPU's own mipmaps do: a stretched edge of a
+        // sliced panel takes the level of its corners
+        int level = MipChain.PickLevel(cmd.LevelScale > 0 ? cmd.LevelScale : MathF.Min(sx, sy), tex.Levels.Length);
+        var gpuLevel = LevelToDraw(tex, ref level);
         if (gpuLevel == null) return;
 
         // Level coordinates are exactly the base ones halved per level (see MipChain.Halve).
@@ -260,6 +306,12 @@ public sealed unsafe partial class Renderer : IDisposable
     private void Quad(SDL_Texture* texture, NVector2 p0, NVector2 p1, NVector2 p2, NVector2 p3,
         float u0, float v0, float u1, float v1, SDL_FColor color)
     {
+        if (_damage is RectF d && p0.Y == p1.Y && p3.Y == p2.Y && p0.X == p3.X && p1.X == p2.X)
+        {
+            if (!ClipToRegion(d, ref p0, ref p2, ref u0, ref v0, ref u1, ref v1)) return;
+            p1 = new NVector2(p2.X, p0.Y);
+            p3 = new NVector2(p0.X, p2.Y);
+        }
         if (texture != _batchTexture)
         {
             Flush();
@@ -282,6 +334,38 @@ public sealed unsafe partial class Renderer : IDisposable
         _indices[_indexCount + 4] = b + 2;
         _indices[_indexCount + 5] = b + 3;
         _indexCount += 6;
+    }
+
+    /// <summary>
+    /// Cuts an axis-aligned quad (corners p0 and p2, texture coordinates along) down to the redrawn region,
+    /// so the GPU fills only the region's pixels: a software rasteriser tests the clip per pixel, and a
+    /// whole-screen background would cost a whole-screen fill at every small redraw. The pixels inside are
+    /// sampled exactly as before. False when nothing of the quad is inside.
+    /// </summary>
+    private static bool ClipToRegion(RectF d, ref NVector2 p0, ref NVector2 p2, ref float u0, ref float v0, ref float u1, ref float v1)
+    {
+        if (!Cut(p0.X, p2.X, d.X, d.X + d.Width, out float t0, out float t1)) return false;
+        if (!Cut(p0.Y, p2.Y, d.Y, d.Y + d.Height, out float s0, out float s1)) return false;
+        float ax = p0.X, bx = p2.X, ay = p0.Y, by = p2.Y, du = u1 - u0, dv = v1 - v0, su = u0, sv = v0;
+        p0 = new NVector2(ax + (bx - ax) * t0, ay + (by - ay) * s0);
+        p2 = new NVector2(ax + (bx - ax) * t1, ay + (by - ay) * s1);
+        u0 = su + du * t0;
+        u1 = su + du * t1;
+        v0 = sv + dv * s0;
+        v1 = sv + dv * s1;
+        return true;
+    }
+
+    /// <summary>The part [t0, t1] of the span a..b that lies within lo..hi.</summary>
+    private static bool Cut(float a, float b, float lo, float hi, out float t0, out float t1)
+    {
+        t0 = 0;
+        t1 = 1;
+        if (a == b) return a >= lo && a <= hi;
+        float p = (lo - a) / (b - a), q = (hi - a) / (b - a);
+        t0 = MathF.Max(0, MathF.Min(p, q));
+        t1 = MathF.Min(1, MathF.Max(p, q));
+        return t0 < t1;
     }
 
     private static SDL_Vertex Vertex(NVector2 p, float u, float v, SDL_FColor color) => new()
@@ -329,73 +413,9 @@ public sealed unsafe partial class Renderer : IDisposable
         else SDL_SetRenderClipRect(_renderer, null);
     }
 
-    /// <summary>The texture's GPU side, set up on its first draw from the decoded picture.</summary>
-    private GpuTexture? Upload(Texture texture)
-    {
-        switch (texture.BackendHandle)
-        {
-            case GpuTexture known:
-                return known.Failed ? null : known;
-            case DecodedTexture.Failed:
-                return null;
-        }
-        var decoded = texture.BackendHandle is Task<DecodedTexture?> reading ? reading.GetAwaiter().GetResult() : DecodedTexture.Decode(texture.FilePath);
-        var gpu = new GpuTexture { Path = texture.FilePath };
-        texture.BackendHandle = gpu;
-        _textures.Add(gpu);
-        if (decoded == null)
-        {
-            gpu.Failed = true;
-            return null;
-        }
-        gpu.Levels = new SDL_Texture*[decoded.LevelCount];
-        gpu.Widths = decoded.Widths;
-        gpu.Heights = decoded.Heights;
-        gpu.Pending = decoded;
-        return gpu;
-    }
-
-    /// <summary>The GPU copy of one level, uploaded now if it is not there yet; null when the GPU refused it.</summary>
-    private SDL_Texture* Level(GpuTexture gpu, int level)
-    {
-        var t = gpu.Levels[level];
-        if (t != null || gpu.Pending == null) return t;
-        t = CreateTexture(gpu.Widths[level], gpu.Heights[level], gpu.Pending.Level(level));
-        Startup.Mark($"level {level} of {gpu.Path}");
-        if (t == null) Log.Warning($"picture {gpu.Path} ({gpu.Widths[level]}x{gpu.Heights[level]}) could not be put on the GPU: {SDL_GetError()}");
-        gpu.Levels[level] = t;
-        return t;
-    }
-
-    /// <summary>Uploads the levels no draw has needed yet and frees the decoded pixels; called once a frame is on screen.</summary>
-    public void FinishUploads()
-    {
-        foreach (var gpu in _textures)
-        {
-            if (gpu.Pending == null) continue;
-            for (int level = 0; level < gpu.Levels.Length; level++) Level(gpu, level);
-            gpu.Pending.Dispose();
-            gpu.Pending = null;
-        }
-    }
-
-    private SDL_Texture* CreateTexture(int w, int h, ReadOnlySpan<byte> pixels)
-    {
-        var t = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, w, h);
-        if (t == null) return null;
-        SDL_SetTextureBlendMode(t, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
-        SDL_SetTextureScaleMode(t, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
-        if (pixels.IsEmpty) pixels = new byte[w * h * 4];
-        fixed (byte* p = pixels) SDL_UpdateTexture(t, null, (IntPtr)p, w * 4);
-        return t;
-    }
-
     public void Dispose()
     {
-        foreach (var t in _textures)
-            foreach (var level in t.Levels)
-                if (level != null) SDL_DestroyTexture(level);
-        _textures.Clear();
+        DisposeTextures();
         foreach (var page in _pages) SDL_DestroyTexture(page.Texture);
         _pages.Clear();
         if (_copy != null) SDL_DestroyTexture(_copy);

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using FreeCell.Persistence;
 using FreeCell.Platform;
 using SDL;
@@ -6,29 +7,47 @@ using static SDL.SDL3;
 namespace FreeCell.Desktop;
 
 /// <summary>
-/// A picture read from its PNG and prepared for the GPU on any thread: premultiplied RGBA pixels and
-/// the chain of halved copies. Only the upload (see <see cref="Renderer"/>) needs the render thread.
+/// A picture read from its PNG and prepared for the GPU on any thread: premultiplied RGBA pixels, and the
+/// halved copies made only when a level is asked for (each from the nearest larger one). Every level lives
+/// in native memory and goes with <see cref="Dispose"/>, so nothing of a picture stays behind once its
+/// levels are on the GPU. Only the upload (see <see cref="Renderer"/>) needs the render thread.
 /// </summary>
 public sealed unsafe class DecodedTexture : IDisposable
 {
     private SDL_Surface* _surface;
-    private readonly byte[][] _smaller;
+    private readonly IntPtr[] _smaller;
+    private readonly object _gate = new();
 
-    public int LevelCount => _smaller.Length + 1;
+    public int LevelCount => Widths.Length;
     public int[] Widths { get; }
     public int[] Heights { get; }
 
-    private DecodedTexture(SDL_Surface* surface, byte[][] smaller, int[] widths, int[] heights)
+    private DecodedTexture(SDL_Surface* surface)
     {
         _surface = surface;
-        _smaller = smaller;
-        Widths = widths;
-        Heights = heights;
+        (Widths, Heights) = MipChain.Sizes(surface->w, surface->h);
+        _smaller = new IntPtr[Widths.Length - 1];
     }
 
-    /// <summary>Level 0 lives in the decoded surface; the halved levels in managed arrays. Rows are tightly packed.</summary>
-    public ReadOnlySpan<byte> Level(int level) =>
-        level == 0 ? new ReadOnlySpan<byte>((byte*)_surface->pixels, Widths[0] * Heights[0] * 4) : _smaller[level - 1];
+    /// <summary>The pixels of a level (rows tightly packed), halved down from level 0 on first use.</summary>
+    public ReadOnlySpan<byte> Level(int level)
+    {
+        lock (_gate)
+        {
+            if (_surface == null) throw new ObjectDisposedException(nameof(DecodedTexture));
+            if (level == 0) return new ReadOnlySpan<byte>((byte*)_surface->pixels, Bytes(0));
+            if (_smaller[level - 1] == IntPtr.Zero)
+            {
+                var above = Level(level - 1);
+                var made = (byte*)NativeMemory.Alloc((nuint)Bytes(level));
+                MipChain.Halve(above, Widths[level - 1], Heights[level - 1], new Span<byte>(made, Bytes(level)));
+                _smaller[level - 1] = (IntPtr)made;
+            }
+            return new ReadOnlySpan<byte>((byte*)_smaller[level - 1], Bytes(level));
+        }
+    }
+
+    private int Bytes(int level) => Widths[level] * Heights[level] * 4;
 
     /// <summary>Reads and prepares a PNG; null (and one log line) when it cannot be read.</summary>
     public static DecodedTexture? Decode(string path)
@@ -60,26 +79,9 @@ public sealed unsafe class DecodedTexture : IDisposable
             }
         }
 
-        int w = surface->w, h = surface->h;
-        var pixels = new Span<byte>((byte*)surface->pixels, w * h * 4);
-        Startup.Mark($"conv {sw.ElapsedMilliseconds} {path}");
-        if (hasAlpha) MipChain.Premultiply(pixels);
-        Startup.Mark($"premul {sw.ElapsedMilliseconds} {path}");
-
-        int count = MipChain.LevelCount(w, h);
-        var widths = new int[count];
-        var heights = new int[count];
-        var smaller = new byte[count - 1][];
-        widths[0] = w;
-        heights[0] = h;
-        ReadOnlySpan<byte> above = pixels;
-        for (int level = 1; level < count; level++)
-        {
-            smaller[level - 1] = MipChain.Halve(above, widths[level - 1], heights[level - 1], out widths[level], out heights[level]);
-            above = smaller[level - 1];
-        }
-        Startup.Mark($"halved {sw.ElapsedMilliseconds} {path}");
-        return new DecodedTexture(surface, smaller, widths, heights);
+        if (hasAlpha) MipChain.Premultiply(new Span<byte>((byte*)surface->pixels, surface->w * surface->h * 4));
+        Startup.Mark($"premultiplied {sw.ElapsedMilliseconds} {path}");
+        return new DecodedTexture(surface);
     }
 
     /// <summary>
@@ -91,21 +93,23 @@ public sealed unsafe class DecodedTexture : IDisposable
         foreach (ref readonly var cmd in list.Items)
         {
             var t = cmd.Texture;
-            if (cmd.Kind != DrawKind.Sprite || t == null || t.BackendHandle != null) continue;
+            if (cmd.Kind != DrawKind.Sprite || t == null || t.BackendHandle != null || cmd.Color.a <= 0.001f) continue;
             string path = t.FilePath;
             t.BackendHandle = Task.Run(() => Decode(path));
         }
     }
 
-    /// <summary>The handle of a texture whose file could not be read: never tried again.</summary>
-    public sealed class Failed
-    {
-        public static readonly Failed Instance = new();
-    }
-
     public void Dispose()
     {
-        if (_surface != null) SDL_DestroySurface(_surface);
-        _surface = null;
+        lock (_gate)
+        {
+            for (int i = 0; i < _smaller.Length; i++)
+            {
+                if (_smaller[i] != IntPtr.Zero) NativeMemory.Free((void*)_smaller[i]);
+                _smaller[i] = IntPtr.Zero;
+            }
+            if (_surface != null) SDL_DestroySurface(_surface);
+            _surface = null;
+        }
     }
 }

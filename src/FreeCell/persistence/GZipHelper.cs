@@ -23,10 +23,31 @@ public static class GZipHelper
         byte[] raw = XmlHelper.StringToUTF8Bytes(text);
         // a long game's record: its blocks are compressed side by side
         if (raw.Length > Bzip2Blocks.Threshold) return Convert.ToBase64String(Bzip2Blocks.Compress(raw));
-        using var packed = new MemoryStream();
-        using (var bzip = new BZip2OutputStream(packed, BlockSize) { IsStreamOwner = false })
+        var packed = _packed ??= new MemoryStream(4096);
+        packed.SetLength(0);
+        int blockSize = OneBlockSize(raw.Length);
+        using (var bzip = new BZip2OutputStream(packed, blockSize) { IsStreamOwner = false })
             bzip.Write(raw, 0, raw.Length);
-        return Convert.ToBase64String(packed.GetBuffer(), 0, (int)packed.Length);
+        byte[] bytes = packed.GetBuffer();
+        // the fourth byte of the stream ("BZh9") names the block size: the record is one block either way
+        bytes[3] = (byte)('0' + BlockSize);
+        return Convert.ToBase64String(bytes, 0, (int)packed.Length);
+    }
+
+    /// <summary>The compressed bytes of the last record, kept for the next one.</summary>
+    [ThreadStatic] private static MemoryStream? _packed;
+
+    /// <summary>
+    /// The smallest bzip2 block size (in units of 100,000 bytes) that takes the whole record in one block,
+    /// with a margin for the stream's own overhead. A record of one block is compressed to the very same
+    /// bytes at any block size that holds it, apart from the digit in the header, and the compressor's
+    /// tables grow with the block size: a save of a few kilobytes then sets up a tenth of them.
+    /// </summary>
+    internal static int OneBlockSize(int length)
+    {
+        int size = 1;
+        while (size < BlockSize && length >= size * 100_000 - 1_000) size++;
+        return size;
     }
 
     /// <summary>

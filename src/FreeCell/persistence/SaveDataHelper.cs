@@ -15,11 +15,29 @@ public static class SaveDataHelper
 
     static SaveDataHelper() => ProcessStatics.Register(() => (_batchDepth, _batchPending) = (0, false));
 
-    /// <summary>Stores the record under the key and writes the store to disk at once (at the end of a <see cref="Batch"/>).</summary>
+    /// <summary>
+    /// Stores the record under the key and writes the store to disk at once (at the end of a
+    /// <see cref="Batch"/>). A record whose XML is the
+    /// same as at its last save, with the store still holding what that save stored, is not compressed
+    /// again: the stored text is the same.
+    /// </summary>
     public static void SaveData<T>(string key, T value)
     {
-        string text = GZipHelper.Compress(XmlHelper.SerializeObjectToString(value));
-        Services.Prefs.SetString(key, text);
+        string xml = XmlHelper.SerializeObjectToString(value);
+        IPreferenceStore prefs = Services.Prefs;
+        (IPreferenceStore Store, string Xml, string Stored) last;
+        bool known;
+        lock (LastSaved) known = LastSaved.TryGetValue(key, out last);
+        string text;
+        if (known && ReferenceEquals(last.Store, prefs) && last.Xml == xml && prefs.HasKey(key) && prefs.GetString(key) == last.Stored)
+            text = last.Stored;
+        else
+        {
+            text = GZipHelper.Compress(xml);
+            Interlocked.Increment(ref _encodings);
+        }
+        lock (LastSaved) LastSaved[key] = (prefs, xml, text);
+        prefs.SetString(key, text);
         if (_batchDepth > 0) _batchPending = true;
         else Flush();
     }
@@ -59,6 +77,21 @@ public static class SaveDataHelper
             SaveProblems.Report(e);
         }
     }
+
+    /// <summary>What each key's last save wrote: into which store, from which XML, as which stored text.</summary>
+    private static readonly Dictionary<string, (IPreferenceStore Store, string Xml, string Stored)> LastSaved = CreateLastSaved();
+
+    private static Dictionary<string, (IPreferenceStore, string, string)> CreateLastSaved()
+    {
+        var saved = new Dictionary<string, (IPreferenceStore, string, string)>();
+        ProcessStatics.Register(() => { lock (saved) saved.Clear(); });
+        return saved;
+    }
+
+    private static int _encodings;
+
+    /// <summary>How many records have been compressed for saving since the process started.</summary>
+    internal static int Encodings => Volatile.Read(ref _encodings);
 
     /// <summary>The record stored under the key, or null when there is none or it cannot be read.</summary>
     public static T? Get<T>(string key) where T : class

@@ -26,6 +26,11 @@ public struct DrawCommand
     public bool Bold;
     /// <summary>Canvas units per screen pixel of the canvas this belongs to, so the backend can pick a mip level.</summary>
     public float PixelsPerUnit;
+    /// <summary>
+    /// Screen pixels per texture pixel to choose the picture's level by, or 0 to take it from the quad.
+    /// The stretched pieces of a sliced image carry the scale of their corners, so all nine come from one level.
+    /// </summary>
+    public float LevelScale;
 }
 
 /// <summary>The frame's draw commands in painter's order; reused between frames.</summary>

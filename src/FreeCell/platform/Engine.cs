@@ -285,7 +285,8 @@ public sealed class Engine
     {
         get
         {
-            if (_input.Count > 0 || Tweens.Count > 0 || Scenes.HasPending) return 0;
+            // a component that went live during the last frame starts in the next one (a panel opened by a key)
+            if (_input.Count > 0 || Tweens.Count > 0 || Scenes.HasPending || Lifecycle.StartDue) return 0;
             return MathF.Min(_wakeIn, Routines.SecondsUntilDue(Time.RealTime));
         }
     }

@@ -86,6 +86,8 @@ public sealed class Image : Graphic
         float[] sx = { src.X, src.X + bl, src.X + src.Width - br, src.X + src.Width };
         // source y runs down: bottom row of the picture is at the largest y
         float[] sy = { src.Y + src.Height, src.Y + src.Height - bb, src.Y + bt, src.Y };
+        float cornerScale = MathF.Min(MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12) * kx,
+            MathF.Sqrt(world.M21 * world.M21 + world.M22 * world.M22) * ky) / Sprite.PixelsPerUnit;
         for (int i = 0; i < 3; i++)
             for (int j = 0; j < 3; j++)
             {
@@ -97,6 +99,7 @@ public sealed class Image : Graphic
                 c.Color = color;
                 c.Clip = clip;
                 c.PixelsPerUnit = ppu;
+                c.LevelScale = cornerScale;
                 Quad(ref c, world, xs[i], ys[j], xs[i + 1], ys[j + 1]);
             }
     }

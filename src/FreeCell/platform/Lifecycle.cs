@@ -7,6 +7,10 @@ internal sealed class Lifecycle
     private readonly HashSet<Component> _liveSet = new();
     private Component[] _snapshot = Array.Empty<Component>();
     private bool _changed;
+    private bool _startDue;
+
+    /// <summary>A component went live since the last update pass: its Start (and first Update) want a frame.</summary>
+    public bool StartDue => _startDue;
 
     public void ComponentAdded(Component c)
     {
@@ -52,6 +56,7 @@ internal sealed class Lifecycle
             c.EnabledCalled = true;
             c.SafeCall(c.OnEnable);
             if (_liveSet.Add(c)) { _live.Add(c); _changed = true; }
+            if (!c.Started) _startDue = true;
         }
     }
 
@@ -68,6 +73,8 @@ internal sealed class Lifecycle
     public void UpdateAll(float dt)
     {
         if (_changed) { _snapshot = _live.ToArray(); _changed = false; }
+        // components that go live during this pass start in the next one, and ask for it
+        _startDue = false;
         foreach (var c in _snapshot)
         {
             if (!c.EnabledCalled || c.Destroyed) continue;

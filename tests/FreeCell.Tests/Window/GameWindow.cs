@@ -34,8 +34,8 @@ public sealed partial class GameWindow : IDisposable
     }
 
     /// <summary>
-    /// Starts the game with these arguments on a fresh 1920×1080 display and waits until its first frame
-    /// is drawn and its window is visible. dataDirectory null makes an empty one.
+    /// Starts the game with these arguments (and environment variables) on a fresh 1920×1080 display and
+    /// waits until its first frame is drawn and its window is visible. dataDirectory null makes an empty one.
     /// </summary>
     public static GameWindow Start(string[]? args = null, string? dataDirectory = null, bool windowManager = false,
         IReadOnlyDictionary<string, string>? environment = null)

@@ -1,0 +1,255 @@
+using System.Diagnostics;
+using FreeCell.Platform;
+using SDL;
+using static SDL.SDL3;
+
+namespace FreeCell.Desktop;
+
+/// <summary>
+/// Pictures on the GPU. A picture's levels (itself and its halved copies) go to the GPU one by one, when
+/// a draw first needs them, so a small window holds only the small copies of the card sheet and the
+/// background. The decoded pixels are freed as soon as the frame that needed them is on the screen. A
+/// level needed later (the window grows, the table turns, another background is chosen) is read again
+/// from its file in the background while the nearest level already on the GPU stands in; the frame is
+/// drawn again, sharp, when the pixels are in. A level that no frame has drawn for a while is freed.
+/// </summary>
+public sealed unsafe partial class Renderer
+{
+    private sealed class GpuTexture
+    {
+        public string Path = "";
+        public SDL_Texture*[] Levels = new SDL_Texture*[0];
+        public int[] Widths = Array.Empty<int>();
+        public int[] Heights = Array.Empty<int>();
+        /// <summary>For each level, the frame it was last drawn in.</summary>
+        public long[] LastDrawn = Array.Empty<long>();
+        /// <summary>Levels the GPU refused (a picture above its size limit): the next smaller one is drawn.</summary>
+        public bool[] Refused = Array.Empty<bool>();
+        /// <summary>The decoded pixels, kept until the frame that uploaded from them is shown.</summary>
+        public DecodedTexture? Pixels;
+        /// <summary>A read of the file for a level that is not on the GPU yet.</summary>
+        public Task<DecodedTexture?>? Reading;
+        public bool Failed;
+
+        public bool AnyLevel
+        {
+            get
+            {
+                foreach (var l in Levels)
+                    if (l != null) return true;
+                return false;
+            }
+        }
+    }
+
+    /// <summary>A level no frame has drawn for this long, while the screen has shown without it, is freed.</summary>
+    private const double UnusedLevelSeconds = 3;
+
+    private readonly List<GpuTexture> _textures = new();
+    /// <summary>Counts the frames drawn; the levels drawn in a frame are marked with its number.</summary>
+    private long _frameSerial;
+    /// <summary>The last frame drawn whole, and when: what it did not draw is not on the screen.</summary>
+    private long _fullSerial;
+    private long _fullStamp;
+
+    /// <summary>True when a picture read in the background has come in: the next frame is drawn whole with it.</summary>
+    public bool PicturesArrived
+    {
+        get
+        {
+            foreach (var gpu in _textures)
+                if (gpu.Reading is { IsCompleted: true }) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Takes the pictures read in the background; true when any came in.</summary>
+    private bool TakeArrivals()
+    {
+        bool any = false;
+        foreach (var gpu in _textures)
+        {
+            if (gpu.Reading is not { IsCompleted: true } reading) continue;
+            gpu.Reading = null;
+            any = true;
+            var pixels = reading.GetAwaiter().GetResult();
+            if (pixels == null) continue; // logged by the decoder; the stand-in level stays
+            gpu.Pixels?.Dispose();
+            gpu.Pixels = pixels;
+        }
+        return any;
+    }
+
+    /// <summary>The texture's GPU side, set up on its first draw from the decoded picture.</summary>
+    private GpuTexture? Upload(Texture texture)
+    {
+        if (texture.BackendHandle is GpuTexture known) return known.Failed ? null : known;
+        var decoded = texture.BackendHandle is Task<DecodedTexture?> reading ? reading.GetAwaiter().GetResult() : DecodedTexture.Decode(texture.FilePath);
+        var gpu = new GpuTexture { Path = texture.FilePath };
+        texture.BackendHandle = gpu;
+        _textures.Add(gpu);
+        if (decoded == null)
+        {
+            gpu.Failed = true;
+            return null;
+        }
+        gpu.Widths = decoded.Widths;
+        gpu.Heights = decoded.Heights;
+        gpu.Levels = new SDL_Texture*[decoded.LevelCount];
+        gpu.LastDrawn = new long[decoded.LevelCount];
+        gpu.Refused = new bool[decoded.LevelCount];
+        gpu.Pixels = decoded;
+        return gpu;
+    }
+
+    /// <summary>
+    /// The GPU copy to draw for the wanted level: that level, uploaded now when its pixels are at hand;
+    /// else, while they are read again, the nearest level on the GPU. level becomes the one returned.
+    /// Null when nothing of the picture can be drawn.
+    /// </summary>
+    private SDL_Texture* LevelToDraw(GpuTexture gpu, ref int level)
+    {
+        int count = gpu.Levels.Length;
+        while (level < count && gpu.Refused[level]) level++;
+        if (level >= count) return null;
+        if (gpu.Levels[level] == null)
+        {
+            if (gpu.Pixels == null && !gpu.AnyLevel)
+            {
+                // nothing of it is on the GPU (every level was freed): read it now, as on its first draw
+                gpu.Pixels = gpu.Reading != null ? gpu.Reading.GetAwaiter().GetResult() : DecodedTexture.Decode(gpu.Path);
+                gpu.Reading = null;
+                if (gpu.Pixels == null)
+                {
+                    gpu.Failed = true;
+                    return null;
+                }
+            }
+            if (gpu.Pixels != null)
+            {
+                while (level < count && UploadLevel(gpu, level) == null) level++;
+                if (level >= count) return null;
+                // the smaller levels together are a third of this one: with them on the GPU a card
+                // that shrinks or turns in an animation never waits for its file to be read again
+                for (int smaller = level + 1; smaller < count; smaller++)
+                    if (gpu.Levels[smaller] == null && !gpu.Refused[smaller]) UploadLevel(gpu, smaller);
+            }
+            else
+            {
+                if (gpu.Reading == null)
+                {
+                    string path = gpu.Path;
+                    gpu.Reading = Task.Run(() =>
+                    {
+                        if (ReadDelayMilliseconds > 0) Thread.Sleep(ReadDelayMilliseconds);
+                        var pixels = DecodedTexture.Decode(path);
+                        MainLoop.Wake();
+                        return pixels;
+                    });
+                    if (TraceTextures) Log.Info($"texture level {NearestOnGpu(gpu, level)} of {System.IO.Path.GetFileName(gpu.Path)} stands in for level {level} while it is read");
+                }
+                level = NearestOnGpu(gpu, level);
+            }
+        }
+        gpu.LastDrawn[level] = _frameSerial;
+        return gpu.Levels[level];
+    }
+
+    /// <summary>The uploaded level closest to the wanted one, the sharper of two equally close.</summary>
+    private static int NearestOnGpu(GpuTexture gpu, int wanted)
+    {
+        for (int d = 1; d < gpu.Levels.Length; d++)
+        {
+            if (wanted - d >= 0 && gpu.Levels[wanted - d] != null) return wanted - d;
+            if (wanted + d < gpu.Levels.Length && gpu.Levels[wanted + d] != null) return wanted + d;
+        }
+        return wanted;
+    }
+
+    /// <summary>Uploads one level from the decoded pixels; null (and the level marked refused) when the GPU will not take it.</summary>
+    private SDL_Texture* UploadLevel(GpuTexture gpu, int level)
+    {
+        var t = CreateTexture(gpu.Widths[level], gpu.Heights[level], gpu.Pixels!.Level(level));
+        Startup.Mark($"level {level} of {gpu.Path}");
+        if (t == null)
+        {
+            Log.Warning($"picture {gpu.Path} ({gpu.Widths[level]}x{gpu.Heights[level]}) could not be put on the GPU: {SDL_GetError()}");
+            gpu.Refused[level] = true;
+        }
+        else if (TraceTextures) Log.Info($"texture level {level} ({gpu.Widths[level]}x{gpu.Heights[level]}) of {System.IO.Path.GetFileName(gpu.Path)} on the GPU");
+        gpu.Levels[level] = t;
+        return t;
+    }
+
+    /// <summary>With FREECELL_TRACE_TEXTURES=1 every level put on or taken off the GPU is logged (window tests wait for it).</summary>
+    private static readonly bool TraceTextures = Environment.GetEnvironmentVariable("FREECELL_TRACE_TEXTURES") == "1";
+
+    /// <summary>FREECELL_TEXTURE_READ_DELAY_MS holds back each read of a picture for a level needed later (window tests look at the stand-in).</summary>
+    private static readonly int ReadDelayMilliseconds =
+        int.TryParse(Environment.GetEnvironmentVariable("FREECELL_TEXTURE_READ_DELAY_MS"), out int ms) ? Math.Clamp(ms, 0, 10_000) : 0;
+
+    /// <summary>A frame is starting: the levels it draws are marked with its number.</summary>
+    private void BeginFrame() => _frameSerial++;
+
+    /// <summary>The frame being drawn covers the whole screen.</summary>
+    private void MarkFullFrame()
+    {
+        _fullSerial = _frameSerial;
+        _fullStamp = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>
+    /// Called once a frame is on the screen: frees the decoded pixels of what was uploaded. Once the screen
+    /// has gone a while without a whole new frame, levels sharper than any drawn since the last whole frame
+    /// are freed, and every level of a picture that was not drawn at all.
+    /// </summary>
+    public void FinishUploads()
+    {
+        bool settled = Stopwatch.GetElapsedTime(_fullStamp).TotalSeconds >= UnusedLevelSeconds;
+        bool freed = false;
+        foreach (var gpu in _textures)
+        {
+            if (gpu.Pixels != null)
+            {
+                gpu.Pixels.Dispose();
+                gpu.Pixels = null;
+                freed = true;
+            }
+            if (!settled) continue;
+            int sharpest = gpu.Levels.Length;
+            for (int level = gpu.Levels.Length - 1; level >= 0; level--)
+                if (gpu.Levels[level] != null && gpu.LastDrawn[level] >= _fullSerial) sharpest = level;
+            for (int level = 0; level < gpu.Levels.Length; level++)
+            {
+                if (gpu.Levels[level] == null || (level >= sharpest && sharpest < gpu.Levels.Length)) continue;
+                SDL_DestroyTexture(gpu.Levels[level]);
+                gpu.Levels[level] = null;
+                freed = true;
+                if (TraceTextures) Log.Info($"texture level {level} of {System.IO.Path.GetFileName(gpu.Path)} freed");
+            }
+        }
+        if (freed) NativeHeap.Trim();
+    }
+
+    private SDL_Texture* CreateTexture(int w, int h, ReadOnlySpan<byte> pixels)
+    {
+        var t = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, w, h);
+        if (t == null) return null;
+        SDL_SetTextureBlendMode(t, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
+        SDL_SetTextureScaleMode(t, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        fixed (byte* p = pixels) SDL_UpdateTexture(t, null, (IntPtr)p, w * 4);
+        return t;
+    }
+
+    private void DisposeTextures()
+    {
+        foreach (var t in _textures)
+        {
+            foreach (var level in t.Levels)
+                if (level != null) SDL_DestroyTexture(level);
+            t.Pixels?.Dispose();
+            t.Pixels = null;
+        }
+        _textures.Clear();
+    }
+}

@@ -1,0 +1,105 @@
+using System.Text;
+using FreeCell.Platform;
+using ICSharpCode.SharpZipLib.BZip2;
+
+namespace FreeCell.Tests.Persistence;
+
+/// <summary>
+/// Saving does only the work a change needs: a record saved again unchanged is not compressed again, and
+/// the compressor's smaller block size for small records gives the very bytes of a 900 k block stream.
+/// </summary>
+[Collection("Process")]
+public sealed class SaveEncodingTests : IDisposable
+{
+    private readonly StoreScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    [Fact]
+    public void An_unchanged_record_is_stored_again_without_compressing_and_a_changed_one_is_compressed()
+    {
+        var stats = StatisticsData.Instance;
+        stats.PlayCounts = 42;
+        stats.WonCounts = 17;
+        stats.Save();
+        string first = Services.Prefs.GetString(StatisticsData.Key);
+        int encodings = SaveDataHelper.Encodings;
+
+        stats.Save();
+        Assert.Equal(encodings, SaveDataHelper.Encodings);
+        Assert.Equal(first, Services.Prefs.GetString(StatisticsData.Key));
+
+        stats.WonCounts = 18;
+        stats.Save();
+        Assert.Equal(encodings + 1, SaveDataHelper.Encodings);
+        string second = Services.Prefs.GetString(StatisticsData.Key);
+        Assert.NotEqual(first, second);
+
+        _scope.Relaunch();
+        Assert.Equal(18, StatisticsData.Instance.WonCounts);
+        Assert.Equal(42, StatisticsData.Instance.PlayCounts);
+    }
+
+    [Fact]
+    public void A_record_whose_stored_text_was_replaced_or_deleted_is_compressed_again()
+    {
+        var stats = StatisticsData.Instance;
+        stats.PlayCounts = 5;
+        stats.Save();
+        string good = Services.Prefs.GetString(StatisticsData.Key);
+
+        Services.Prefs.SetString(StatisticsData.Key, "damaged");
+        int encodings = SaveDataHelper.Encodings;
+        stats.Save();
+        Assert.Equal(encodings + 1, SaveDataHelper.Encodings);
+        Assert.Equal(good, Services.Prefs.GetString(StatisticsData.Key));
+
+        SaveDataHelper.DeleteAll();
+        stats.Save();
+        Assert.Equal(encodings + 2, SaveDataHelper.Encodings);
+        Assert.Equal(good, Services.Prefs.GetString(StatisticsData.Key));
+
+        // another store (a new launch) holds nothing of this process's saves
+        _scope.Relaunch();
+        StatisticsData.Instance.PlayCounts = 5;
+        SaveDataHelper.DeleteKey(StatisticsData.Key);
+        StatisticsData.Instance.Save();
+        Assert.Equal(encodings + 3, SaveDataHelper.Encodings);
+    }
+
+    public static TheoryData<string, int> Texts()
+    {
+        var data = new TheoryData<string, int>();
+        string fixtures = Path.Combine(AppContext.BaseDirectory, "fixtures", "persistence");
+        foreach (var xml in Directory.GetFiles(fixtures, "*.xml").Order(StringComparer.Ordinal))
+            data.Add(Path.GetFileName(xml), 0);
+        // lengths around one block of the smallest size, and records of many undo steps
+        foreach (int length in new[] { 0, 1, 98_999, 99_000, 99_980, 100_500, 250_000 })
+            data.Add("random letters", length);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void Compressing_gives_the_bytes_of_one_stream_with_900k_blocks(string source, int length)
+    {
+        string text;
+        if (length == 0 && source.EndsWith(".xml", StringComparison.Ordinal))
+            text = XmlHelper.UTF8BytesToString(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "fixtures", "persistence", source)));
+        else
+        {
+            var random = new Random(length);
+            var sb = new StringBuilder(length);
+            // few letters, so the sort meets long repeats as a long undo history does
+            for (int i = 0; i < length; i++) sb.Append((char)('a' + random.Next(0, 5)));
+            text = sb.ToString();
+        }
+        byte[] raw = Encoding.UTF8.GetBytes(text);
+        using var expected = new MemoryStream();
+        using (var bzip = new BZip2OutputStream(expected, 9) { IsStreamOwner = false })
+            bzip.Write(raw, 0, raw.Length);
+
+        Assert.Equal(Convert.ToBase64String(expected.ToArray()), GZipHelper.Compress(text));
+        Assert.Equal(text, GZipHelper.Decompress(GZipHelper.Compress(text)));
+    }
+}

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace FreeCell.Tests.Window;
+
+/// <summary>
+/// The window holds only the picture levels its size needs. When it grows and turns to landscape, the
+/// sharper level of the card sheet is read again while the one on the GPU stands in, and then the table
+/// is drawn with it: the screenshot after it came in is sharper than the one with the stand-in, and looks
+/// as a window started at that size does.
+/// </summary>
+[Collection("Window")]
+public sealed class TextureLevelWindowTests
+{
+    private static readonly Dictionary<string, string> Tracing = new()
+    {
+        ["FREECELL_TRACE_TEXTURES"] = "1",
+        // long enough to look at the stand-in, far below the waits below
+        ["FREECELL_TEXTURE_READ_DELAY_MS"] = "1500",
+    };
+
+    [WindowFact]
+    public void A_window_that_grows_first_shows_the_smaller_level_then_draws_the_sharper_one_it_reads()
+    {
+        using var game = GameWindow.Start(environment: Tracing);
+        game.WaitForLine(l => l.StartsWith("table playable after", StringComparison.Ordinal), TimeSpan.FromSeconds(20));
+        // a portrait window of about 550 x 970 draws the sheet's half-size level; its full size is never uploaded
+        Assert.Contains(game.Lines, l => l.StartsWith("texture level 1 ", StringComparison.Ordinal) && l.EndsWith("of GamePlay.png on the GPU", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Lines, l => l.StartsWith("texture level 0 ", StringComparison.Ordinal) && l.Contains("GamePlay.png", StringComparison.Ordinal));
+
+        // the whole grown window on the screen, so the screenshots hold all of it
+        game.Xdotool(10, "windowmove", "--sync", game.WindowId, "0", "0", "windowsize", "--sync", game.WindowId, "1900", "1060");
+        game.WaitForLine(l => l.StartsWith("texture level 1 of GamePlay.png stands in for level 0", StringComparison.Ordinal), TimeSpan.FromSeconds(10));
+        WaitUntilSize(game, 1900, 1060);
+        Thread.Sleep(300);
+        string standIn = Shot(game, "stand-in");
+        game.WaitForLine(l => l.StartsWith("texture level 0 (4082x1944) of GamePlay.png on the GPU", StringComparison.Ordinal), TimeSpan.FromSeconds(15));
+        // the frame drawn with the new level follows its upload at once; give the X server a moment to show it
+        Thread.Sleep(300);
+        string sharp = Shot(game, "sharp");
+        try
+        {
+            double before = EdgeEnergy(standIn), after = EdgeEnergy(sharp);
+            Assert.True(after > before * 1.15, $"edge energy with the stand-in {before:0.0000}, with the read level {after:0.0000}");
+        }
+        finally
+        {
+            File.Delete(standIn);
+            File.Delete(sharp);
+        }
+    }
+
+    private static void WaitUntilSize(GameWindow game, int width, int height)
+    {
+        var clock = Stopwatch.StartNew();
+        while (game.Size() != (width, height))
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException($"the window stayed {game.Size()}");
+            Thread.Sleep(20);
+        }
+    }
+
+    private static string Shot(GameWindow game, string name)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"freecell-levels-{name}-{Guid.NewGuid():N}.png");
+        game.Screenshot(path);
+        return path;
+    }
+
+    /// <summary>The mean edge strength of the picture in grey (ImageMagick's edge filter): blur lowers it.</summary>
+    private static double EdgeEnergy(string png)
+    {
+        var info = new ProcessStartInfo("convert") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { png, "-colorspace", "Gray", "-edge", "1", "-format", "%[fx:mean]", "info:" }) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        string output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(20000) || p.ExitCode != 0) throw new InvalidOperationException("convert failed: " + p.StandardError.ReadToEnd());
+        return double.Parse(output.Trim(), CultureInfo.InvariantCulture);
+    }
+}
