@@ -53,7 +53,20 @@ internal sealed unsafe class SubBufferPresent
     public void Copy(int x, int y, int width, int height, int outputHeight)
     {
         if (_copy == null || width <= 0 || height <= 0) return;
-        _copy(_display, _drawable, x, outputHeight - (y + height), width, height);
+        int glY = outputHeight - (y + height);
+        // The window may have shrunk since this frame was laid out (its resize not yet seen): a rectangle
+        // beyond the driver's buffer is an X error that ends the program, so it is cut to the window as it
+        // is now; the resize that follows redraws the whole frame anyway.
+        if (XGetGeometry(_display, _drawable, out _, out _, out _, out uint windowWidth, out uint windowHeight, out _, out _) != 0)
+        {
+            int right = Math.Min(x + width, (int)windowWidth), top = Math.Min(glY + height, Math.Min(outputHeight, (int)windowHeight));
+            x = Math.Max(0, x);
+            glY = Math.Max(0, glY);
+            width = right - x;
+            height = top - glY;
+            if (width <= 0 || height <= 0) return;
+        }
+        _copy(_display, _drawable, x, glY, width, height);
     }
 
     [DllImport(GlLibrary)] private static extern IntPtr glXGetCurrentDisplay();
@@ -61,4 +74,7 @@ internal sealed unsafe class SubBufferPresent
     [DllImport(GlLibrary)] private static extern IntPtr glXQueryExtensionsString(IntPtr display, int screen);
     [DllImport(GlLibrary)] private static extern IntPtr glXGetProcAddressARB([MarshalAs(UnmanagedType.LPStr)] string name);
     [DllImport(X11Library)] private static extern int XDefaultScreen(IntPtr display);
+    [DllImport(X11Library)]
+    private static extern int XGetGeometry(IntPtr display, IntPtr drawable, out IntPtr root, out int x, out int y,
+        out uint width, out uint height, out uint border, out uint depth);
 }
