@@ -88,22 +88,32 @@ public sealed class SolverStatusTests
         Assert.Equal("This deal cannot be won", Status.Text);
     }
 
-    [Fact]
-    public void The_demo_plays_a_near_won_game_to_the_win_and_the_win_is_not_booked()
+    // Only the king of clubs is left to go up: the demo's first move is the winning one.
+    private static void ArrangeOneCardFromTheWin(TableHost t) => t.Arrange(
+        new[] { "KC", "", "", "", "", "", "", "" },
+        new string?[] { null, null, null, null },
+        new[] { "KH", "KD", "KS", "QC" });
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_demo_plays_a_near_won_game_to_the_win_and_the_win_is_not_booked(bool lastCardOnly)
     {
         var t = TableHost.Start();
-        ArrangeOneMoveFromADeadEnd(t);
+        if (lastCardOnly) ArrangeOneCardFromTheWin(t);
+        else ArrangeOneMoveFromADeadEnd(t);
         WaitFor(t, SolverStatus.State.Winnable);
         var stats = StatisticsData.Instance;
         int won = stats.WonCounts, streak = stats.WinStreak;
 
         t.TapButton(Status.Line!.Node.Parent!);
-        Assert.True(Status.Demo.Running);
+        // a single move is made in the frame of the click
+        Assert.True(Status.Demo.Running || lastCardOnly);
         Assert.True(t.Host.RunUntil(() => TableHost.Data.GameStatus != GameStatus.Playing, 60 * 30), t.Describe());
         Assert.All(t.Game.CollectCardTotalList, f => Assert.Equal(13, f.Count));
         Assert.True(SolverDemo.PlayedInThisGame);
         // every move went through the table: one undo entry each
-        Assert.True(t.Game.UserActionList.Count >= 16);
+        Assert.True(t.Game.UserActionList.Count >= (lastCardOnly ? 1 : 16));
 
         Assert.True(t.Host.RunUntil(() => t.Host.LogLines.Any(l => l.Contains("win not booked") || l.Contains("win booked")), 600),
             string.Join("\n", t.Host.LogLines));
