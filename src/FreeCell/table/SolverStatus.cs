@@ -220,11 +220,14 @@ public sealed class SolverStatus : Component
         if (line.Node.GetComponent<Button>() is { } button) button.Interactable = state == State.Winnable;
     }
 
-    /// <summary>The line: small and pale, just above the bottom bar; it takes a click only while winnable.</summary>
+    /// <summary>The line: small and pale, just above the bottom bar, under the auto-complete button; it takes a click only while winnable.</summary>
     private Label MakeLine(GamePlay table)
     {
         var node = new Node("SolverStatus", table.BottomUITransform) { LocalPosition = new Vector3(0, 92) };
         node.Size = new Vector2(520, 32);
+        // the auto-complete button stands just above the line and its lower edge reaches into the line's box:
+        // the line lies under it, so a press there completes the game rather than playing the demo
+        node.SetSiblingIndex(table.BtnAutoComplete.Node.SiblingIndex);
         var hit = node.AddComponent<Image>();
         hit.Sprite = ResourcesLoader.SpriteGet(ResourcesLoader.GamePlaySet, "white");
         hit.Color = Color.clear;

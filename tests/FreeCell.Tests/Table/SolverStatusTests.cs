@@ -122,6 +122,38 @@ public sealed class SolverStatusTests
         Assert.Contains(t.Host.LogLines, l => l.Contains("win not booked"));
     }
 
+    /// <summary>A node's rectangle on screen (pixels, y down).</summary>
+    private static RectF ScreenRect(Node node)
+    {
+        var r = node.LocalRect;
+        var a = node.WorldMatrix.Apply(r.X, r.Y);
+        var b = node.WorldMatrix.Apply(r.X + r.Width, r.Y + r.Height);
+        return new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void A_press_on_the_auto_complete_button_completes_even_where_the_line_lies_under_it(int width, int height)
+    {
+        var t = TableHost.Start(width, height);
+        ArrangeOneCardFromTheWin(t);
+        WaitFor(t, SolverStatus.State.Winnable);
+        var button = t.Game.BtnAutoComplete.Node;
+        t.Game.CheckAutoCollect();
+        Assert.True(t.Host.RunUntil(() => button.LocalPosition.y >= 150, 120), "the auto-complete button did not come in");
+
+        // the lower edge of the button, where the line's box reaches into it
+        var overlap = ScreenRect(button).Intersect(ScreenRect(Status.Line!.Node.Parent!));
+        Assert.True(overlap.Width > 0 && overlap.Height > 0, "the line and the button no longer meet: nothing to try");
+        float x = overlap.X + overlap.Width / 2, y = overlap.Y + overlap.Height / 2;
+        t.Host.PointerDown(x, y);
+        t.Host.PointerUp(x, y);
+        Assert.True(t.Host.RunUntil(() => TableHost.Data.GameStatus != GameStatus.Playing, 600), t.Describe());
+        Assert.DoesNotContain(t.Host.LogLines, l => l.StartsWith("demo:", StringComparison.Ordinal));
+        Assert.False(SolverDemo.PlayedInThisGame);
+    }
+
     [Fact]
     public void A_click_stops_the_demo_and_the_mark_outlives_a_restart_until_the_next_deal()
     {
