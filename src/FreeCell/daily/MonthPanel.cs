@@ -85,12 +85,8 @@ public sealed class MonthPanel : Component
         UICanvasScaler ??= Node.GetComponent<Canvas>();
         Panel?.SetActive(false);
         LandscapePanelTransform?.SetActive(false);
-        bool portrait = ScreenRotation.Orientation <= 2;
-        if (UICanvasScaler != null)
-        {
-            var wanted = portrait ? Config.PortraitScreen : Config.LanscapeScreen;
-            if (UICanvasScaler.ReferenceResolution != wanted) UICanvasScaler.ReferenceResolution = wanted;
-        }
+        bool portrait = !ScreenRotation.IsLandscape;
+        ScreenRotation.Fit(UICanvasScaler);
         (portrait ? Panel : LandscapePanelTransform)?.SetActive(true);
         if (firstshow) Node.SetActive(true);
         firstshow = false;
