@@ -155,6 +155,34 @@ public sealed class SolverStatusTests
     }
 
     [Fact]
+    public void A_long_column_in_landscape_covers_the_line_and_its_last_card_takes_the_press()
+    {
+        var t = TableHost.Start(1920, 1080);
+        // the middle column runs from the top of the table down past the line: five cards, then king to two
+        var run = new[] { "AD", "AC", "2D", "2C", "3D", "KS", "QH", "JS", "TH", "9S", "8H", "7S", "6H", "5S", "4H", "3S", "2H" };
+        var rest = Enumerable.Range(0, 52).Select(i => Card.FromDeckIndex(i).ToString()).Except(run).ToArray();
+        var columns = new string[8];
+        for (int c = 0, r = 0; c < 8; c++)
+        {
+            if (c == 3) { columns[c] = string.Join(" ", run); continue; }
+            columns[c] = string.Join(" ", rest.Skip(r).Take(5));
+            r += 5;
+        }
+        t.Arrange(columns);
+        WaitFor(t, SolverStatus.State.Winnable);
+
+        var last = t.Card("2H");
+        var (x, y) = t.VisiblePointOf(last);
+        Assert.True(ScreenRect(Status.Line!.Node.Parent!).Contains(x, y), "the column does not reach the line: nothing to try");
+        int moves = t.Game.UserActionList.Count;
+        t.Host.PointerDown(x, y);
+        t.Host.PointerUp(x, y);
+        t.Settle();
+        Assert.DoesNotContain(t.Host.LogLines, l => l.StartsWith("demo:", StringComparison.Ordinal));
+        Assert.Equal(moves + 1, t.Game.UserActionList.Count);
+    }
+
+    [Fact]
     public void A_click_stops_the_demo_and_the_mark_outlives_a_restart_until_the_next_deal()
     {
         var t = TableHost.Start();
