@@ -140,12 +140,8 @@ public sealed partial class DailyChallengePanel : MonoInstance<DailyChallengePan
         Bottom1Process?.SetActive(false);
         Bottom2Transform?.SetActive(false);
         Bottom2Process?.SetActive(false);
-        bool portrait = ScreenRotation.Orientation <= 2;
-        if (UICanvasScaler != null)
-        {
-            var wanted = portrait ? Config.PortraitScreen : Config.LanscapeScreen;
-            if (UICanvasScaler.ReferenceResolution != wanted) UICanvasScaler.ReferenceResolution = wanted;
-        }
+        bool portrait = !ScreenRotation.IsLandscape;
+        ScreenRotation.Fit(UICanvasScaler);
         if (TopTransform != null) TopTransform.LocalPosition = new Vector3(0, -40);
         if (MiddleTransform != null) MiddleTransform.LocalPosition = portrait ? new Vector3(0, 55, 0) : new Vector3(-279, -227, 0);
         (portrait ? Bottom1Transform : Bottom2Transform)?.SetActive(true);

@@ -85,12 +85,8 @@ public sealed class MonthPanel : Component
         UICanvasScaler ??= Node.GetComponent<Canvas>();
         Panel?.SetActive(false);
         LandscapePanelTransform?.SetActive(false);
-        bool portrait = ScreenRotation.Orientation <= 2;
-        if (UICanvasScaler != null)
-        {
-            var wanted = portrait ? Config.PortraitScreen : Config.LanscapeScreen;
-            if (UICanvasScaler.ReferenceResolution != wanted) UICanvasScaler.ReferenceResolution = wanted;
-        }
+        bool portrait = !ScreenRotation.IsLandscape;
+        ScreenRotation.Fit(UICanvasScaler);
         (portrait ? Panel : LandscapePanelTransform)?.SetActive(true);
         if (firstshow) Node.SetActive(true);
         firstshow = false;
@@ -235,7 +231,8 @@ public sealed class MonthPanel : Component
             label.Size = new Vector2(128, 40);
             item.MonthBg = DailyArt.Picture(label, "bg_month_blue");
             item.MonthBg.RaycastTarget = false;
-            var name = PanelKit.Text(label, "MonthName", "", 24, Color.white, bold: true, width: 124, height: 38);
+            // 22 keeps the longest English name, September, on one line inside its pill
+            var name = PanelKit.Text(label, "MonthName", "", 22, Color.white, bold: true, width: 124, height: 38);
             PanelKit.Localize(name, "DailyChallenge.Month" + month.ToString(CultureInfo.InvariantCulture));
             node.AddComponent(item);
             list.Add(item);

@@ -85,6 +85,7 @@ public sealed class TimeManager : Component
         {
             checkDeltaTime = (DeviceClock.NowLocal - checkTime).TotalSeconds;
             NetTime = time;
+            Log.Info("network time taken");
             return;
         }
         getServerTimeTryCount++;

@@ -24,6 +24,17 @@ public sealed class ScreenRotation : Component
     /// <summary>The table and the panels are laid out for landscape (every code below the landscape one reads as portrait).</summary>
     public static bool IsLandscape => Orientation >= LandscapeCode;
 
+    /// <summary>The reference resolution of the panels' canvases in the present orientation.</summary>
+    public static Vector2 ReferenceResolution => IsLandscape ? Config.LanscapeScreen : Config.PortraitScreen;
+
+    /// <summary>Gives a canvas the present orientation's reference resolution (one that has it already is left alone).</summary>
+    public static void Fit(Canvas? canvas)
+    {
+        if (canvas == null) return;
+        var wanted = ReferenceResolution;
+        if (canvas.ReferenceResolution != wanted) canvas.ReferenceResolution = wanted;
+    }
+
     public int currentOrientation;
 
     static ScreenRotation() => ProcessStatics.Register(() =>

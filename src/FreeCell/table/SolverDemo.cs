@@ -33,6 +33,13 @@ public sealed class SolverDemo
         if (Services.Prefs.HasKey(PlayedKey)) Services.Prefs.DeleteKey(PlayedKey);
     }
 
+    private static void Mark(bool played)
+    {
+        if (played) Services.Prefs.SetInt(PlayedKey, 1);
+        else ForgetGame();
+        Services.Prefs.Save();
+    }
+
     public void Start(GamePlay table, SolverStatus status)
     {
         if (Running || GameData.Instance.GameStatus != GameStatus.Playing) return;
@@ -74,16 +81,15 @@ public sealed class SolverDemo
         if (table.SelectedCardsList.Count > 0) return;
         var move = moves.Dequeue();
         Log.Info("demo move " + (++played).ToString(System.Globalization.CultureInfo.InvariantCulture) + ": " + move);
+        // marked before the cards go: the win is booked as the last card lands, inside the move itself
+        bool marked = PlayedInThisGame;
+        if (!marked) Mark(true);
         if (!Play(table, move))
         {
+            if (!marked) Mark(false);
             Log.Warning("demo: a move did not fit the table");
             Stop();
             return;
-        }
-        if (!PlayedInThisGame)
-        {
-            Services.Prefs.SetInt(PlayedKey, 1);
-            Services.Prefs.Save();
         }
         wait = MoveInterval;
         engine.WakeIn(wait);

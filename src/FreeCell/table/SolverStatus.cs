@@ -48,6 +48,7 @@ public sealed class SolverStatus : Component
     public Label? Line => line;
 
     private Label? line;
+    private Node? band;
     private string? position;       // the position looked at (or being looked at)
     private int positionMoves;      // moves made up to it
     private SolverLayout? layout;
@@ -83,6 +84,8 @@ public sealed class SolverStatus : Component
         var table = GamePlay.Instance;
         if (table == null || table.IsDestroyed) return;
         line ??= MakeLine(table);
+        // the bottom band moves with the screen's shape; the line's band follows it
+        if (band != null && band.LocalPosition != table.BottomUITransform.LocalPosition) band.LocalPosition = table.BottomUITransform.LocalPosition;
         var status = GameData.Instance.GameStatus;
         if (status == GameStatus.Start || GameData.Instance.RandomDealNumber != deal)
         {
@@ -220,10 +223,17 @@ public sealed class SolverStatus : Component
         if (line.Node.GetComponent<Button>() is { } button) button.Interactable = state == State.Winnable;
     }
 
-    /// <summary>The line: small and pale, just above the bottom bar; it takes a click only while winnable.</summary>
+    /// <summary>The line: small and pale, just above the bottom bar and beneath the cards; it takes a click only while winnable.</summary>
     private Label MakeLine(GamePlay table)
     {
-        var node = new Node("SolverStatus", table.BottomUITransform) { LocalPosition = new Vector3(0, 92) };
+        // A band of its own that stands where the bottom bar's band stands, but beneath the cards: a long
+        // column in landscape reaches down past the line, and its cards cover the line and take the presses
+        // there; the auto-complete button, whose lower edge reaches into the line's box, stays above it too.
+        band = new Node("SolverStatusBand", table.UiParneTransform).Band(0, 120);
+        band.Pivot = Vector2.half;
+        band.SetSiblingIndex(table.MiddleUITransform.SiblingIndex);
+        band.LocalPosition = table.BottomUITransform.LocalPosition;
+        var node = new Node("SolverStatus", band) { LocalPosition = new Vector3(0, 92) };
         node.Size = new Vector2(520, 32);
         var hit = node.AddComponent<Image>();
         hit.Sprite = ResourcesLoader.SpriteGet(ResourcesLoader.GamePlaySet, "white");

@@ -23,9 +23,7 @@ public abstract class BasePanel : Component
     public virtual void ScreenRotationOnOnScreenRotateChange()
     {
         CanvasScaler ??= Node.GetComponent<Canvas>();
-        if (CanvasScaler == null) return;
-        var wanted = ScreenRotation.IsLandscape ? Config.LanscapeScreen : Config.PortraitScreen;
-        if (CanvasScaler.ReferenceResolution != wanted) CanvasScaler.ReferenceResolution = wanted;
+        ScreenRotation.Fit(CanvasScaler);
     }
 
     public virtual void Show() { }

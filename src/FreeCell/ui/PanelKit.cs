@@ -34,7 +34,7 @@ internal static class PanelKit
     {
         var root = new Node(name);
         var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = ScreenRotation.IsLandscape ? Config.LanscapeScreen : Config.PortraitScreen;
+        canvas.ReferenceResolution = ScreenRotation.ReferenceResolution;
         return root;
     }
 

@@ -28,7 +28,7 @@ public sealed class QuitPanel : BasePanel
         if (tableInterface == null)
         {
             var canvas = node.AddComponent<Canvas>();
-            canvas.ReferenceResolution = ScreenRotation.IsLandscape ? Config.LanscapeScreen : Config.PortraitScreen;
+            canvas.ReferenceResolution = ScreenRotation.ReferenceResolution;
         }
         return node.GetComponent<QuitPanel>();
     }

@@ -88,28 +88,98 @@ public sealed class SolverStatusTests
         Assert.Equal("This deal cannot be won", Status.Text);
     }
 
-    [Fact]
-    public void The_demo_plays_a_near_won_game_to_the_win_and_the_win_is_not_booked()
+    // Only the king of clubs is left to go up: the demo's first move is the winning one.
+    private static void ArrangeOneCardFromTheWin(TableHost t) => t.Arrange(
+        new[] { "KC", "", "", "", "", "", "", "" },
+        new string?[] { null, null, null, null },
+        new[] { "KH", "KD", "KS", "QC" });
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_demo_plays_a_near_won_game_to_the_win_and_the_win_is_not_booked(bool lastCardOnly)
     {
         var t = TableHost.Start();
-        ArrangeOneMoveFromADeadEnd(t);
+        if (lastCardOnly) ArrangeOneCardFromTheWin(t);
+        else ArrangeOneMoveFromADeadEnd(t);
         WaitFor(t, SolverStatus.State.Winnable);
         var stats = StatisticsData.Instance;
         int won = stats.WonCounts, streak = stats.WinStreak;
 
         t.TapButton(Status.Line!.Node.Parent!);
-        Assert.True(Status.Demo.Running);
+        // a single move is made in the frame of the click
+        Assert.True(Status.Demo.Running || lastCardOnly);
         Assert.True(t.Host.RunUntil(() => TableHost.Data.GameStatus != GameStatus.Playing, 60 * 30), t.Describe());
         Assert.All(t.Game.CollectCardTotalList, f => Assert.Equal(13, f.Count));
         Assert.True(SolverDemo.PlayedInThisGame);
         // every move went through the table: one undo entry each
-        Assert.True(t.Game.UserActionList.Count >= 16);
+        Assert.True(t.Game.UserActionList.Count >= (lastCardOnly ? 1 : 16));
 
         Assert.True(t.Host.RunUntil(() => t.Host.LogLines.Any(l => l.Contains("win not booked") || l.Contains("win booked")), 600),
             string.Join("\n", t.Host.LogLines));
         Assert.Equal(won, stats.WonCounts);
         Assert.Equal(streak, stats.WinStreak);
         Assert.Contains(t.Host.LogLines, l => l.Contains("win not booked"));
+    }
+
+    /// <summary>A node's rectangle on screen (pixels, y down).</summary>
+    private static RectF ScreenRect(Node node)
+    {
+        var r = node.LocalRect;
+        var a = node.WorldMatrix.Apply(r.X, r.Y);
+        var b = node.WorldMatrix.Apply(r.X + r.Width, r.Y + r.Height);
+        return new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void A_press_on_the_auto_complete_button_completes_even_where_the_line_lies_under_it(int width, int height)
+    {
+        var t = TableHost.Start(width, height);
+        ArrangeOneCardFromTheWin(t);
+        WaitFor(t, SolverStatus.State.Winnable);
+        var button = t.Game.BtnAutoComplete.Node;
+        t.Game.CheckAutoCollect();
+        Assert.True(t.Host.RunUntil(() => button.LocalPosition.y >= 150, 120), "the auto-complete button did not come in");
+
+        // the lower edge of the button, where the line's box reaches into it
+        var overlap = ScreenRect(button).Intersect(ScreenRect(Status.Line!.Node.Parent!));
+        Assert.True(overlap.Width > 0 && overlap.Height > 0, "the line and the button no longer meet: nothing to try");
+        float x = overlap.X + overlap.Width / 2, y = overlap.Y + overlap.Height / 2;
+        t.Host.PointerDown(x, y);
+        t.Host.PointerUp(x, y);
+        Assert.True(t.Host.RunUntil(() => TableHost.Data.GameStatus != GameStatus.Playing, 600), t.Describe());
+        Assert.DoesNotContain(t.Host.LogLines, l => l.StartsWith("demo:", StringComparison.Ordinal));
+        Assert.False(SolverDemo.PlayedInThisGame);
+    }
+
+    [Fact]
+    public void A_long_column_in_landscape_covers_the_line_and_its_last_card_takes_the_press()
+    {
+        var t = TableHost.Start(1920, 1080);
+        // the middle column runs from the top of the table down past the line: five cards, then king to two
+        var run = new[] { "AD", "AC", "2D", "2C", "3D", "KS", "QH", "JS", "TH", "9S", "8H", "7S", "6H", "5S", "4H", "3S", "2H" };
+        var rest = Enumerable.Range(0, 52).Select(i => Card.FromDeckIndex(i).ToString()).Except(run).ToArray();
+        var columns = new string[8];
+        for (int c = 0, r = 0; c < 8; c++)
+        {
+            if (c == 3) { columns[c] = string.Join(" ", run); continue; }
+            columns[c] = string.Join(" ", rest.Skip(r).Take(5));
+            r += 5;
+        }
+        t.Arrange(columns);
+        WaitFor(t, SolverStatus.State.Winnable);
+
+        var last = t.Card("2H");
+        var (x, y) = t.VisiblePointOf(last);
+        Assert.True(ScreenRect(Status.Line!.Node.Parent!).Contains(x, y), "the column does not reach the line: nothing to try");
+        int moves = t.Game.UserActionList.Count;
+        t.Host.PointerDown(x, y);
+        t.Host.PointerUp(x, y);
+        t.Settle();
+        Assert.DoesNotContain(t.Host.LogLines, l => l.StartsWith("demo:", StringComparison.Ordinal));
+        Assert.Equal(moves + 1, t.Game.UserActionList.Count);
     }
 
     [Fact]

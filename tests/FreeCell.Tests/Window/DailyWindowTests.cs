@@ -34,15 +34,16 @@ public sealed class DailyWindowTests
         {
             var at = new TablePoints(game.Size().Width, game.Size().Height);
             Assert.False(at.Landscape);
-            WaitForServer(server, game);
+            WaitForTime(game);
             string table = Shot(game, "table");
             ClickUntil(game, BarDaily(at), "panel shown: DailyChallengePanel");
-            Thread.Sleep(300);
+            game.WaitForSettled(l => l == "panel shown: DailyChallengePanel", Patience);
             string calendar = Shot(game, "calendar");
             Assert.True(Difference(table, calendar) > 0.05, "the calendar does not cover the table");
+            int played = game.Mark();
             Click(game, at.Canvas(0, -180));
-            game.WaitForLine(l => l == "panel closed: DailyChallengePanel", Patience);
-            Thread.Sleep(2000); // the deal lands
+            game.WaitForLine(l => l == "panel closed: DailyChallengePanel", Patience, played);
+            game.WaitForSettled(l => l == "deal landed", Patience, played);
             Close(game, windowManager);
             var store = new FreeCell.Platform.PreferenceStore(dir);
             Assert.True(store.HasKey(DealKey));
@@ -58,10 +59,10 @@ public sealed class DailyWindowTests
         using (var game = GameWindow.Start(dataDirectory: dir, windowManager: windowManager, environment: environment))
         {
             var at = new TablePoints(game.Size().Width, game.Size().Height);
-            WaitForServer(server, game);
+            WaitForTime(game);
             ClickUntil(game, at.Card(0, 0), "panel shown: DailyChallengeWinPanel");
             Assert.Contains("daily win recorded: 20260820 state 1, first solution", game.Lines);
-            Thread.Sleep(400);
+            game.WaitForSettled(l => l == "panel shown: DailyChallengeWinPanel", Patience);
             Click(game, at.Canvas(-144, -255));
             game.WaitForLine(l => l == "panel shown: DailyChallengePanel", Patience);
             game.WaitForLine(l => l == "crown landed on day 20", Patience);
@@ -94,7 +95,7 @@ public sealed class DailyWindowTests
             Keys(game, "Escape");
             game.WaitForLine(l => l == "panel closed: AlertPanel", Patience);
             ClickUntil(game, at.Card(0, 0), "panel shown: DailyChallengeWinPanel");
-            Thread.Sleep(400);
+            game.WaitForSettled(l => l == "panel shown: DailyChallengeWinPanel", Patience);
             int alerts = game.Lines.Count(l => l == "panel shown: AlertPanel");
             Click(game, at.Canvas(-144, -255));
             game.WaitForLine(l => l == "panel closed: DailyChallengeWinPanel", Patience);
@@ -132,7 +133,7 @@ public sealed class DailyWindowTests
     private static (int X, int Y) BarDaily(TablePoints at) =>
         ((int)Math.Round(at.Width / 2.0 + at.Scale * (at.Landscape ? 170 : -60)), (int)Math.Round(at.Height - at.Scale * (!at.Landscape && at.Long ? 120 : 60)));
 
-    /// <summary>Waits until the game has asked the time server (its answer is then taken in on the next frame).</summary>
+    /// <summary>Waits until the game has asked the time server.</summary>
     private static void WaitForServer(TimeServer server, GameWindow game)
     {
         var clock = Stopwatch.StartNew();
@@ -141,8 +142,10 @@ public sealed class DailyWindowTests
             if (clock.Elapsed > Patience) throw new TimeoutException("the game never asked the time server; log:\n" + game.LogText);
             Thread.Sleep(20);
         }
-        Thread.Sleep(200);
     }
+
+    /// <summary>Waits until the game has taken the time server's answer.</summary>
+    private static void WaitForTime(GameWindow game) => game.WaitForLine(l => l == "network time taken", Patience);
 
     private static string Shot(GameWindow game, string name)
     {
