@@ -174,13 +174,17 @@ internal static class SolverState
 
     /// <summary>
     /// Whether a card may go up without losing any win: an ace always, any other card once both cards of the
-    /// other colour one lower are up (nothing can be put on it any more, so it serves no column).
+    /// other colour one lower are up (nothing can be put on it any more, so it serves no column). With
+    /// acesOnly, aces alone: the rule for a search that also takes cards back from the foundations, where a
+    /// lower card taken back could want the card it lay on; nothing is ever put on an ace, so an ace up loses
+    /// nothing, whatever comes down later.
     /// </summary>
-    public static bool IsSafeUp(ReadOnlySpan<byte> s, int code)
+    public static bool IsSafeUp(ReadOnlySpan<byte> s, int code, bool acesOnly = false)
     {
         int rank = Rank(code), suit = Suit(code);
         if (s[Found + suit] != rank - 1) return false;
         if (rank <= 1) return true;
+        if (acesOnly) return false;
         int other = suit < 2 ? 2 : 0;
         return s[Found + other] >= rank - 1 && s[Found + other + 1] >= rank - 1;
     }
@@ -188,14 +192,14 @@ internal static class SolverState
     public static bool FitsUp(ReadOnlySpan<byte> s, int code) => s[Found + Suit(code)] == Rank(code) - 1;
 
     /// <summary>Plays every safe card up, columns before cells, until none is left; returns how many went.</summary>
-    public static int PlaySafe(Span<byte> s)
+    public static int PlaySafe(Span<byte> s, bool acesOnly = false)
     {
         int dirty = 0;
-        return PlaySafe(s, ref dirty);
+        return PlaySafe(s, ref dirty, acesOnly);
     }
 
     /// <summary>As <see cref="PlaySafe(Span{byte})"/>, adding a bit to dirty for each column it took a card from.</summary>
-    public static int PlaySafe(Span<byte> s, ref int dirty)
+    public static int PlaySafe(Span<byte> s, ref int dirty, bool acesOnly = false)
     {
         int moved = 0;
         bool again = true;
@@ -207,7 +211,7 @@ internal static class SolverState
                 int len = s[Len + c];
                 if (len == 0) continue;
                 int code = s[Cols + c * Stride + len - 1];
-                if (IsSafeUp(s, code))
+                if (IsSafeUp(s, code, acesOnly))
                 {
                     s[Found + Suit(code)]++;
                     s[Len + c] = (byte)(len - 1);
@@ -220,7 +224,7 @@ internal static class SolverState
             for (int i = 0; i < 4; i++)
             {
                 int code = s[Cell + i];
-                if (code != 0 && IsSafeUp(s, code))
+                if (code != 0 && IsSafeUp(s, code, acesOnly))
                 {
                     s[Found + Suit(code)]++;
                     s[Cell + i] = 0;
