@@ -67,12 +67,12 @@ public sealed class FreeCellSolver
     // moves made), each looked at briefly, then longer; the last search runs to the end with the first.
     internal static (SolverEstimate.Weights Weights, int Positions)[] Stages =
     {
-        (new(12, 6, 2, 8, 12, 3), 1000),
-        (new(6, 3, 1, 4, 6, 1), 1000),
-        (new(6, 3, 2, 2, 10, 1), 1000),
-        (new(6, 6, 1, 4, 6, 1), 1000),
-        (new(6, 3, 2, 2, 10, 1), 10000),
-        (new(6, 6, 1, 4, 6, 1), 10000),
+        (new(12, 6, 2, 8, 12, 3), 500),
+        (new(6, 3, 1, 4, 6, 1), 500),
+        (new(6, 3, 2, 2, 10, 1), 500),
+        (new(6, 6, 1, 4, 6, 1), 500),
+        (new(6, 3, 2, 2, 10, 1), 3000),
+        (new(6, 6, 1, 4, 6, 1), 3000),
         (new(6, 3, 0, 4, 6, 1), 10000),
         (new(8, 2, 1, 4, 6, 1), 30000),
         (new(6, 4, 1, 5, 8, 2), 100000),
