@@ -102,8 +102,10 @@ public sealed class FreeCellSolver
             int depth = store.Depth[node];
             int count = Moves(s, moves, narrow, takeBack: !narrow);
             estimate.Prepare(s);
+            int back = store.Raw ? Reverse(node, depth) : -1;
             for (int m = 0; m < count; m++)
             {
+                if (moves[m] == back) continue;
                 childBytes = parentBytes;
                 int dirty = Apply(c, moves[m]);
                 int d = depth + 1 + SafeAfter(c, moves[m], ref dirty, !narrow);
@@ -148,6 +150,18 @@ public sealed class FreeCellSolver
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// The move that takes a raw position straight back to its parent (known already, so not worth weighing),
+    /// or -1: none when the move that made it let safe cards go up, or went up itself.
+    /// </summary>
+    private int Reverse(int node, int depth)
+    {
+        int parent = store.Parent[node];
+        if (parent < 0 || store.Depth[parent] + 1 != depth) return -1;
+        int move = store.Move[node], from = move & 15, to = (move >> 4) & 15;
+        return to == Up ? -1 : Pack(to, from, move >> 8);
     }
 
     /// <summary>Stores a position (raw or canonical, as the store is kept); its index, or -1 when it was known.</summary>

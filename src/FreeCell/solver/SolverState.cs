@@ -19,10 +19,14 @@ internal static class SolverState
     public const int Len = 0, Cell = 8, Found = 12, Cols = 16, Stride = 20;
     public const int MaxEncoded = 6 + 8 + 52 + 8;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static int Rank(int code) => code >> 2;
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static int Suit(int code) => code & 3;
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static int Colour(int code) => (code >> 1) & 1;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static int Top(ReadOnlySpan<byte> s, int col) => s[Len + col] == 0 ? 0 : s[Cols + col * Stride + s[Len + col] - 1];
 
     public static void FromLayout(SolverLayout layout, Span<byte> s)
@@ -86,6 +90,7 @@ internal static class SolverState
     }
 
     /// <summary>The part of <see cref="Key"/> of one column (0 for an empty one).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static ulong ColumnKey(ReadOnlySpan<byte> s, int c)
     {
         int len = s[Len + c];
@@ -97,6 +102,7 @@ internal static class SolverState
     }
 
     /// <summary>The part of <see cref="Key"/> of the foundations and the cells.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static ulong RestKey(ReadOnlySpan<byte> s)
     {
         ulong key = Mix(0x51ED27UL + (ulong)(s[Found] | (s[Found + 1] << 4) | (s[Found + 2] << 8) | (s[Found + 3] << 12)));
@@ -105,6 +111,7 @@ internal static class SolverState
         return key;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static ulong Mix(ulong x)
     {
         x ^= x >> 31;
@@ -179,6 +186,7 @@ internal static class SolverState
     /// lower card taken back could want the card it lay on; nothing is ever put on an ace, so an ace up loses
     /// nothing, whatever comes down later.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static bool IsSafeUp(ReadOnlySpan<byte> s, int code, bool acesOnly = false)
     {
         int rank = Rank(code), suit = Suit(code);
@@ -189,6 +197,7 @@ internal static class SolverState
         return s[Found + other] >= rank - 1 && s[Found + other + 1] >= rank - 1;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static bool FitsUp(ReadOnlySpan<byte> s, int code) => s[Found + Suit(code)] == Rank(code) - 1;
 
     /// <summary>Plays every safe card up, columns before cells, until none is left; returns how many went.</summary>
@@ -263,6 +272,7 @@ internal static class SolverState
     }
 
     /// <summary>The length of the ordered run at the end of a column (each card one lower and of the other colour).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static int RunLength(ReadOnlySpan<byte> s, int col)
     {
         int len = s[Len + col];
