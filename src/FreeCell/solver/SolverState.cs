@@ -93,12 +93,13 @@ internal static class SolverState
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static ulong ColumnKey(ReadOnlySpan<byte> s, int c)
     {
-        int len = s[Len + c];
-        if (len == 0) return 0;
-        ulong h = 0xCBF29CE484222325UL;
-        var col = s.Slice(Cols + c * Stride, len);
-        for (int i = 0; i < col.Length; i++) h = (h ^ col[i]) * 0x100000001B3UL;
-        return Mix(h);
+        if (s[Len + c] == 0) return 0;
+        // the whole slot at once: the places above the end of a column always hold 0
+        var col = s.Slice(Cols + c * Stride, Stride);
+        ulong a = System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(col);
+        ulong b = System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(col.Slice(8));
+        ulong d = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(col.Slice(16));
+        return Mix(a * 0x9E3779B97F4A7C15UL ^ Mix(b + 0xCBF29CE484222325UL) ^ (d << 1) * 0xC2B2AE3D27D4EB4FUL);
     }
 
     /// <summary>The part of <see cref="Key"/> of the foundations and the cells.</summary>
