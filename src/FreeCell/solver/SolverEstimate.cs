@@ -20,31 +20,35 @@ internal sealed class SolverEstimate
     // where each card of the parent lies: column × 32 + index, or -1 in a free cell (or up)
     private readonly int[] where = new int[64];
 
-    // per column of the parent, for each height i: the cards blocked among the lowest i, and their lowest rank
-    private readonly int[] blockedBelow = new int[8 * (Stride + 1)];
-    private readonly int[] lowestBelow = new int[8 * (Stride + 1)];
+    // per column of the parent, for each height i: the cards blocked among the lowest i, and their lowest rank × 256
+    private readonly int[] below = new int[8 * (Stride + 1)];
     private readonly int[] parentLength = new int[8];
+    private int parentBlocked, parentEmpty;
 
     public void Prepare(ReadOnlySpan<byte> parent)
     {
-        Array.Fill(where, -1);
+        var where = this.where.AsSpan(0, 64);
+        where.Fill(-1);
+        parentBlocked = parentEmpty = 0;
+        var below = this.below.AsSpan();
         for (int c = 0; c < 8; c++)
         {
             int len = parent[Len + c], b = Cols + c * Stride, at = c * (Stride + 1);
             int min = 64, count = 0;
-            blockedBelow[at] = 0;
-            lowestBelow[at] = 64;
-            for (int i = 0; i < len; i++)
+            below[at] = 64 << 8;
+            var column = parent.Slice(b, len);
+            for (int i = 0; i < column.Length; i++)
             {
-                int code = parent[b + i], rank = code & ~3;
+                int code = column[i], rank = code & ~3;
                 where[code] = c * 32 + i;
                 count += rank > min ? 1 : 0;
                 min = Math.Min(min, rank);
-                blockedBelow[at + i + 1] = count;
-                lowestBelow[at + i + 1] = min;
+                below[at + i + 1] = count | (min << 8);
             }
             blocked[c] = count;
             parentLength[c] = len;
+            parentBlocked += count;
+            parentEmpty += len == 0 ? 1 : 0;
         }
     }
 
@@ -55,7 +59,7 @@ internal sealed class SolverEstimate
     private int BlockedAfter(ReadOnlySpan<byte> s, int c)
     {
         int len = s[Len + c], kept = Math.Min(len, parentLength[c]), at = c * (Stride + 1);
-        int count = blockedBelow[at + kept], min = lowestBelow[at + kept], b = Cols + c * Stride;
+        int count = below[at + kept] & 255, min = below[at + kept] >> 8, b = Cols + c * Stride;
         for (int i = kept; i < len; i++)
         {
             int rank = s[b + i] & ~3;
@@ -68,11 +72,12 @@ internal sealed class SolverEstimate
     /// <summary>The estimate of a child of the prepared parent; dirty marks the columns that changed. Won when nothing is blocked.</summary>
     public int Child(ReadOnlySpan<byte> s, int dirty, out bool won)
     {
-        int b = 0, empty = 0;
-        for (int c = 0; c < 8; c++)
+        int b = parentBlocked, empty = parentEmpty;
+        for (int m = dirty; m != 0; m &= m - 1)
         {
-            empty += s[Len + c] == 0 ? 1 : 0;
-            b += (dirty & (1 << c)) == 0 ? blocked[c] : BlockedAfter(s, c);
+            int c = System.Numerics.BitOperations.TrailingZeroCount(m);
+            empty += (s[Len + c] == 0 ? 1 : 0) - (parentLength[c] == 0 ? 1 : 0);
+            b += BlockedAfter(s, c) - blocked[c];
         }
         won = b == 0;
         int d = 0;
