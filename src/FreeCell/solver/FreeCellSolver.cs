@@ -238,8 +238,7 @@ public sealed class FreeCellSolver
         int toEmpty = emptyCols > 0 ? (freeCells + 1) << (emptyCols - 1) : 0;
 
         // the columns whose exposed card has a given number and colour, as bits: the places a card can go
-        Span<int> takers = stackalloc int[30];
-        takers.Clear();
+        Span<int> takers = stackalloc int[30]; // zeroed
         for (int c = 0; c < 8; c++)
             if (top[c] != 0) takers[((top[c] >> 2) << 1) | Colour(top[c])] |= 1 << c;
 
@@ -261,7 +260,7 @@ public sealed class FreeCellSolver
             if (t == 0) continue;
             int len = s[Len + c];
             if (FitsUp(s, t)) list[n++] = Pack(c, Up, 1);
-            int run = Math.Min(RunLength(s, c), lift), rank = t >> 2, colour = Colour(t);
+            int run = lift == 1 ? 1 : Math.Min(RunLength(s, c), lift), rank = t >> 2, colour = Colour(t);
             // onto a card: the run's k-th card from the top goes on an exposed card one higher, of the other colour
             bool topFits = false;
             for (int k = 1; k <= run && rank + k <= 13; k++)
