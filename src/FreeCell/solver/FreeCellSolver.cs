@@ -67,12 +67,12 @@ public sealed class FreeCellSolver
     // moves made), each looked at briefly, then longer; the last search runs to the end with the first.
     internal static (SolverEstimate.Weights Weights, int Positions)[] Stages =
     {
-        (new(12, 6, 2, 8, 12, 3), 1000),
-        (new(6, 3, 1, 4, 6, 1), 1000),
-        (new(6, 3, 2, 2, 10, 1), 1000),
-        (new(6, 6, 1, 4, 6, 1), 1000),
-        (new(6, 3, 2, 2, 10, 1), 10000),
-        (new(6, 6, 1, 4, 6, 1), 10000),
+        (new(12, 6, 2, 8, 12, 3), 500),
+        (new(6, 3, 1, 4, 6, 1), 500),
+        (new(6, 3, 2, 2, 10, 1), 500),
+        (new(6, 6, 1, 4, 6, 1), 500),
+        (new(6, 3, 2, 2, 10, 1), 3000),
+        (new(6, 6, 1, 4, 6, 1), 3000),
         (new(6, 3, 0, 4, 6, 1), 10000),
         (new(8, 2, 1, 4, 6, 1), 30000),
         (new(6, 4, 1, 5, 8, 2), 100000),
@@ -88,9 +88,9 @@ public sealed class FreeCellSolver
         var childBytes = new Bytes();
         Span<byte> s = parentBytes, c = childBytes;
         FromLayout(layout, s);
-        int safe = PlaySafe(s);
+        int safe = PlaySafe(s, acesOnly: !narrow);
         int root = Add(s, -1, 0, safe);
-        if (IsWon(s)) return Finish(layout, root);
+        if (IsWon(s)) return Finish(layout, root, !narrow);
         // moves are named in the order of the stored form, which the solution is mapped back from
         Load(root, s);
         if (store.Raw) KeyColumns(s);
@@ -100,18 +100,20 @@ public sealed class FreeCellSolver
         while (true)
         {
             int depth = store.Depth[node];
-            int count = Moves(s, moves, narrow);
+            int count = Moves(s, moves, narrow, takeBack: !narrow);
             estimate.Prepare(s);
+            int back = store.Raw ? Reverse(node, depth) : -1;
             for (int m = 0; m < count; m++)
             {
+                if (moves[m] == back) continue;
                 childBytes = parentBytes;
                 int dirty = Apply(c, moves[m]);
-                int d = depth + 1 + SafeAfter(c, moves[m], ref dirty);
+                int d = depth + 1 + SafeAfter(c, moves[m], ref dirty, !narrow);
                 int h = estimate.Child(c, dirty, out bool won);
                 if (won)
                 {
                     int goal = Add(c, node, moves[m], d);
-                    if (goal >= 0) return Finish(layout, goal);
+                    if (goal >= 0) return Finish(layout, goal, !narrow);
                     continue;
                 }
                 queue.Push(Math.Max(0, h + d * estimate.MoveWeight), ((long)node << 16) | (uint)moves[m]);
@@ -133,7 +135,7 @@ public sealed class FreeCellSolver
                 }
                 childBytes = parentBytes;
                 int changed = Apply(c, move);
-                int d = store.Depth[parent] + 1 + SafeAfter(c, move, ref changed);
+                int d = store.Depth[parent] + 1 + SafeAfter(c, move, ref changed, !narrow);
                 int child = store.Raw ? store.AddRaw(c, ChildKey(c, changed), parent, move, d) : Add(c, parent, move, d);
                 if (child < 0) continue;
                 if (store.Count >= maxPositions || queue.Count >= MaxWaiting)
@@ -148,6 +150,18 @@ public sealed class FreeCellSolver
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// The move that takes a raw position straight back to its parent (known already, so not worth weighing),
+    /// or -1: none when the move that made it let safe cards go up, or went up itself.
+    /// </summary>
+    private int Reverse(int node, int depth)
+    {
+        int parent = store.Parent[node];
+        if (parent < 0 || store.Depth[parent] + 1 != depth) return -1;
+        int move = store.Move[node], from = move & 15, to = (move >> 4) & 15;
+        return to == Up ? -1 : Pack(to, from, move >> 8);
     }
 
     /// <summary>Stores a position (raw or canonical, as the store is kept); its index, or -1 when it was known.</summary>
@@ -186,6 +200,9 @@ public sealed class FreeCellSolver
 
     private const int Up = SolverMove.Foundation;
 
+    /// <summary>A move's source 8 to 11: the top card of the foundation of suit 0 to 3, taken back.</summary>
+    private const int FromFoundation = 8;
+
     private static int Pack(int from, int to, int count) => from | (to << 4) | (count << 8);
 
     /// <summary>Every move the game allows, except those that lead back to the same position.</summary>
@@ -193,8 +210,10 @@ public sealed class FreeCellSolver
     /// A narrow look (the quick ones before the search that runs to the end) leaves out moves that are seldom
     /// needed: a card into a cell or an empty column while it fits a column, and into an empty column any
     /// tail of a run but the longest. It never proves a position lost.
+    /// With takeBack (the search that runs to the end), the top card of a foundation also comes back down: onto
+    /// a column it fits, into an empty column or a cell. Aces are left up (see <see cref="IsSafeUp"/>).
     /// </remarks>
-    internal static int Moves(ReadOnlySpan<byte> s, Span<int> list, bool narrow = false)
+    internal static int Moves(ReadOnlySpan<byte> s, Span<int> list, bool narrow = false, bool takeBack = false)
     {
         int n = 0;
         int freeCells = 0, emptyCols = 0, firstEmpty = -1, firstCell = -1;
@@ -219,8 +238,7 @@ public sealed class FreeCellSolver
         int toEmpty = emptyCols > 0 ? (freeCells + 1) << (emptyCols - 1) : 0;
 
         // the columns whose exposed card has a given number and colour, as bits: the places a card can go
-        Span<int> takers = stackalloc int[30];
-        takers.Clear();
+        Span<int> takers = stackalloc int[30]; // zeroed
         for (int c = 0; c < 8; c++)
             if (top[c] != 0) takers[((top[c] >> 2) << 1) | Colour(top[c])] |= 1 << c;
 
@@ -242,7 +260,7 @@ public sealed class FreeCellSolver
             if (t == 0) continue;
             int len = s[Len + c];
             if (FitsUp(s, t)) list[n++] = Pack(c, Up, 1);
-            int run = Math.Min(RunLength(s, c), lift), rank = t >> 2, colour = Colour(t);
+            int run = lift == 1 ? 1 : Math.Min(RunLength(s, c), lift), rank = t >> 2, colour = Colour(t);
             // onto a card: the run's k-th card from the top goes on an exposed card one higher, of the other colour
             bool topFits = false;
             for (int k = 1; k <= run && rank + k <= 13; k++)
@@ -262,6 +280,18 @@ public sealed class FreeCellSolver
             // into a cell
             if (firstCell >= 0 && !(narrow && topFits)) list[n++] = Pack(c, 12 + firstCell, 1);
         }
+
+        if (takeBack)
+            for (int suit = 0; suit < 4; suit++)
+            {
+                int rank = s[Found + suit];
+                if (rank < 2) continue;
+                int colour = (suit >> 1) & 1;
+                for (int m = rank < 13 ? takers[((rank + 1) << 1) | (colour ^ 1)] : 0; m != 0; m &= m - 1)
+                    list[n++] = Pack(FromFoundation + suit, System.Numerics.BitOperations.TrailingZeroCount(m), 1);
+                if (firstEmpty >= 0) list[n++] = Pack(FromFoundation + suit, firstEmpty, 1);
+                if (firstCell >= 0) list[n++] = Pack(FromFoundation + suit, 12 + firstCell, 1);
+            }
         return n;
     }
 
@@ -269,16 +299,16 @@ public sealed class FreeCellSolver
     /// The safe cards a move lets go up, in a position where none was left before it: a move that put a card
     /// up may free any, another only the card it uncovered.
     /// </summary>
-    private static int SafeAfter(Span<byte> s, int move, ref int dirty)
+    private static int SafeAfter(Span<byte> s, int move, ref int dirty, bool acesOnly)
     {
         int from = move & 15, to = (move >> 4) & 15;
         if (to != Up)
         {
             if (from >= 8) return 0;
             int top = Top(s, from);
-            if (top == 0 || !IsSafeUp(s, top)) return 0;
+            if (top == 0 || !IsSafeUp(s, top, acesOnly)) return 0;
         }
-        return PlaySafe(s, ref dirty);
+        return PlaySafe(s, ref dirty, acesOnly);
     }
 
     /// <summary>Plays a move; returns a bit for each column it changed.</summary>
@@ -303,8 +333,22 @@ public sealed class FreeCellSolver
         }
         else
         {
-            int code = s[Cell + from - 12];
-            s[Cell + from - 12] = 0;
+            int code;
+            if (from < 12)
+            {
+                code = (s[Found + from - FromFoundation] << 2) | (from - FromFoundation);
+                s[Found + from - FromFoundation]--;
+                if (to >= 12)
+                {
+                    s[Cell + to - 12] = (byte)code;
+                    return 0;
+                }
+            }
+            else
+            {
+                code = s[Cell + from - 12];
+                s[Cell + from - 12] = 0;
+            }
             if (to < 8)
             {
                 int tl = s[Len + to];
@@ -319,7 +363,7 @@ public sealed class FreeCellSolver
 
     // ---- the solution in the table's places ----
 
-    private SolverResult Finish(SolverLayout layout, int goal)
+    private SolverResult Finish(SolverLayout layout, int goal, bool acesOnly)
     {
         var path = new List<int>();
         for (int at = goal; at >= 0; at = store.Parent[at]) path.Add(at);
@@ -329,14 +373,14 @@ public sealed class FreeCellSolver
         var a = new byte[Size];
         var p = new byte[Size];
         FromLayout(layout, a);
-        PlaySafeNamed(a, solution);
+        PlaySafeNamed(a, solution, acesOnly);
         for (int k = 1; k < path.Count; k++)
         {
             Load(path[k - 1], p);
             var move = ToTable(p, a, store.Move[path[k]]);
             solution.Add(move);
             ApplyTable(a, move);
-            PlaySafeNamed(a, solution);
+            PlaySafeNamed(a, solution, acesOnly);
         }
         CollectNamed(a, solution);
         int positions = store.Count;
@@ -349,13 +393,13 @@ public sealed class FreeCellSolver
     private static SolverMove ToTable(ReadOnlySpan<byte> p, ReadOnlySpan<byte> a, int move)
     {
         int from = move & 15, to = (move >> 4) & 15, count = move >> 8;
-        int tableFrom = from < 8 ? ColumnWithBottom(a, s: p, from) : CellHolding(a, p[Cell + from - 12]);
+        int tableFrom = from < 8 ? ColumnWithBottom(a, s: p, from) : from < 12 ? SolverMove.Foundation : CellHolding(a, p[Cell + from - 12]);
         int tableTo;
         if (to < 8) tableTo = p[Len + to] == 0 ? FirstEmptyColumn(a) : ColumnWithBottom(a, p, to);
         else if (to == Up) tableTo = SolverMove.Foundation;
         else tableTo = SolverMove.FirstCell + FirstEmptyCell(a);
         if (tableFrom < 0 || tableTo < 0) throw new InvalidOperationException("a solution step does not match its position");
-        return new SolverMove(tableFrom, tableTo, count);
+        return new SolverMove(tableFrom, tableTo, count, from is >= FromFoundation and < 12 ? from - FromFoundation : -1);
     }
 
     private static int ColumnWithBottom(ReadOnlySpan<byte> a, ReadOnlySpan<byte> s, int col)
@@ -386,10 +430,11 @@ public sealed class FreeCellSolver
     private static void ApplyTable(Span<byte> a, SolverMove move)
     {
         int to = move.To == SolverMove.Foundation ? Up : move.To;
-        Apply(a, move.From | (to << 4) | (move.Count << 8));
+        int from = move.From == SolverMove.Foundation ? FromFoundation + move.Suit : move.From;
+        Apply(a, from | (to << 4) | (move.Count << 8));
     }
 
-    private static void PlaySafeNamed(Span<byte> a, List<SolverMove> solution)
+    private static void PlaySafeNamed(Span<byte> a, List<SolverMove> solution, bool acesOnly)
     {
         bool again = true;
         while (again)
@@ -398,7 +443,7 @@ public sealed class FreeCellSolver
             for (int c = 0; c < 8; c++)
             {
                 int top = Top(a, c);
-                if (top != 0 && IsSafeUp(a, top))
+                if (top != 0 && IsSafeUp(a, top, acesOnly))
                 {
                     ApplyTable(a, new SolverMove(c, SolverMove.Foundation));
                     solution.Add(new SolverMove(c, SolverMove.Foundation));
@@ -408,7 +453,7 @@ public sealed class FreeCellSolver
             for (int i = 0; i < 4; i++)
             {
                 int code = a[Cell + i];
-                if (code != 0 && IsSafeUp(a, code))
+                if (code != 0 && IsSafeUp(a, code, acesOnly))
                 {
                     ApplyTable(a, new SolverMove(SolverMove.FirstCell + i, SolverMove.Foundation));
                     solution.Add(new SolverMove(SolverMove.FirstCell + i, SolverMove.Foundation));

@@ -46,7 +46,13 @@ public static class SolutionCheck
             if (move.Count != 1) return "a cell holds one card";
             held = new List<SolverCard> { card };
         }
-        else return "cards are not taken from the foundations here";
+        else if (move.From == SolverMove.Foundation)
+        {
+            if ((uint)move.Suit > 3 || board.FoundationBySuit[move.Suit] == 0) return "the foundation is empty";
+            if (move.Count != 1 || move.To == SolverMove.Foundation) return "one card comes back from a foundation, to a column or a cell";
+            held = new List<SolverCard> { new(board.FoundationBySuit[move.Suit], move.Suit) };
+        }
+        else return "no such place";
 
         var first = held[0];
         if (move.To == SolverMove.Foundation)
@@ -78,6 +84,7 @@ public static class SolutionCheck
 
         // legal: take and put
         if (SolverMove.IsColumn(move.From)) board.Columns[move.From].RemoveRange(board.Columns[move.From].Count - held.Count, held.Count);
+        else if (move.From == SolverMove.Foundation) board.FoundationBySuit[move.Suit]--;
         else board.Cells[move.From - SolverMove.FirstCell] = null;
         if (move.To == SolverMove.Foundation) board.FoundationBySuit[first.Suit]++;
         else if (SolverMove.IsCell(move.To)) board.Cells[move.To - SolverMove.FirstCell] = first;

@@ -20,25 +20,64 @@ internal sealed class SolverEstimate
     // where each card of the parent lies: column × 32 + index, or -1 in a free cell (or up)
     private readonly int[] where = new int[64];
 
+    // per column of the parent, for each height i: the cards blocked among the lowest i, and their lowest rank × 256
+    private readonly int[] below = new int[8 * (Stride + 1)];
+    private readonly int[] parentLength = new int[8];
+    private int parentBlocked, parentEmpty;
+
     public void Prepare(ReadOnlySpan<byte> parent)
     {
-        Array.Fill(where, -1);
+        var where = this.where.AsSpan(0, 64);
+        where.Fill(-1);
+        parentBlocked = parentEmpty = 0;
+        var below = this.below.AsSpan();
         for (int c = 0; c < 8; c++)
         {
-            blocked[c] = Blocked(parent, c);
-            int len = parent[Len + c], b = Cols + c * Stride;
-            for (int i = 0; i < len; i++) where[parent[b + i]] = c * 32 + i;
+            int len = parent[Len + c], b = Cols + c * Stride, at = c * (Stride + 1);
+            int min = 64, count = 0;
+            below[at] = 64 << 8;
+            var column = parent.Slice(b, len);
+            for (int i = 0; i < column.Length; i++)
+            {
+                int code = column[i], rank = code & ~3;
+                where[code] = c * 32 + i;
+                count += rank > min ? 1 : 0;
+                min = Math.Min(min, rank);
+                below[at + i + 1] = count | (min << 8);
+            }
+            blocked[c] = count;
+            parentLength[c] = len;
+            parentBlocked += count;
+            parentEmpty += len == 0 ? 1 : 0;
         }
+    }
+
+    /// <summary>
+    /// Blocked cards of a changed column of a child: a move and the safe cards after it only take cards off the
+    /// end of a column and put cards on it, so the lowest cards up to the shorter of the two lengths are the parent's.
+    /// </summary>
+    private int BlockedAfter(ReadOnlySpan<byte> s, int c)
+    {
+        int len = s[Len + c], kept = Math.Min(len, parentLength[c]), at = c * (Stride + 1);
+        int count = below[at + kept] & 255, min = below[at + kept] >> 8, b = Cols + c * Stride;
+        for (int i = kept; i < len; i++)
+        {
+            int rank = s[b + i] & ~3;
+            count += rank > min ? 1 : 0;
+            min = Math.Min(min, rank);
+        }
+        return count;
     }
 
     /// <summary>The estimate of a child of the prepared parent; dirty marks the columns that changed. Won when nothing is blocked.</summary>
     public int Child(ReadOnlySpan<byte> s, int dirty, out bool won)
     {
-        int b = 0, empty = 0;
-        for (int c = 0; c < 8; c++)
+        int b = parentBlocked, empty = parentEmpty;
+        for (int m = dirty; m != 0; m &= m - 1)
         {
-            empty += s[Len + c] == 0 ? 1 : 0;
-            b += (dirty & (1 << c)) == 0 ? blocked[c] : Blocked(s, c);
+            int c = System.Numerics.BitOperations.TrailingZeroCount(m);
+            empty += (s[Len + c] == 0 ? 1 : 0) - (parentLength[c] == 0 ? 1 : 0);
+            b += BlockedAfter(s, c) - blocked[c];
         }
         won = b == 0;
         int d = 0;
@@ -66,19 +105,5 @@ internal sealed class SolverEstimate
                 if (s[bs + i] == code) return len - 1 - i;
         }
         return 0;
-    }
-
-    /// <summary>Cards that lie above a lower card in a column.</summary>
-    private static int Blocked(ReadOnlySpan<byte> s, int c)
-    {
-        var col = s.Slice(Cols + c * Stride, s[Len + c]);
-        int min = 64, b = 0;
-        for (int i = 0; i < col.Length; i++)
-        {
-            int rank = col[i] & ~3;
-            b += rank > min ? 1 : 0;
-            min = Math.Min(min, rank);
-        }
-        return b;
     }
 }

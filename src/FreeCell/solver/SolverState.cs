@@ -19,10 +19,14 @@ internal static class SolverState
     public const int Len = 0, Cell = 8, Found = 12, Cols = 16, Stride = 20;
     public const int MaxEncoded = 6 + 8 + 52 + 8;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static int Rank(int code) => code >> 2;
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static int Suit(int code) => code & 3;
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static int Colour(int code) => (code >> 1) & 1;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static int Top(ReadOnlySpan<byte> s, int col) => s[Len + col] == 0 ? 0 : s[Cols + col * Stride + s[Len + col] - 1];
 
     public static void FromLayout(SolverLayout layout, Span<byte> s)
@@ -86,17 +90,20 @@ internal static class SolverState
     }
 
     /// <summary>The part of <see cref="Key"/> of one column (0 for an empty one).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static ulong ColumnKey(ReadOnlySpan<byte> s, int c)
     {
-        int len = s[Len + c];
-        if (len == 0) return 0;
-        ulong h = 0xCBF29CE484222325UL;
-        var col = s.Slice(Cols + c * Stride, len);
-        for (int i = 0; i < col.Length; i++) h = (h ^ col[i]) * 0x100000001B3UL;
-        return Mix(h);
+        if (s[Len + c] == 0) return 0;
+        // the whole slot at once: the places above the end of a column always hold 0
+        var col = s.Slice(Cols + c * Stride, Stride);
+        ulong a = System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(col);
+        ulong b = System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(col.Slice(8));
+        ulong d = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(col.Slice(16));
+        return Mix(a * 0x9E3779B97F4A7C15UL ^ Mix(b + 0xCBF29CE484222325UL) ^ (d << 1) * 0xC2B2AE3D27D4EB4FUL);
     }
 
     /// <summary>The part of <see cref="Key"/> of the foundations and the cells.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static ulong RestKey(ReadOnlySpan<byte> s)
     {
         ulong key = Mix(0x51ED27UL + (ulong)(s[Found] | (s[Found + 1] << 4) | (s[Found + 2] << 8) | (s[Found + 3] << 12)));
@@ -105,6 +112,7 @@ internal static class SolverState
         return key;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static ulong Mix(ulong x)
     {
         x ^= x >> 31;
@@ -174,28 +182,34 @@ internal static class SolverState
 
     /// <summary>
     /// Whether a card may go up without losing any win: an ace always, any other card once both cards of the
-    /// other colour one lower are up (nothing can be put on it any more, so it serves no column).
+    /// other colour one lower are up (nothing can be put on it any more, so it serves no column). With
+    /// acesOnly, aces alone: the rule for a search that also takes cards back from the foundations, where a
+    /// lower card taken back could want the card it lay on; nothing is ever put on an ace, so an ace up loses
+    /// nothing, whatever comes down later.
     /// </summary>
-    public static bool IsSafeUp(ReadOnlySpan<byte> s, int code)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static bool IsSafeUp(ReadOnlySpan<byte> s, int code, bool acesOnly = false)
     {
         int rank = Rank(code), suit = Suit(code);
         if (s[Found + suit] != rank - 1) return false;
         if (rank <= 1) return true;
+        if (acesOnly) return false;
         int other = suit < 2 ? 2 : 0;
         return s[Found + other] >= rank - 1 && s[Found + other + 1] >= rank - 1;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static bool FitsUp(ReadOnlySpan<byte> s, int code) => s[Found + Suit(code)] == Rank(code) - 1;
 
     /// <summary>Plays every safe card up, columns before cells, until none is left; returns how many went.</summary>
-    public static int PlaySafe(Span<byte> s)
+    public static int PlaySafe(Span<byte> s, bool acesOnly = false)
     {
         int dirty = 0;
-        return PlaySafe(s, ref dirty);
+        return PlaySafe(s, ref dirty, acesOnly);
     }
 
     /// <summary>As <see cref="PlaySafe(Span{byte})"/>, adding a bit to dirty for each column it took a card from.</summary>
-    public static int PlaySafe(Span<byte> s, ref int dirty)
+    public static int PlaySafe(Span<byte> s, ref int dirty, bool acesOnly = false)
     {
         int moved = 0;
         bool again = true;
@@ -207,7 +221,7 @@ internal static class SolverState
                 int len = s[Len + c];
                 if (len == 0) continue;
                 int code = s[Cols + c * Stride + len - 1];
-                if (IsSafeUp(s, code))
+                if (IsSafeUp(s, code, acesOnly))
                 {
                     s[Found + Suit(code)]++;
                     s[Len + c] = (byte)(len - 1);
@@ -220,7 +234,7 @@ internal static class SolverState
             for (int i = 0; i < 4; i++)
             {
                 int code = s[Cell + i];
-                if (code != 0 && IsSafeUp(s, code))
+                if (code != 0 && IsSafeUp(s, code, acesOnly))
                 {
                     s[Found + Suit(code)]++;
                     s[Cell + i] = 0;
@@ -259,6 +273,7 @@ internal static class SolverState
     }
 
     /// <summary>The length of the ordered run at the end of a column (each card one lower and of the other colour).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static int RunLength(ReadOnlySpan<byte> s, int col)
     {
         int len = s[Len + col];

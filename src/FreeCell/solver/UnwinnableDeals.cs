@@ -36,7 +36,7 @@ public sealed class UnwinnableDeals
     public static string Format(IEnumerable<int> deals, string note)
     {
         var text = new StringBuilder();
-        text.Append("# FreeCell deals that cannot be won, proved by an exhaustive search of tools/Solver (").Append(note).Append(")\n");
+        text.Append("# FreeCell deals that cannot be won, proved by an exhaustive search of tools/Solver over every move, cards taken back from the foundations included (").Append(note).Append(")\n");
         foreach (int deal in deals.Distinct().Order()) text.Append(deal.ToString(CultureInfo.InvariantCulture)).Append('\n');
         return text.ToString();
     }

@@ -99,7 +99,15 @@ public sealed class SolverDemo
     /// <summary>One move as a player's drag: lift the cards from their place and drop them on the target.</summary>
     public static bool Play(GamePlay table, SolverMove move)
     {
-        int from = move.From, to = TargetCode(table, move);
+        // a card taken back names its suit; the table's foundations are numbered 8 to 11 in the order they filled
+        int from = move.From;
+        if (from == SolverMove.Foundation)
+        {
+            int f = SolverMove.FoundationHolding(table.Board, move.Suit);
+            if (f < 0) return false;
+            from = 8 + f;
+        }
+        int to = TargetCode(table, move);
         if (to < 0) return false;
         int index = -1;
         if (SolverMove.IsColumn(from))

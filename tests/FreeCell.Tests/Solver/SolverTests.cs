@@ -43,6 +43,8 @@ public sealed class SolverTests
     /// <summary>A move of the notation on the plain board: "h" is the foundation the card goes to by itself.</summary>
     private static Move ToMove(in RulesBoard board, SolverMove move)
     {
+        if (move.From == SolverMove.Foundation)
+            return new Move(Place.Foundation(SolverMove.FoundationHolding(board, move.Suit)), Place.FromCode(move.To), 1);
         var from = Place.FromCode(move.From);
         if (move.To != SolverMove.Foundation) return new Move(from, Place.FromCode(move.To), move.Count);
         var card = from.Kind == PlaceKind.Column ? board.Exposed(from.Index) : board.Cell(from.Index);
@@ -108,6 +110,29 @@ public sealed class SolverTests
         var other = before.Clone();
         Assert.Null(SolutionCheck.Play(other, new SolverMove(0, SolverMove.FirstCell + 3)));
         AssertWinsOnPlainTable(other, new FreeCellSolver().Solve(other));
+    }
+
+    [Fact]
+    public void A_game_won_only_by_taking_a_card_back_from_a_foundation_is_winnable()
+    {
+        // The red nines are up, the cells are full and no column is empty: nothing moves, except a card taken
+        // back. The nine of hearts onto the ten of clubs takes the eight of spades, which frees the sevens.
+        var start = Position(
+            new[] { "7C 7S 8S", "JH TC", "TH 9S", "TD 8C", "JD 9C", "KS QS JS TS", "KC QC", "JC" },
+            new string?[] { "KH", "KD", "QH", "QD" },
+            new[] { 9, 9, 6, 6 });
+        var plain = BoardOf(start);
+        Span<Move> legal = stackalloc Move[RulesBoard.MoveBufferSize];
+        int count = plain.LegalMoves(legal);
+        Assert.NotEqual(0, count);
+        for (int i = 0; i < count; i++) Assert.True(legal[i].From.IsFoundation, $"{legal[i]} moves without a card taken back");
+
+        var result = new FreeCellSolver().Solve(start);
+        AssertWinsOnPlainTable(start, result);
+        Assert.Contains(result.Moves, m => m.From == SolverMove.Foundation);
+        // the tool's line reads back into the same moves, the card taken back named by its suit
+        var line = string.Join(" ", result.Moves);
+        Assert.Equal(result.Moves, line.Split(' ').Select(w => SolverMove.TryParse(w, out var m) ? m : throw new FormatException(w)));
     }
 
     [Fact]
@@ -187,10 +212,12 @@ public sealed class SolverTests
     [InlineData("1h", 0, 8, 1)]
     [InlineData("8d", 7, 15, 1)]
     [InlineData("b5", 13, 4, 1)]
-    public void Moves_are_written_and_read_in_the_tool_s_notation(string text, int from, int to, int count)
+    [InlineData("h3/s", 8, 2, 1, 2)]
+    [InlineData("hc/h", 8, 14, 1, 0)]
+    public void Moves_are_written_and_read_in_the_tool_s_notation(string text, int from, int to, int count, int suit = -1)
     {
         Assert.True(SolverMove.TryParse(text, out var move));
-        Assert.Equal(new SolverMove(from, to, count), move);
+        Assert.Equal(new SolverMove(from, to, count, suit), move);
         Assert.Equal(text, move.ToString());
     }
 
@@ -198,6 +225,8 @@ public sealed class SolverTests
     [InlineData("")]
     [InlineData("9h")]
     [InlineData("hh")]
+    [InlineData("h3")]
+    [InlineData("h3/x")]
     [InlineData("11")]
     [InlineData("1a:2")]
     [InlineData("37:1")]
