@@ -91,7 +91,7 @@ public static class Generator
             var p = Path.Combine(outDir, dir);
             if (Directory.Exists(p)) Directory.Delete(p, recursive: true);
         }
-        foreach (var file in new[] { "LocalizationConfig.json", "MANIFEST.md" })
+        foreach (var file in new[] { "LocalizationConfig.json", "BillingMode.txt", "MANIFEST.md" })
         {
             var p = Path.Combine(outDir, file);
             if (File.Exists(p)) File.Delete(p);

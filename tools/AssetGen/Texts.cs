@@ -199,6 +199,8 @@ public static partial class Texts
             [("English", "English"), ("Chinese", "Chinese"), ("Default", "English")]);
         WriteJson(Path.Combine(outDir, "Localization", "English", "UI.json"), entries.Select(e => (e.Key, e.English)));
         WriteJson(Path.Combine(outDir, "Localization", "Chinese", "UI.json"), entries.Select(e => (e.Key, e.Chinese)));
+        // the store marker the game reads at start: this build comes from no app store
+        File.WriteAllText(Path.Combine(outDir, "BillingMode.txt"), "Desktop\n");
     }
 
     /// <summary>Every character the Chinese texts use, for the font subset.</summary>

@@ -112,11 +112,12 @@ public sealed class AppLifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_BillingMode_resource_the_build_is_not_the_Amazon_one()
+    public void The_shipped_BillingMode_text_is_not_the_Amazon_store_and_no_text_is_missed_at_start()
     {
         GameDataManager.AmazonPlatform = true; // left over from elsewhere: each start decides anew
         HeadlessHost host = _launches.Boot();
         Assert.False(GameDataManager.AmazonPlatform);
+        Assert.DoesNotContain(host.LogLines, l => l.Contains("missing text", StringComparison.Ordinal));
         Assert.Contains("analytics initialised", host.LogLines);
         Assert.DoesNotContain(host.LogLines, l => l.Contains("analytics event: AmazonPlatform", StringComparison.Ordinal));
     }
