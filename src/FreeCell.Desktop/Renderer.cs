@@ -43,12 +43,14 @@ public sealed unsafe partial class Renderer : IDisposable
         DecodedTexture.StartDecoding(list);
         Startup.Mark("draw");
         BeginFrame();
+        if (_software) BeginScaledFrame();
         // pictures read again for a sharper level replace their stand-ins everywhere at once
         if (TakeArrivals()) whole = true;
 
         int width, height;
         SDL_GetCurrentRenderOutputSize(_renderer, &width, &height);
         bool resized = width != _lastWidth || height != _lastHeight;
+        if (resized && _software) ForgetScaled(null); // the copies were stretched for the old size
         bool known = !whole && FindDamage(list, width, height);
         if (known && _rects.Count == 0) return; // the screen already shows this frame
         float area = 0;
@@ -320,6 +322,9 @@ public sealed unsafe partial class Renderer : IDisposable
         // Level coordinates are exactly the base ones halved per level (see MipChain.Halve).
         float div = 1 << level;
         float lw = tex.Widths[level] * div, lh = tex.Heights[level] * div;
+        if (_software && cmd.P0.Y == cmd.P1.Y && cmd.P3.Y == cmd.P2.Y && cmd.P0.X == cmd.P3.X && cmd.P1.X == cmd.P2.X
+            && cmd.P2.X > cmd.P0.X && cmd.P2.Y > cmd.P0.Y
+            && DrawUprightSoftware(gpuLevel, src.X / div, src.Y / div, src.Width / div, src.Height / div, in cmd)) return;
         float u0 = src.X / lw, v0 = src.Y / lh, u1 = (src.X + src.Width) / lw, v1 = (src.Y + src.Height) / lh;
         Quad(gpuLevel, cmd.P0, cmd.P1, cmd.P2, cmd.P3, u0, v0, u1, v1, Premultiplied(cmd.Color));
     }
@@ -461,6 +466,7 @@ public sealed unsafe partial class Renderer : IDisposable
 
     public void Dispose()
     {
+        ForgetScaled(null);
         DisposeTextures();
         foreach (var page in _pages) SDL_DestroyTexture(page.Texture);
         _pages.Clear();
