@@ -186,7 +186,9 @@ class Program:
         self.mapped = (mapped - t0) if mapped else None
         self.window = self.pid = None
         for _ in range(400):
-            ids = xdo(self.display.name, "search", "--onlyvisible", "--name", ".").split()
+            # by class as well: xdotool cannot read a title with characters outside Latin-1 (the game's em dash)
+            ids = xdo(self.display.name, "search", "--onlyvisible", "--name", ".").split() \
+                or xdo(self.display.name, "search", "--onlyvisible", "--class", ".").split()
             for wid in ids:
                 wpid = xdo(self.display.name, "getwindowpid", wid).strip()
                 if wpid.isdigit():

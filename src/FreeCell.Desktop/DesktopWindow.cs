@@ -80,7 +80,7 @@ public sealed unsafe partial class DesktopWindow : IDisposable
         SDL_SetWindowMinimumSize(w.Handle, 240, 240);
         SDL_SetWindowPosition(w.Handle, plan.X, plan.Y);
 
-        w.Renderer = SDL_CreateRenderer(w.Handle, (byte*)null);
+        w.Renderer = CreateRenderer(w.Handle);
         if (w.Renderer == null)
         {
             Log.Error("The renderer could not be created: " + SDL_GetError());

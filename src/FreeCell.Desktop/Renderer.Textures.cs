@@ -222,6 +222,7 @@ public sealed unsafe partial class Renderer
             for (int level = 0; level < gpu.Levels.Length; level++)
             {
                 if (gpu.Levels[level] == null || (level >= sharpest && sharpest < gpu.Levels.Length)) continue;
+                ForgetScaled(gpu.Levels[level]);
                 SDL_DestroyTexture(gpu.Levels[level]);
                 gpu.Levels[level] = null;
                 freed = true;

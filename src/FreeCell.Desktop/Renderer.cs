@@ -25,6 +25,7 @@ public sealed unsafe partial class Renderer : IDisposable
     {
         _renderer = renderer;
         _fonts = fonts;
+        _software = renderer != null && SDL_GetRendererName(renderer) == "software";
     }
 
     /// <summary>
@@ -42,17 +43,29 @@ public sealed unsafe partial class Renderer : IDisposable
         DecodedTexture.StartDecoding(list);
         Startup.Mark("draw");
         BeginFrame();
+        if (_software) BeginScaledFrame();
         // pictures read again for a sharper level replace their stand-ins everywhere at once
         if (TakeArrivals()) whole = true;
 
         int width, height;
         SDL_GetCurrentRenderOutputSize(_renderer, &width, &height);
         bool resized = width != _lastWidth || height != _lastHeight;
+        if (resized && _software) ForgetScaled(null); // the copies were stretched for the old size
         bool known = !whole && FindDamage(list, width, height);
         if (known && _rects.Count == 0) return; // the screen already shows this frame
         float area = 0;
         foreach (var r in _rects) area += r.Width * r.Height;
         bool small = known && area <= SmallDamageShare * width * height;
+        if (_software && known && _frontValid)
+        {
+            // the window's surface still holds the last frame: draw the changed rectangles into it and
+            // put just them on the screen
+            foreach (var part in _rects) DrawAll(list, part);
+            SDL_FlushRenderer(_renderer);
+            PushRects();
+            Remember(list, width, height);
+            return;
+        }
         _subBuffer ??= _renderer != null && SDL_GetRendererName(_renderer) == "opengl" ? SubBufferPresent.Find() : null;
         if (small && _subBuffer is { Available: true } && _frontValid)
         {
@@ -95,6 +108,22 @@ public sealed unsafe partial class Renderer : IDisposable
     }
 
     private int _lastPresentedWidth = -1;
+
+    /// <summary>SDL's software renderer, drawing straight into the window's surface.</summary>
+    private readonly bool _software;
+    private SDL_Rect[] _pushed = new SDL_Rect[MaxRects + 1];
+
+    /// <summary>Puts the rectangles of <see cref="_rects"/> from the window's surface on the screen.</summary>
+    private void PushRects()
+    {
+        if (_pushed.Length < _rects.Count) _pushed = new SDL_Rect[_rects.Count];
+        for (int i = 0; i < _rects.Count; i++)
+        {
+            var r = _rects[i];
+            _pushed[i] = new SDL_Rect { x = (int)r.X, y = (int)r.Y, w = (int)r.Width, h = (int)r.Height };
+        }
+        fixed (SDL_Rect* rects = _pushed) SDL_UpdateWindowSurfaceRects(SDL_GetRenderWindow(_renderer), rects, _rects.Count);
+    }
 
     /// <summary>The kept copy of the screen and the window's picture no longer hold the last frame (GPU targets reset).</summary>
     public void ForgetCopy()
@@ -293,6 +322,9 @@ public sealed unsafe partial class Renderer : IDisposable
         // Level coordinates are exactly the base ones halved per level (see MipChain.Halve).
         float div = 1 << level;
         float lw = tex.Widths[level] * div, lh = tex.Heights[level] * div;
+        if (_software && cmd.P0.Y == cmd.P1.Y && cmd.P3.Y == cmd.P2.Y && cmd.P0.X == cmd.P3.X && cmd.P1.X == cmd.P2.X
+            && cmd.P2.X > cmd.P0.X && cmd.P2.Y > cmd.P0.Y
+            && DrawUprightSoftware(gpuLevel, src.X / div, src.Y / div, src.Width / div, src.Height / div, in cmd)) return;
         float u0 = src.X / lw, v0 = src.Y / lh, u1 = (src.X + src.Width) / lw, v1 = (src.Y + src.Height) / lh;
         Quad(gpuLevel, cmd.P0, cmd.P1, cmd.P2, cmd.P3, u0, v0, u1, v1, Premultiplied(cmd.Color));
     }
@@ -309,6 +341,12 @@ public sealed unsafe partial class Renderer : IDisposable
         if (_damage is RectF d && p0.Y == p1.Y && p3.Y == p2.Y && p0.X == p3.X && p1.X == p2.X)
         {
             if (!ClipToRegion(d, ref p0, ref p2, ref u0, ref v0, ref u1, ref v1)) return;
+            p1 = new NVector2(p2.X, p0.Y);
+            p3 = new NVector2(p0.X, p2.Y);
+        }
+        if (_software && p0.Y == p1.Y && p3.Y == p2.Y && p0.X == p3.X && p1.X == p2.X)
+        {
+            SnapToPixels(ref p0, ref p2);
             p1 = new NVector2(p2.X, p0.Y);
             p3 = new NVector2(p0.X, p2.Y);
         }
@@ -354,6 +392,19 @@ public sealed unsafe partial class Renderer : IDisposable
         v0 = sv + dv * s0;
         v1 = sv + dv * s1;
         return true;
+    }
+
+    /// <summary>
+    /// Moves an axis-aligned quad's edges (corners p0 and p2) to the nearest pixel edges. The software
+    /// renderer draws such a quad as a rectangle of whole pixels, cutting its place and size apart, so two
+    /// pieces of a sliced picture that meet at a fraction of a pixel would leave a seam between them; a GPU
+    /// fills the pixels whose centres the quad covers, which is what rounding the edges gives. The texture
+    /// coordinates stay: a glyph keeps its whole source pixels and is copied one to one.
+    /// </summary>
+    private static void SnapToPixels(ref NVector2 p0, ref NVector2 p2)
+    {
+        p0 = new NVector2(MathF.Round(p0.X), MathF.Round(p0.Y));
+        p2 = new NVector2(MathF.Round(p2.X), MathF.Round(p2.Y));
     }
 
     /// <summary>The part [t0, t1] of the span a..b that lies within lo..hi.</summary>
@@ -415,6 +466,7 @@ public sealed unsafe partial class Renderer : IDisposable
 
     public void Dispose()
     {
+        ForgetScaled(null);
         DisposeTextures();
         foreach (var page in _pages) SDL_DestroyTexture(page.Texture);
         _pages.Clear();

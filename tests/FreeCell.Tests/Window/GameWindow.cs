@@ -50,6 +50,7 @@ public sealed partial class GameWindow : IDisposable
         {
             if (WindowTools.Find("openbox") == null) throw new InvalidOperationException("this window test needs openbox");
             wm = Spawn("openbox", Array.Empty<string>(), display);
+            WaitForWindowManager(display);
         }
 
         dataDirectory ??= Directory.CreateTempSubdirectory("freecell-window-").FullName;
@@ -212,6 +213,21 @@ public sealed partial class GameWindow : IDisposable
                 // never started
             }
             p.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Waits (up to 5 s) until openbox has put up its check window, the sign it manages the screen: a game
+    /// whose window asks to be shown while the manager is still starting may never be shown at all.
+    /// </summary>
+    private static void WaitForWindowManager(string display)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            using var p = Spawn("xdotool", new[] { "search", "--name", "^Openbox$" }, display, capture: true);
+            if (p.WaitForExit(5000) && p.ExitCode == 0) return;
+            Thread.Sleep(20);
         }
     }
 
