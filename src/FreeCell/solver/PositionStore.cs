@@ -100,18 +100,7 @@ internal sealed class PositionStore
             if (slotHash[i] == hash && Encoding(at - 1).SequenceEqual(enc)) return -1;
             i = (i + 1) & mask;
         }
-        int index = Count;
-        if (index == offset.Length) GrowPositions();
-        offset[index] = Store(enc);
-        Parent[index] = parent;
-        Move[index] = move;
-        Depth[index] = (ushort)Math.Min(depth, ushort.MaxValue);
-        Count++;
-        slots[i] = index + 1;
-        slotHash[i] = hash;
-        slotOf[index] = i;
-        if (Count * 2 > slots.Length) GrowSlots();
-        return index;
+        return Insert(enc, i, hash, parent, move, depth);
     }
 
     /// <summary>Adds a raw position under its key unless the key is known; returns its index, or -1.</summary>
@@ -127,17 +116,24 @@ internal sealed class PositionStore
             if (slotHash[i] == hash && keys[at - 1] == key) return -1;
             i = (i + 1) & mask;
         }
+        int index = Insert(state, i, hash, parent, move, depth);
+        keys[index] = key;
+        return index;
+    }
+
+    /// <summary>Stores a new position in the free slot <paramref name="slot"/> found for its hash; returns its index.</summary>
+    private int Insert(ReadOnlySpan<byte> bytes, int slot, int hash, int parent, int move, int depth)
+    {
         int index = Count;
         if (index == offset.Length) GrowPositions();
-        offset[index] = Store(state);
-        keys[index] = key;
+        offset[index] = Store(bytes);
         Parent[index] = parent;
         Move[index] = move;
         Depth[index] = (ushort)Math.Min(depth, ushort.MaxValue);
         Count++;
-        slots[i] = index + 1;
-        slotHash[i] = hash;
-        slotOf[index] = i;
+        slots[slot] = index + 1;
+        slotHash[slot] = hash;
+        slotOf[index] = slot;
         if (Count * 2 > slots.Length) GrowSlots();
         return index;
     }
