@@ -9,6 +9,7 @@ public static partial class Texts
         new("Solver.Lost", 1, "No longer winnable (since move {0})", "{0} 步后已无法获胜"),
         new("Solver.LostNoMove", 0, "No longer winnable", "已无法获胜"),
         new("Solver.DealLost", 0, "This deal cannot be won", "本局无法获胜"),
+        new("Solver.Showing", 0, "Showing the way: any key or click stops", "正在演示：按任意键或点击停止"),
         new("Setting.SolverStatus", 0, "Winnable", "获胜提示"),
     ];
 }

@@ -35,7 +35,7 @@ public sealed class SolverStatus : Component
         }
     }
 
-    public enum State { Unknown, Winnable, Lost, DealLost }
+    public enum State { Unknown, Winnable, Lost, DealLost, Showing }
 
     public State Current { get; private set; }
 
@@ -103,9 +103,14 @@ public sealed class SolverStatus : Component
             position = null;
             return;
         }
-        // while cards are held or a collection chain runs, the board is between two positions; the demo
-        // plays a known solution
-        if (table.SelectedCardsList.Count > 0 || table.doubleClickForCollect || Demo.Running) return;
+        // the demo plays a known solution, and the line says how to stop it
+        if (Demo.Running)
+        {
+            if (Current != State.Showing) Show(State.Showing);
+            return;
+        }
+        // while cards are held or a collection chain runs, the board is between two positions
+        if (table.SelectedCardsList.Count > 0 || table.doubleClickForCollect) return;
 
         string now = Signature(table);
         if (now != position) Begin(table, now);
@@ -206,6 +211,7 @@ public sealed class SolverStatus : Component
             State.Winnable => "winnable",
             State.Lost => "no longer winnable since move " + LostSinceMove.ToString(CultureInfo.InvariantCulture),
             State.DealLost => "the deal cannot be won",
+            State.Showing => "showing the way",
             _ => "unknown",
         });
         Current = state;
@@ -218,6 +224,7 @@ public sealed class SolverStatus : Component
                 LostSinceMove.ToString(CultureInfo.InvariantCulture)),
             State.Lost => texts.GetFromFile("UI", "Solver.LostNoMove", "No longer winnable"),
             State.DealLost => texts.GetFromFile("UI", "Solver.DealLost", "This deal cannot be won"),
+            State.Showing => texts.GetFromFile("UI", "Solver.Showing", "Showing the way: any key or click stops"),
             _ => "",
         };
         if (line.Node.GetComponent<Button>() is { } button) button.Interactable = state == State.Winnable;

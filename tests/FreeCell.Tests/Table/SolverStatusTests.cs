@@ -190,10 +190,15 @@ public sealed class SolverStatusTests
         WaitFor(t, SolverStatus.State.Winnable);
         t.TapButton(Status.Line!.Node.Parent!);
         Assert.True(t.Host.RunUntil(() => t.Game.UserActionList.Count >= 1, 120));
+        // while it plays, the line says how to stop it
+        Assert.Equal(SolverStatus.State.Showing, Status.Current);
+        Assert.Equal("Showing the way: any key or click stops", Status.Text);
         var point = t.BackgroundPoint() ?? throw new InvalidOperationException("no background point");
         t.Host.PointerDown(point.X, point.Y);
         t.Host.PointerUp(point.X, point.Y);
         Assert.False(Status.Demo.Running);
+        t.Host.Run(0.2f);
+        Assert.NotEqual(SolverStatus.State.Showing, Status.Current);
         int moves = t.Game.UserActionList.Count;
         t.Host.Run(1.5f);
         Assert.Equal(moves, t.Game.UserActionList.Count);
