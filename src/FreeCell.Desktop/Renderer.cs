@@ -105,6 +105,7 @@ public sealed unsafe partial class Renderer : IDisposable
             _copyValid = false;
         }
         _lastPresentedWidth = width;
+        if (TraceTextures) Log.Info($"whole frame shown at {width}x{height}");
     }
 
     private int _lastPresentedWidth = -1;

@@ -133,15 +133,11 @@ public sealed class TableWindowTests
         game.WaitForLine(l => l == "screen free to turn", Patience, game.Lines.ToList().IndexOf(playable) + 1);
 
         // minimising sends the game to the background, which saves it: the dealt board can be read
+        int minimised = game.Mark();
         game.Minimise();
-        GameData? dealt = null;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(5))
-        {
-            dealt = File.Exists(Path.Combine(dir, "prefs.json")) ? TableSeeds.ReadGame(dir) : null;
-            if (dealt != null) break;
-            Thread.Sleep(100);
-        }
+        // the save runs in the frame that takes the background notification, which then settles
+        game.WaitForSettled(l => l == "background", Patience, minimised);
+        GameData? dealt = File.Exists(Path.Combine(dir, "prefs.json")) ? TableSeeds.ReadGame(dir) : null;
         Assert.True(dealt != null, "minimising saved no game; log:\n" + game.LogText);
         Assert.Equal(GameStatus.Playing, dealt!.GameStatus);
         var columns = Enumerable.Range(0, 8).Select(c => TableSeeds.Names(dealt, c)).ToList();

@@ -30,13 +30,14 @@ public sealed class TextureLevelWindowTests
 
         // the whole grown window on the screen, so the screenshots hold all of it
         game.Xdotool(10, "windowmove", "--sync", game.WindowId, "0", "0", "windowsize", "--sync", game.WindowId, "1900", "1060");
-        game.WaitForLine(l => l.StartsWith("texture level 1 of GamePlay.png stands in for level 0", StringComparison.Ordinal), TimeSpan.FromSeconds(10));
+        var standing = game.WaitForLine(l => l.StartsWith("texture level 1 of GamePlay.png stands in for level 0", StringComparison.Ordinal), TimeSpan.FromSeconds(10));
         WaitUntilSize(game, 1900, 1060);
-        Thread.Sleep(300);
+        // the whole frame at the new size, drawn with the stand-in, is on the screen
+        game.WaitForLine(l => l == "whole frame shown at 1900x1060", TimeSpan.FromSeconds(10), game.Lines.ToList().IndexOf(standing) + 1);
         string standIn = Shot(game, "stand-in");
-        game.WaitForLine(l => l.StartsWith("texture level 0 (4082x1944) of GamePlay.png on the GPU", StringComparison.Ordinal), TimeSpan.FromSeconds(15));
-        // the frame drawn with the new level follows its upload at once; give the X server a moment to show it
-        Thread.Sleep(300);
+        var read = game.WaitForLine(l => l.StartsWith("texture level 0 (4082x1944) of GamePlay.png on the GPU", StringComparison.Ordinal), TimeSpan.FromSeconds(15));
+        // the frame drawn with the new level follows its upload at once
+        game.WaitForLine(l => l == "whole frame shown at 1900x1060", TimeSpan.FromSeconds(10), game.Lines.ToList().IndexOf(read) + 1);
         string sharp = Shot(game, "sharp");
         try
         {
