@@ -31,7 +31,7 @@ public sealed class TextureLevelWindowTests
         // the whole grown window on the screen, so the screenshots hold all of it
         game.Xdotool(10, "windowmove", "--sync", game.WindowId, "0", "0", "windowsize", "--sync", game.WindowId, "1900", "1060");
         var standing = game.WaitForLine(l => l.StartsWith("texture level 1 of GamePlay.png stands in for level 0", StringComparison.Ordinal), TimeSpan.FromSeconds(10));
-        WaitUntilSize(game, 1900, 1060);
+        Assert.True(game.WaitForSize((w, h) => (w, h) == (1900, 1060), TimeSpan.FromSeconds(10)), $"the window stayed {game.Size()}");
         // the whole frame at the new size, drawn with the stand-in, is on the screen
         game.WaitForLine(l => l == "whole frame shown at 1900x1060", TimeSpan.FromSeconds(10), game.Lines.ToList().IndexOf(standing) + 1);
         string standIn = Shot(game, "stand-in");
@@ -48,16 +48,6 @@ public sealed class TextureLevelWindowTests
         {
             File.Delete(standIn);
             File.Delete(sharp);
-        }
-    }
-
-    private static void WaitUntilSize(GameWindow game, int width, int height)
-    {
-        var clock = Stopwatch.StartNew();
-        while (game.Size() != (width, height))
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException($"the window stayed {game.Size()}");
-            Thread.Sleep(20);
         }
     }
 
