@@ -18,16 +18,18 @@ public static class GZipHelper
     public const int MaxRecordBytes = 32 * 1024 * 1024;
 
     /// <summary>Base64 text of the bzip2 compression of the text's UTF-8 bytes.</summary>
-    public static string Compress(string text)
+    public static string Compress(string text) => CompressUtf8(XmlHelper.StringToUTF8Bytes(text));
+
+    /// <summary>Base64 text of the bzip2 compression of a record's UTF-8 bytes.</summary>
+    internal static string CompressUtf8(ReadOnlySpan<byte> raw)
     {
-        byte[] raw = XmlHelper.StringToUTF8Bytes(text);
         // a long game's record: its blocks are compressed side by side
-        if (raw.Length > Bzip2Blocks.Threshold) return Convert.ToBase64String(Bzip2Blocks.Compress(raw));
+        if (raw.Length > Bzip2Blocks.Threshold) return Convert.ToBase64String(Bzip2Blocks.Compress(raw.ToArray()));
         var packed = _packed ??= new MemoryStream(4096);
         packed.SetLength(0);
         int blockSize = OneBlockSize(raw.Length);
         using (var bzip = new BZip2OutputStream(packed, blockSize) { IsStreamOwner = false })
-            bzip.Write(raw, 0, raw.Length);
+            bzip.Write(raw);
         byte[] bytes = packed.GetBuffer();
         // the fourth byte of the stream ("BZh9") names the block size: the record is one block either way
         bytes[3] = (byte)('0' + BlockSize);
@@ -54,12 +56,15 @@ public static class GZipHelper
     /// The text back from <see cref="Compress"/>; throws on text that is not base64 or not bzip2, and on
     /// data that unpacks to more than <see cref="MaxRecordBytes"/>.
     /// </summary>
-    public static string Decompress(string base64)
+    public static string Decompress(string base64) => XmlHelper.UTF8BytesToString(DecompressUtf8(base64).Span);
+
+    /// <summary>The record's UTF-8 bytes back from <see cref="CompressUtf8"/>; throws as <see cref="Decompress"/> does.</summary>
+    internal static ReadOnlyMemory<byte> DecompressUtf8(string base64)
     {
         byte[] packed = Convert.FromBase64String(base64);
         // a long game's record: its blocks are unpacked side by side
         if (packed.Length > 32 * 1024 && Bzip2Blocks.TryDecompress(packed, MaxRecordBytes) is { } whole)
-            return XmlHelper.UTF8BytesToString(whole);
+            return whole;
         using var input = new MemoryStream(packed, writable: false);
         using var bzip = new BZip2InputStream(input) { IsStreamOwner = false };
         using var output = new MemoryStream((int)Math.Min(packed.Length * 4L, MaxRecordBytes));
@@ -71,6 +76,6 @@ public static class GZipHelper
                 throw new InvalidDataException($"the record unpacks to more than {MaxRecordBytes} bytes, more than a game can hold");
             output.Write(chunk, 0, read);
         }
-        return XmlHelper.UTF8BytesToString(output.GetBuffer().AsSpan(0, (int)output.Length));
+        return output.GetBuffer().AsMemory(0, (int)output.Length);
     }
 }
