@@ -19,11 +19,11 @@ public sealed partial class SettingPanel
 
     private static void SolverSwitch(Node row, SettingPanel panel)
     {
-        var label = PanelKit.Text(row, "SolverCaption", "Winnable", 26, PanelKit.Ink, bold: true, TextAlign.MiddleLeft, width: 130, height: 56,
-            x: 36 + 65);
+        var label = PanelKit.Text(row, "SolverCaption", "Winnable", HalfCaptionSize, PanelKit.Ink, bold: true, TextAlign.MiddleLeft,
+            width: 150, height: 56, x: 20 + 75);
         PanelKit.Localize(label, "Setting.SolverStatus");
-        var node = new Node("BtnSolverStatus", row) { LocalPosition = new Vector3(RowWidth / 2 - 64, 0) };
-        node.Size = new Vector2(96, 52);
+        var node = new Node("BtnSolverStatus", row) { LocalPosition = new Vector3(RowWidth / 2 - HalfSwitchInset, 0) };
+        node.Size = HalfSwitchSize;
         SettingPicture(node, "btn_on").RaycastTarget = true;
         panel.BtnSolverStatus = node.AddComponent<Button>();
         panel.BtnSolverStatus.AddListener(panel.OnSolverSwitch);

@@ -145,6 +145,11 @@ public sealed partial class SettingPanel : BasePanel
 
     private const float CardWidth = 640, CardHeight = 624, RowWidth = 584;
 
+    // the sound row's two halves: their captions' size and their switches' size and place
+    private const int HalfCaptionSize = 28;
+    private const float HalfSwitchInset = 62;
+    private static readonly Vector2 HalfSwitchSize = new(100, 54);
+
     internal static Node Build()
     {
         var (root, panel, mask, card) = PanelKit.Dialog<SettingPanel>("SettingPanel", CardWidth, CardHeight, "Setting.Title", "Settings");
@@ -153,10 +158,16 @@ public sealed partial class SettingPanel : BasePanel
         PanelKit.Close(card, () => panel.OnClick(0));
 
         // sound: the caption and its switch on the left half; the solver's line on the right half
+        // (both halves alike: a caption of one size, then a switch of one size at the half's right end)
         var sound = Row(card, "SoundRow", RowWidth, 88, 0, 162);
-        Caption(sound, "icon_sound", "Setting.Sound", "Sound", RowWidth, 0);
-        var soundSwitch = new Node("BtnSound", sound) { LocalPosition = new Vector3(-40, 0) };
-        soundSwitch.Size = new Vector2(112, 60);
+        var soundIcon = new Node("Icon", sound) { LocalPosition = new Vector3(-RowWidth / 2 + 44, 0) };
+        soundIcon.Size = new Vector2(48, 48);
+        SettingPicture(soundIcon, "icon_sound");
+        var soundLabel = PanelKit.Text(sound, "Caption", "Sound", HalfCaptionSize, PanelKit.Ink, bold: true, TextAlign.MiddleLeft,
+            width: 120, height: 56, x: -RowWidth / 2 + 76 + 60);
+        PanelKit.Localize(soundLabel, "Setting.Sound");
+        var soundSwitch = new Node("BtnSound", sound) { LocalPosition = new Vector3(-HalfSwitchInset, 0) };
+        soundSwitch.Size = HalfSwitchSize;
         SettingPicture(soundSwitch, "btn_on").RaycastTarget = true;
         panel.BtnSound = soundSwitch.AddComponent<Button>();
         panel.BtnSound.AddListener(() => panel.OnClick(1));
