@@ -125,8 +125,13 @@ public static class TableArt
             using var fill = Gfx.Fill(SKColors.White);
             icon(ic, 100, 100, 104, stroke, fill);
         });
-        using var shadow = new SKPaint { IsAntialias = true, ImageFilter = SKImageFilter.CreateDropShadow(0, 3, 3, 3, new SKColor(0, 0, 0, 90)) };
+        // The layer has the pixels of the present density already: it is laid down one to one.
+        float d = Gfx.Density;
+        using var shadow = new SKPaint { IsAntialias = true, ImageFilter = SKImageFilter.CreateDropShadow(0, 3 * d, 3 * d, 3 * d, new SKColor(0, 0, 0, 90)) };
+        c.Save();
+        c.Scale(1 / d);
         c.DrawBitmap(layer, 0, 0, shadow);
+        c.Restore();
     });
 
     private static SKBitmap AutoComplete() => Gfx.Draw(520, 168, c =>
