@@ -118,12 +118,13 @@ public static class Cards
     private static void Index(SKCanvas c, Suit suit, int rank, SKColor ink, bool strong)
     {
         string r = RankText(rank);
-        using var rp = Gfx.TextPath(r, Gfx.SansBold, strong ? 37 : 35, 0, 0, r.Length > 1 ? 0.7f : 1f);
+        // "10" is squeezed harder and set a little inwards, so it keeps clear of the card's edge and of the pips
+        using var rp = Gfx.TextPath(r, Gfx.SansBold, strong ? 37 : 35, 0, 0, r.Length > 1 ? 0.58f : 1f);
         var b = rp.Bounds;
-        float cx = 22;
+        float cx = r.Length > 1 ? 23.5f : 22;
         rp.Offset(cx - b.MidX, 10 - b.Top);
         Ink(c, rp, ink, strong);
-        using var sp = Suits.Path(suit, cx, strong ? 68 : 66, strong ? 28 : 27);
+        using var sp = Suits.Path(suit, 22, strong ? 68 : 66, strong ? 28 : 27);
         Ink(c, sp, ink, strong);
     }
 
