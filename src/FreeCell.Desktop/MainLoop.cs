@@ -131,6 +131,8 @@ public sealed unsafe class MainLoop
             double sinceFrame = clock.Elapsed.TotalSeconds - lastFrame;
             double wait = untilNext > 0 ? untilNext - sinceFrame : MinFrameSeconds - sinceFrame;
             plannedWait = untilNext > 0 ? Math.Max(0, wait) : 0;
+            // a resting window still wakes to let go of picture levels it no longer shows
+            wait = Math.Min(wait, renderer.SecondsUntilUnusedFreed);
             // With nothing due the loop sleeps until an event comes (input, the window, a wake from
             // another thread); otherwise until the next routine, tween or clock tick.
             if (double.IsInfinity(wait)) SDL_WaitEvent(null);
@@ -144,6 +146,7 @@ public sealed unsafe class MainLoop
                 break;
             }
             backend.DeliverCompletions();
+            if (renderer.SecondsUntilUnusedFreed <= 0) renderer.FinishUploads();
 
             // A frame that handles input or moves a tween is drawn whatever the list's version says,
             // so the last step of an animation always reaches the screen.

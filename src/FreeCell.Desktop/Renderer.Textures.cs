@@ -30,6 +30,15 @@ public sealed unsafe partial class Renderer
         /// <summary>A read of the file for a level that is not on the GPU yet.</summary>
         public Task<DecodedTexture?>? Reading;
         public bool Failed;
+        /// <summary>The picture's sharper copy (see <see cref="SharperToDraw"/>), once a draw has wanted it.</summary>
+        public GpuTexture? Sharper;
+        /// <summary>This is the sharper copy of another picture: one level, read only in the background.</summary>
+        public bool IsSharper;
+        /// <summary>The picture has no sharper copy beside it (looked for once).</summary>
+        public bool NoSharper;
+
+        /// <summary>The file's name as the trace lines give it.</summary>
+        public string Name => IsSharper ? SharperFolder + "/" + System.IO.Path.GetFileName(Path) : System.IO.Path.GetFileName(Path);
 
         public bool AnyLevel
         {
@@ -73,7 +82,12 @@ public sealed unsafe partial class Renderer
             gpu.Reading = null;
             any = true;
             var pixels = reading.GetAwaiter().GetResult();
-            if (pixels == null) continue; // logged by the decoder; the stand-in level stays
+            if (pixels == null)
+            {
+                // logged by the decoder; the stand-in level stays, and a sharper copy that cannot be read is not tried again
+                if (gpu.IsSharper) gpu.Failed = true;
+                continue;
+            }
             gpu.Pixels?.Dispose();
             gpu.Pixels = pixels;
         }
@@ -138,15 +152,8 @@ public sealed unsafe partial class Renderer
             {
                 if (gpu.Reading == null)
                 {
-                    string path = gpu.Path;
-                    gpu.Reading = Task.Run(() =>
-                    {
-                        if (ReadDelayMilliseconds > 0) Thread.Sleep(ReadDelayMilliseconds);
-                        var pixels = DecodedTexture.Decode(path);
-                        MainLoop.Wake();
-                        return pixels;
-                    });
-                    if (TraceTextures) Log.Info($"texture level {NearestOnGpu(gpu, level)} of {System.IO.Path.GetFileName(gpu.Path)} stands in for level {level} while it is read");
+                    gpu.Reading = ReadInBackground(gpu.Path);
+                    if (TraceTextures) Log.Info($"texture level {NearestOnGpu(gpu, level)} of {gpu.Name} stands in for level {level} while it is read");
                 }
                 level = NearestOnGpu(gpu, level);
             }
@@ -154,6 +161,107 @@ public sealed unsafe partial class Renderer
         gpu.LastDrawn[level] = _frameSerial;
         return gpu.Levels[level];
     }
+
+    /// <summary>A GPU picture to draw a quad from: a level of the picture or its sharper copy, and its size in pixels.</summary>
+    private readonly struct PictureLevel(SDL_Texture* texture, float scale, int width, int height)
+    {
+        public readonly SDL_Texture* Texture = texture;
+        /// <summary>Its pixels per pixel of level 0: a level's coordinates are level 0's times this.</summary>
+        public readonly float Scale = scale;
+        public readonly int Width = width, Height = height;
+    }
+
+    /// <summary>
+    /// What to draw a quad from that shows the picture at screenScale screen pixels per pixel of level 0: the
+    /// sharper copy when the quad is that much larger than the picture and the copy is on the GPU, else the
+    /// level nearest that scale (see <see cref="LevelToDraw"/>). False when nothing of the picture can be drawn.
+    /// </summary>
+    private bool PictureToDraw(GpuTexture gpu, float screenScale, out PictureLevel picture)
+    {
+        int level = MipChain.PickLevel(screenScale, gpu.Levels.Length);
+        if (level == 0 && SharperToDraw(gpu, screenScale) is { } sharp)
+        {
+            picture = new PictureLevel(sharp.Levels[0], sharp.Widths[0] / (float)gpu.Widths[0], sharp.Widths[0], sharp.Heights[0]);
+            return true;
+        }
+        SDL_Texture* texture;
+        if (level == 0 && gpu.Sharper is { Reading: not null } && gpu.AnyLevel)
+        {
+            // the sharper copy is on its way: what is on the GPU stands in, rather than reading level 0 as well
+            level = gpu.Levels[0] != null ? 0 : NearestOnGpu(gpu, 0);
+            gpu.LastDrawn[level] = _frameSerial;
+            texture = gpu.Levels[level];
+        }
+        else texture = LevelToDraw(gpu, ref level);
+        // Level coordinates are exactly the base ones halved per level (see MipChain.Halve).
+        picture = new PictureLevel(texture, 1f / (1 << level), texture == null ? 0 : gpu.Widths[level], texture == null ? 0 : gpu.Heights[level]);
+        return texture != null;
+    }
+
+    /// <summary>
+    /// From this many screen pixels per pixel of level 0 a picture is drawn from its sharper copy: a window so
+    /// large (a 4K screen) that the cards would be stretched past their stored pixels.
+    /// </summary>
+    public const float SharperFrom = 1.2f;
+
+    /// <summary>
+    /// A card sheet's sharper copy lies in this folder beside it, under the same name: the same pictures at the
+    /// same places with more pixels (every coordinate of level 0 times one factor, the copy's width over the sheet's).
+    /// </summary>
+    public const string SharperFolder = "Large";
+
+    /// <summary>
+    /// The picture's sharper copy, when it has one, the quad wants it and it is on the GPU; null otherwise. It is
+    /// read in the background the first time a quad wants it (and again after it was freed), while the levels of
+    /// the picture itself stand in; a small window never reads it.
+    /// </summary>
+    private GpuTexture? SharperToDraw(GpuTexture gpu, float screenScale)
+    {
+        if (screenScale < SharperFrom || gpu.NoSharper || gpu.IsSharper || gpu.Widths.Length == 0) return null;
+        var sharp = gpu.Sharper;
+        if (sharp == null)
+        {
+            string path = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(gpu.Path) ?? "", SharperFolder, System.IO.Path.GetFileName(gpu.Path));
+            if (!File.Exists(path))
+            {
+                gpu.NoSharper = true;
+                return null;
+            }
+            sharp = gpu.Sharper = new GpuTexture
+            {
+                Path = path, IsSharper = true, Levels = new SDL_Texture*[1], LastDrawn = new long[1], Refused = new bool[1],
+            };
+            _textures.Add(sharp);
+        }
+        if (sharp.Failed || sharp.Refused[0]) return null;
+        if (sharp.Levels[0] == null)
+        {
+            if (sharp.Pixels == null)
+            {
+                if (sharp.Reading == null)
+                {
+                    sharp.Reading = ReadInBackground(path: sharp.Path);
+                    if (TraceTextures) Log.Info($"{gpu.Name} stands in for {sharp.Name} while it is read");
+                }
+                return null;
+            }
+            // only its own size counts: the smaller levels are the picture's own
+            sharp.Widths = new[] { sharp.Pixels.Widths[0] };
+            sharp.Heights = new[] { sharp.Pixels.Heights[0] };
+            if (UploadLevel(sharp, 0) == null) return null; // too large for this GPU: the picture's level 0 is drawn
+        }
+        sharp.LastDrawn[0] = _frameSerial;
+        return sharp;
+    }
+
+    /// <summary>Reads a picture on the thread pool and wakes the main loop when it is in.</summary>
+    private static Task<DecodedTexture?> ReadInBackground(string path) => Task.Run(() =>
+    {
+        if (ReadDelayMilliseconds > 0) Thread.Sleep(ReadDelayMilliseconds);
+        var pixels = DecodedTexture.Decode(path);
+        MainLoop.Wake();
+        return pixels;
+    });
 
     /// <summary>The uploaded level closest to the wanted one, the sharper of two equally close.</summary>
     private static int NearestOnGpu(GpuTexture gpu, int wanted)
@@ -176,7 +284,7 @@ public sealed unsafe partial class Renderer
             Log.Warning($"picture {gpu.Path} ({gpu.Widths[level]}x{gpu.Heights[level]}) could not be put on the GPU: {SDL_GetError()}");
             gpu.Refused[level] = true;
         }
-        else if (TraceTextures) Log.Info($"texture level {level} ({gpu.Widths[level]}x{gpu.Heights[level]}) of {System.IO.Path.GetFileName(gpu.Path)} on the GPU");
+        else if (TraceTextures) Log.Info($"texture level {level} ({gpu.Widths[level]}x{gpu.Heights[level]}) of {gpu.Name} on the GPU");
         gpu.Levels[level] = t;
         return t;
     }
@@ -198,15 +306,26 @@ public sealed unsafe partial class Renderer
         _fullStamp = Stopwatch.GetTimestamp();
     }
 
+    /// <summary>Some level is held that no frame has drawn since the last whole one: it goes once the screen has settled.</summary>
+    private bool _unusedHeld;
+
     /// <summary>
-    /// Called once a frame is on the screen: frees the decoded pixels of what was uploaded. Once the screen
-    /// has gone a while without a whole new frame, levels sharper than any drawn since the last whole frame
-    /// are freed, and every level of a picture that was not drawn at all.
+    /// Seconds until the levels the screen no longer shows may be freed (see <see cref="FinishUploads"/>), so a
+    /// resting window wakes for it; infinity when no such level is held.
+    /// </summary>
+    public double SecondsUntilUnusedFreed =>
+        _unusedHeld ? Math.Max(0, UnusedLevelSeconds - Stopwatch.GetElapsedTime(_fullStamp).TotalSeconds) : double.PositiveInfinity;
+
+    /// <summary>
+    /// Called once a frame is on the screen, and when <see cref="SecondsUntilUnusedFreed"/> runs out: frees the
+    /// decoded pixels of what was uploaded. Once the screen has gone a while without a whole new frame, levels
+    /// sharper than any drawn since the last whole frame are freed, and every level of a picture that was not
+    /// drawn at all (a window shrunk from a 4K screen lets go of the sharper card sheet so).
     /// </summary>
     public void FinishUploads()
     {
         bool settled = Stopwatch.GetElapsedTime(_fullStamp).TotalSeconds >= UnusedLevelSeconds;
-        bool freed = false;
+        bool freed = false, unused = false;
         foreach (var gpu in _textures)
         {
             if (gpu.Pixels != null)
@@ -215,20 +334,25 @@ public sealed unsafe partial class Renderer
                 gpu.Pixels = null;
                 freed = true;
             }
-            if (!settled) continue;
             int sharpest = gpu.Levels.Length;
             for (int level = gpu.Levels.Length - 1; level >= 0; level--)
                 if (gpu.Levels[level] != null && gpu.LastDrawn[level] >= _fullSerial) sharpest = level;
             for (int level = 0; level < gpu.Levels.Length; level++)
             {
                 if (gpu.Levels[level] == null || (level >= sharpest && sharpest < gpu.Levels.Length)) continue;
+                if (!settled)
+                {
+                    unused = true;
+                    continue;
+                }
                 ForgetScaled(gpu.Levels[level]);
                 SDL_DestroyTexture(gpu.Levels[level]);
                 gpu.Levels[level] = null;
                 freed = true;
-                if (TraceTextures) Log.Info($"texture level {level} of {System.IO.Path.GetFileName(gpu.Path)} freed");
+                if (TraceTextures) Log.Info($"texture level {level} of {gpu.Name} freed");
             }
         }
+        _unusedHeld = unused;
         if (freed) NativeHeap.Trim();
     }
 

@@ -316,18 +316,16 @@ public sealed unsafe partial class Renderer : IDisposable
         float sy = NVector2.Distance(cmd.P0, cmd.P3) / src.Height;
         // the axis shrunk the most picks the level, as a GPU's own mipmaps do: a stretched edge of a
         // sliced panel takes the level of its corners
-        int level = MipChain.PickLevel(cmd.LevelScale > 0 ? cmd.LevelScale : MathF.Min(sx, sy), tex.Levels.Length);
-        var gpuLevel = LevelToDraw(tex, ref level);
-        if (gpuLevel == null) return;
+        if (!PictureToDraw(tex, cmd.LevelScale > 0 ? cmd.LevelScale : MathF.Min(sx, sy), out var picture)) return;
 
-        // Level coordinates are exactly the base ones halved per level (see MipChain.Halve).
-        float div = 1 << level;
-        float lw = tex.Widths[level] * div, lh = tex.Heights[level] * div;
+        // the source rectangle in the drawn picture's own pixels
+        float k = picture.Scale;
         if (_software && cmd.P0.Y == cmd.P1.Y && cmd.P3.Y == cmd.P2.Y && cmd.P0.X == cmd.P3.X && cmd.P1.X == cmd.P2.X
             && cmd.P2.X > cmd.P0.X && cmd.P2.Y > cmd.P0.Y
-            && DrawUprightSoftware(gpuLevel, src.X / div, src.Y / div, src.Width / div, src.Height / div, in cmd)) return;
-        float u0 = src.X / lw, v0 = src.Y / lh, u1 = (src.X + src.Width) / lw, v1 = (src.Y + src.Height) / lh;
-        Quad(gpuLevel, cmd.P0, cmd.P1, cmd.P2, cmd.P3, u0, v0, u1, v1, Premultiplied(cmd.Color));
+            && DrawUprightSoftware(picture.Texture, src.X * k, src.Y * k, src.Width * k, src.Height * k, in cmd)) return;
+        float u0 = src.X * k / picture.Width, v0 = src.Y * k / picture.Height;
+        float u1 = (src.X + src.Width) * k / picture.Width, v1 = (src.Y + src.Height) * k / picture.Height;
+        Quad(picture.Texture, cmd.P0, cmd.P1, cmd.P2, cmd.P3, u0, v0, u1, v1, Premultiplied(cmd.Color));
     }
 
     private static SDL_FColor Premultiplied(Color c)

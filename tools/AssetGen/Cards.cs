@@ -118,12 +118,13 @@ public static class Cards
     private static void Index(SKCanvas c, Suit suit, int rank, SKColor ink, bool strong)
     {
         string r = RankText(rank);
-        using var rp = Gfx.TextPath(r, Gfx.SansBold, strong ? 37 : 35, 0, 0, r.Length > 1 ? 0.7f : 1f);
+        // "10" is squeezed harder and set a little inwards, so it keeps clear of the card's edge and of the pips
+        using var rp = Gfx.TextPath(r, Gfx.SansBold, strong ? 37 : 35, 0, 0, r.Length > 1 ? 0.58f : 1f);
         var b = rp.Bounds;
-        float cx = 22;
+        float cx = r.Length > 1 ? 23.5f : 22;
         rp.Offset(cx - b.MidX, 10 - b.Top);
         Ink(c, rp, ink, strong);
-        using var sp = Suits.Path(suit, cx, strong ? 68 : 66, strong ? 28 : 27);
+        using var sp = Suits.Path(suit, 22, strong ? 68 : 66, strong ? 28 : 27);
         Ink(c, sp, ink, strong);
     }
 
@@ -175,42 +176,48 @@ public static class Cards
         }
     }
 
-    /// <summary>The card back: a deep teal field with a fine lattice and a medallion of the four suits.</summary>
+    /// <summary>
+    /// The card back, made like the faces: the same white card, edge and shadow, and where a court card has its
+    /// framed panel a crimson field in a cream frame with a fine cream lattice, and in the middle a cream medallion
+    /// holding the four suits in the two-colour inks.
+    /// </summary>
     public static SKBitmap Back() => Gfx.Draw(W, H, c =>
     {
         Blank(c, SKColors.White, Gfx.Hex(0xF4F2EC));
-        var field = new SKRect(Body.Left + 8, Body.Top + 8, Body.Right - 8, Body.Bottom - 8);
-        using var fp = Gfx.RoundRect(field, Radius - 6);
-        using (var grad = Gfx.Radial(new SKPoint(field.MidX, field.MidY), field.Height * 0.7f, Gfx.Hex(0x22707F), Gfx.Hex(0x123F4E)))
+        var cream = Gfx.Hex(0xFBF1DD);
+        var field = new SKRect(Body.Left + 11, Body.Top + 11, Body.Right - 11, Body.Bottom - 11);
+        using var fp = Gfx.RoundRect(field, 10);
+        using (var grad = Gfx.Radial(new SKPoint(field.MidX, field.MidY), field.Height * 0.62f, Gfx.Hex(0xB8313A), Gfx.Hex(0x7D1B23)))
             c.DrawPath(fp, grad);
         c.Save();
         c.ClipPath(fp, antialias: true);
-        using (var line = Gfx.Stroke(SKColors.White.WithAlpha(34), 1.4f))
+        using (var line = Gfx.Stroke(cream.WithAlpha(46), 1.3f))
         {
-            for (float d = -H; d < W + H; d += 14)
+            for (float d = -H; d < W + H; d += 13)
             {
                 c.DrawLine(d, 0, d + H, H, line);
                 c.DrawLine(d, 0, d - H, H, line);
             }
         }
         c.Restore();
-        using (var frame = Gfx.Stroke(Gfx.Hex(0xE9C77B, 200), 2f))
-        {
-            var inset = new SKRect(field.Left + 6, field.Top + 6, field.Right - 6, field.Bottom - 6);
-            using var ip = Gfx.RoundRect(inset, Radius - 9);
-            c.DrawPath(ip, frame);
-        }
+        using (var frame = Gfx.Stroke(cream, 2.5f))
+            c.DrawPath(fp, frame);
+        var inset = new SKRect(field.Left + 7, field.Top + 7, field.Right - 7, field.Bottom - 7);
+        using (var ip = Gfx.RoundRect(inset, 6))
+        using (var thin = Gfx.Stroke(cream.WithAlpha(170), 1.4f))
+            c.DrawPath(ip, thin);
+        // a small cream diamond in each corner of the inner frame
+        foreach (var (x, y) in new[] { (inset.Left + 11, inset.Top + 11), (inset.Right - 11, inset.Top + 11), (inset.Left + 11, inset.Bottom - 11), (inset.Right - 11, inset.Bottom - 11) })
+            Suits.Draw(c, Suit.Diamond, x, y, 13, color: cream);
+
         float cx = W / 2f, cy = (Body.Top + Body.Bottom) / 2f;
-        using (var disc = Gfx.Radial(new SKPoint(cx, cy - 10), 50, Gfx.Hex(0x2A8595), Gfx.Hex(0x17505F)))
-        {
-            c.DrawCircle(cx, cy, 44, disc);
-        }
-        using (var ring = Gfx.Stroke(Gfx.Hex(0xE9C77B), 2.5f))
-            c.DrawCircle(cx, cy, 44, ring);
-        var gold = Gfx.Hex(0xF1D693);
-        Suits.Draw(c, Suit.Spade, cx, cy - 19, 24, color: gold);
-        Suits.Draw(c, Suit.Heart, cx + 19, cy, 22, color: gold);
-        Suits.Draw(c, Suit.Club, cx, cy + 19, 24, color: gold);
-        Suits.Draw(c, Suit.Diamond, cx - 19, cy, 24, color: gold);
+        using (var halo = Gfx.Fill(Gfx.Hex(0x5E1219, 120))) c.DrawCircle(cx, cy + 1.5f, 46, halo);
+        using (var disc = Gfx.Radial(new SKPoint(cx, cy - 12), 52, SKColors.White, cream)) c.DrawCircle(cx, cy, 44, disc);
+        using (var ring = Gfx.Stroke(Gfx.Hex(0x7D1B23), 2.2f)) c.DrawCircle(cx, cy, 39, ring);
+        var inks = CardInks.TwoColours;
+        Suits.Draw(c, Suit.Spade, cx, cy - 18, 23, color: inks.Spade);
+        Suits.Draw(c, Suit.Heart, cx + 18, cy, 21, color: inks.Heart);
+        Suits.Draw(c, Suit.Club, cx, cy + 18, 23, color: inks.Club);
+        Suits.Draw(c, Suit.Diamond, cx - 18, cy, 23, color: inks.Diamond);
     });
 }

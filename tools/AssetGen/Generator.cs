@@ -26,7 +26,14 @@ public static class Generator
         var daily = Daily.All().ToList();
 
         var gamePlayDir = Path.Combine(outDir, "Texture2D", "GamePlay");
-        Sheet.Write(gameplay, Path.Combine(gamePlayDir, "GamePlay.png"));
+        var gamePlayLayout = Sheet.Write(gameplay, Path.Combine(gamePlayDir, "GamePlay.png"));
+        WriteSharper(gamePlayLayout, Path.Combine(gamePlayDir, "GamePlay.png"), () =>
+        {
+            var sharp = Faces(CardInks.TwoColours);
+            sharp.Add(new Sprite("card_back", Cards.Back()));
+            sharp.AddRange(TableArt.All());
+            return sharp;
+        });
         Sheet.Write(setting, Path.Combine(outDir, "Texture2D", "Setting", "Setting.png"), 1024);
         Sheet.Write(daily, Path.Combine(outDir, "Texture2D", "Daily", "Daily.png"), 1024);
         // The other inks get sheets of their own, loaded only when a player picks them.
@@ -34,7 +41,8 @@ public static class Generator
         foreach (var inks in CardInks.All.Where(i => i.SheetPath != null))
         {
             var faces = Faces(inks);
-            Sheet.Write(faces, Path.Combine(outDir, inks.SheetPath! + ".png"));
+            var layout = Sheet.Write(faces, Path.Combine(outDir, inks.SheetPath! + ".png"));
+            WriteSharper(layout, Path.Combine(outDir, inks.SheetPath! + ".png"), () => Faces(inks));
             colourSheets.Add((inks, faces));
         }
 
@@ -69,6 +77,27 @@ public static class Generator
         foreach (var s in gameplay.Concat(setting).Concat(daily).Concat(singles).Concat(colourSheets.SelectMany(c => c.Faces)))
             s.Bitmap.Dispose();
         return 0;
+    }
+
+    /// <summary>Pixels of the sharper card sheets per pixel of the stored ones: three per unit, a 4K window's own.</summary>
+    public const float SharperFactor = 1.5f;
+
+    /// <summary>The folder beside a card sheet that holds its sharper copy, under the same file name.</summary>
+    public const string SharperFolder = "Large";
+
+    public static string SharperPath(string sheetPng) =>
+        Path.Combine(Path.GetDirectoryName(sheetPng)!, SharperFolder, Path.GetFileName(sheetPng));
+
+    /// <summary>
+    /// The card sheet again at <see cref="SharperFactor"/> times its pixels, for windows that draw the cards larger
+    /// than the sheet holds them (a 4K screen). The game reads it only when a window is that large.
+    /// </summary>
+    private static void WriteSharper(Sheet.Layout layout, string sheetPng, Func<List<Sprite>> draw)
+    {
+        List<Sprite> sharp;
+        using (Gfx.AtDensity(SharperFactor)) sharp = draw();
+        Sheet.WriteSharper(layout, sharp, SharperFactor, SharperPath(sheetPng));
+        foreach (var s in sharp) s.Bitmap.Dispose();
     }
 
     /// <summary>Both face styles of the whole deck in one set of inks, named "{style}_{suit}{rank}".</summary>

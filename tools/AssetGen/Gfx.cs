@@ -20,12 +20,36 @@ public static class Gfx
     public static SKBitmap NewBitmap(int w, int h) =>
         new(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
 
-    /// <summary>Draws into a new transparent bitmap of the given pixel size.</summary>
+    /// <summary>
+    /// Pixels drawn for each pixel a picture is laid out in: 1 for the stored sheets, more while the sharper
+    /// copies of the card sheets for very large windows are drawn. The drawings keep their coordinates and
+    /// the canvas is scaled, so a copy shows exactly the same picture with more pixels.
+    /// </summary>
+    public static float Density { get; private set; } = 1;
+
+    /// <summary>Draws at the given density until the result is disposed.</summary>
+    public static IDisposable AtDensity(float density)
+    {
+        float before = Density;
+        Density = density;
+        return new Restore(() => Density = before);
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
+
+    /// <summary>A length in layout pixels as pixels drawn at the present density.</summary>
+    public static int Dense(int pixels) => (int)MathF.Round(pixels * Density);
+
+    /// <summary>Draws into a new transparent bitmap of the given layout size (times <see cref="Density"/> in pixels).</summary>
     public static SKBitmap Draw(int w, int h, Action<SKCanvas> draw)
     {
-        var bmp = NewBitmap(w, h);
+        var bmp = NewBitmap(Dense(w), Dense(h));
         using var canvas = new SKCanvas(bmp);
         canvas.Clear(SKColors.Transparent);
+        if (Density != 1) canvas.Scale(Density);
         draw(canvas);
         canvas.Flush();
         return bmp;

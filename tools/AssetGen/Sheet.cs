@@ -42,7 +42,10 @@ public static class Sheet
         return (width, height, items);
     }
 
-    public static List<Placed> Write(IReadOnlyList<Sprite> sprites, string pngPath, int maxWidth = 4096)
+    /// <summary>The sheet as written: its size in pixels and where each sprite lies.</summary>
+    public sealed record Layout(int W, int H, List<Placed> Items);
+
+    public static Layout Write(IReadOnlyList<Sprite> sprites, string pngPath, int maxWidth = 4096)
     {
         var dupes = sprites.GroupBy(s => s.Name).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
         if (dupes.Count > 0)
@@ -71,6 +74,40 @@ public static class Sheet
         }
         sb.Append("]}\n");
         File.WriteAllText(Path.ChangeExtension(pngPath, ".json"), sb.ToString(), new UTF8Encoding(false));
-        return items;
+        return new Layout(w, h, items);
+    }
+
+    /// <summary>
+    /// The same sheet with more pixels: every sprite of <paramref name="sharper"/> (drawn at <paramref name="factor"/>
+    /// times the pixels of its namesake) lies where its namesake lies in <paramref name="layout"/>, all coordinates
+    /// times the factor. One scale then maps a place in the sheet to the same place in the copy, so the sheet's
+    /// index serves both. The copy has no index of its own.
+    /// </summary>
+    public static void WriteSharper(Layout layout, IReadOnlyList<Sprite> sharper, float factor, string pngPath)
+    {
+        var byName = sharper.ToDictionary(s => s.Name);
+        int Scaled(int v, string what)
+        {
+            float f = v * factor;
+            if (f != MathF.Round(f)) throw new InvalidOperationException($"{what} {v} times {factor} is not a whole pixel");
+            return (int)f;
+        }
+        int w = Scaled(layout.W, "sheet width"), h = Scaled(layout.H, "sheet height");
+        var bmp = Gfx.NewBitmap(w, h);
+        using (var c = new SKCanvas(bmp))
+        {
+            c.Clear(SKColors.Transparent);
+            using var paint = new SKPaint { BlendMode = SKBlendMode.Src };
+            foreach (var p in layout.Items)
+            {
+                if (!byName.TryGetValue(p.Sprite.Name, out var big)) throw new InvalidOperationException("no sharper copy of " + p.Sprite.Name);
+                if (big.Bitmap.Width != Scaled(p.Sprite.Bitmap.Width, p.Sprite.Name + " width")
+                    || big.Bitmap.Height != Scaled(p.Sprite.Bitmap.Height, p.Sprite.Name + " height"))
+                    throw new InvalidOperationException($"the sharper {p.Sprite.Name} is {big.Bitmap.Width}x{big.Bitmap.Height}");
+                c.DrawBitmap(big.Bitmap, Scaled(p.X, p.Sprite.Name + " x"), Scaled(p.Y, p.Sprite.Name + " y"), paint);
+            }
+            c.Flush();
+        }
+        using (bmp) Gfx.SavePng(bmp, pngPath);
     }
 }

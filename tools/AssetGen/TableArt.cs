@@ -64,11 +64,19 @@ public static class TableArt
 
     private enum SlotMark { None, Cell, Ace }
 
+    /// <summary>
+    /// An empty place: the outline of a card's own body (a card laid in it covers it exactly), darker than the
+    /// table, with a light edge; a free cell adds a dashed frame where a court card has its panel, a foundation
+    /// the ace and the four suits it takes.
+    /// </summary>
     private static SKBitmap Slot(SlotMark mark) => Gfx.Draw(Cards.W, Cards.H, c =>
     {
-        var r = new SKRect(3, 3, Cards.W - 3, Cards.H - 3);
-        using var p = Gfx.RoundRect(r, Cards.Radius);
-        using (var fill = Gfx.Fill(new SKColor(0, 0, 0, 46))) c.DrawPath(p, fill);
+        var body = Cards.Body;
+        using (var bp = Gfx.RoundRect(body, Cards.Radius))
+        using (var fill = Gfx.Fill(new SKColor(0, 0, 0, 46)))
+            c.DrawPath(bp, fill);
+        var r = new SKRect(body.Left + 1.5f, body.Top + 1.5f, body.Right - 1.5f, body.Bottom - 1.5f);
+        using var p = Gfx.RoundRect(r, Cards.Radius - 1.5f);
         using (var edge = Gfx.Stroke(new SKColor(255, 255, 255, 110), 3f)) c.DrawPath(p, edge);
         var faint = new SKColor(255, 255, 255, 70);
         switch (mark)
@@ -77,7 +85,7 @@ public static class TableArt
             {
                 using var inner = Gfx.Stroke(faint, 2.5f);
                 inner.PathEffect = SKPathEffect.CreateDash([10, 8], 0);
-                using var ip = Gfx.RoundRect(new SKRect(r.Left + 14, r.Top + 14, r.Right - 14, r.Bottom - 14), Cards.Radius - 6);
+                using var ip = Gfx.RoundRect(new SKRect(20, 20, Cards.W - 20, body.Bottom - 18), 10);
                 c.DrawPath(ip, inner);
                 break;
             }
@@ -125,8 +133,13 @@ public static class TableArt
             using var fill = Gfx.Fill(SKColors.White);
             icon(ic, 100, 100, 104, stroke, fill);
         });
-        using var shadow = new SKPaint { IsAntialias = true, ImageFilter = SKImageFilter.CreateDropShadow(0, 3, 3, 3, new SKColor(0, 0, 0, 90)) };
+        // The layer has the pixels of the present density already: it is laid down one to one.
+        float d = Gfx.Density;
+        using var shadow = new SKPaint { IsAntialias = true, ImageFilter = SKImageFilter.CreateDropShadow(0, 3 * d, 3 * d, 3 * d, new SKColor(0, 0, 0, 90)) };
+        c.Save();
+        c.Scale(1 / d);
         c.DrawBitmap(layer, 0, 0, shadow);
+        c.Restore();
     });
 
     private static SKBitmap AutoComplete() => Gfx.Draw(520, 168, c =>

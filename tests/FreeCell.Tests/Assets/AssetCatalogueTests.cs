@@ -71,6 +71,22 @@ public sealed class AssetCatalogueTests
         }
     }
 
+    /// <summary>
+    /// A 4K window draws the cards from a sharper copy of their sheet (in "Large" beside it): the same sprites at the
+    /// same places with every coordinate times 1.5, so the sheet's index serves the copy too.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(FaceSheets))]
+    public void Every_card_sheet_has_a_sharper_copy_half_as_large_again_that_its_index_maps_onto_whole_pixels(string sheet)
+    {
+        var size = ResourceStore.PngSize(Path.Combine(Root, sheet + ".png"));
+        var sharper = ResourceStore.PngSize(Path.Combine(Root, Path.GetDirectoryName(sheet)!, "Large", Path.GetFileName(sheet) + ".png"));
+        Assert.NotNull(size);
+        Assert.Equal((size.Value.w * 3 / 2f, size.Value.h * 3 / 2f), sharper is { } s ? ((float)s.w, (float)s.h) : (0f, 0f));
+        var sprites = new ResourceStore(Root).LoadAllSprites(sheet);
+        Assert.All(sprites, p => Assert.True(new[] { p.Rect.X, p.Rect.Y, p.Rect.Width, p.Rect.Height }.All(v => v * 1.5f == MathF.Round(v * 1.5f)), p.Name));
+    }
+
     [Fact]
     public void Cards_fit_their_slots_in_both_orientations()
     {

@@ -34,17 +34,18 @@ public sealed partial class GameWindow : IDisposable
     }
 
     /// <summary>
-    /// Starts the game with these arguments (and environment variables) on a fresh 1920×1080 display and
-    /// waits until its first frame is drawn and its window is visible. dataDirectory null makes an empty one.
+    /// Starts the game with these arguments (and environment variables) on a fresh display (1920×1080 unless
+    /// screen says otherwise, as "3840x2160") and waits until its first frame is drawn and its window is
+    /// visible. dataDirectory null makes an empty one.
     /// </summary>
     public static GameWindow Start(string[]? args = null, string? dataDirectory = null, bool windowManager = false,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null, string screen = "1920x1080")
     {
         var missing = WindowTools.Missing();
         if (missing.Count > 0) throw new InvalidOperationException("window tests need " + string.Join(", ", missing));
         string exe = Executable.Value;
 
-        var (xvfb, display) = StartDisplay();
+        var (xvfb, display) = StartDisplay(screen);
         Process? wm = null;
         if (windowManager)
         {
@@ -278,12 +279,12 @@ public sealed partial class GameWindow : IDisposable
     }
 
     /// <summary>An Xvfb server on the first display number nobody holds.</summary>
-    private static (Process Server, string Display) StartDisplay()
+    private static (Process Server, string Display) StartDisplay(string screen)
     {
         for (int n = 90; n < 190; n++)
         {
             if (!ClearStaleDisplay(n)) continue;
-            var server = Spawn("Xvfb", new[] { ":" + n, "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }, "");
+            var server = Spawn("Xvfb", new[] { ":" + n, "-screen", "0", screen + "x24", "-nolisten", "tcp" }, "");
             var clock = Stopwatch.StartNew();
             while (clock.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited)
             {

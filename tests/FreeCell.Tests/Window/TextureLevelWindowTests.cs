@@ -7,7 +7,8 @@ namespace FreeCell.Tests.Window;
 /// The window holds only the picture levels its size needs. When it grows and turns to landscape, the
 /// sharper level of the card sheet is read again while the one on the GPU stands in, and then the table
 /// is drawn with it: the screenshot after it came in is sharper than the one with the stand-in, and looks
-/// as a window started at that size does.
+/// as a window started at that size does. A window as large as a 4K screen draws the cards from the card
+/// sheet's sharper copy, which no smaller window reads or keeps.
 /// </summary>
 [Collection("Window")]
 public sealed class TextureLevelWindowTests
@@ -49,6 +50,41 @@ public sealed class TextureLevelWindowTests
             File.Delete(standIn);
             File.Delete(sharp);
         }
+    }
+
+    [WindowFact]
+    public void A_window_grown_to_4K_reads_the_sharper_card_sheet_draws_with_it_and_frees_it_when_small_again()
+    {
+        using var game = GameWindow.Start(environment: Tracing, screen: "3840x2160");
+        game.WaitForLine(l => l.StartsWith("table playable after", StringComparison.Ordinal), TimeSpan.FromSeconds(20));
+        // the portrait window it opens with (about 1100 x 1940) draws the cards smaller than the sheet holds them
+        Assert.DoesNotContain(game.Lines, l => l.Contains("Large/", StringComparison.Ordinal));
+
+        game.Xdotool(10, "windowmove", "--sync", game.WindowId, "0", "0", "windowsize", "--sync", game.WindowId, "3840", "2160");
+        var standing = game.WaitForLine(l => l == "GamePlay.png stands in for Large/GamePlay.png while it is read", TimeSpan.FromSeconds(10));
+        Assert.True(game.WaitForSize((w, h) => (w, h) == (3840, 2160), TimeSpan.FromSeconds(10)), $"the window stayed {game.Size()}");
+        game.WaitForLine(l => l == "whole frame shown at 3840x2160", TimeSpan.FromSeconds(10), game.Lines.ToList().IndexOf(standing) + 1);
+        string standIn = Shot(game, "4k-stand-in");
+        var read = game.WaitForLine(l => l.StartsWith("texture level 0 (6123x2916) of Large/GamePlay.png on the GPU", StringComparison.Ordinal), TimeSpan.FromSeconds(15));
+        game.WaitForLine(l => l == "whole frame shown at 3840x2160", TimeSpan.FromSeconds(10), game.Lines.ToList().IndexOf(read) + 1);
+        string sharp = Shot(game, "4k-sharp");
+        try
+        {
+            // while the sharper sheet was read, what was on the GPU stood in: the sheet's own full size was not read too
+            Assert.DoesNotContain(game.Lines.Skip(game.Lines.ToList().IndexOf(standing)), l => l.StartsWith("texture level 0 (4082x1944) of GamePlay.png", StringComparison.Ordinal));
+            double before = EdgeEnergy(standIn), after = EdgeEnergy(sharp);
+            Assert.True(after > before * 1.15, $"edge energy with the stand-in {before:0.0000}, with the sharper sheet {after:0.0000}");
+        }
+        finally
+        {
+            File.Delete(standIn);
+            File.Delete(sharp);
+        }
+
+        // back to a small window: the sharper sheet leaves the GPU once the table has been drawn without it a while
+        int mark = game.Mark();
+        game.Xdotool(10, "windowsize", "--sync", game.WindowId, "1280", "720");
+        game.WaitForLine(l => l == "texture level 0 of Large/GamePlay.png freed", TimeSpan.FromSeconds(20), mark);
     }
 
     private static string Shot(GameWindow game, string name)
