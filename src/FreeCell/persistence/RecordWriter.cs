@@ -7,9 +7,9 @@ namespace FreeCell.Persistence;
 /// <summary>
 /// The UTF-8 bytes of a record's XML, written straight into one buffer that is kept for the next record.
 /// A start tag stays open until its element gets content, so an element without any ends as "&lt;Name /&gt;".
-/// A text this writer does not take as it is (a character that needs more than the escapes of "&amp;",
-/// "&lt;" and "&gt;", or that XML cannot hold) throws <see cref="NotPlanned"/>, and the record is
-/// written by the reference writer instead.
+/// A text with a character this writer leaves alone (controls, the C1 block, a lone half of a surrogate
+/// pair, U+FFFE and U+FFFF: the reference writer refuses most of them) throws <see cref="NotPlanned"/>, and
+/// the record is written by the reference writer instead.
 /// </summary>
 internal sealed class RecordWriter
 {
@@ -128,7 +128,10 @@ internal sealed class RecordWriter
         Raw(bytes);
     }
 
-    /// <summary>A text with "&amp;", "&lt;" and "&gt;" escaped; an empty text leaves the element empty.</summary>
+    /// <summary>
+    /// A text with "&amp;", "&lt;" and "&gt;" escaped and a carriage return as "&amp;#xD;" (so that it reads back
+    /// as itself); an empty text leaves the element empty.
+    /// </summary>
     public void Text(string text)
     {
         if (text.Length == 0) return;
@@ -152,7 +155,19 @@ internal sealed class RecordWriter
                     }
                     continue;
                 }
-                throw NotPlanned.Text; // line ends, tabs, controls
+                if (c is '\n' or '\t')
+                {
+                    room[n++] = (byte)c;
+                    continue;
+                }
+                if (c == '\r')
+                {
+                    // kept through a reader's line-end handling
+                    "&#xD;"u8.CopyTo(room[n..]);
+                    n += 5;
+                    continue;
+                }
+                throw NotPlanned.Text; // controls
             }
             if (c < 0xA0 || c >= 0xFFFE) throw NotPlanned.Text;
             if (char.IsSurrogate(c))

@@ -50,6 +50,9 @@ public static class XmlHelper
     /// </summary>
     internal static T DeserializeStringToObject<T>(string xml, List<string> faults) => DeserializeUtf8<T>(StringToUTF8Bytes(xml), faults);
 
+    /// <summary>Records this thread has left to the framework's XML writer and reader.</summary>
+    [ThreadStatic] internal static int ReferenceWrites, ReferenceReads;
+
     /// <summary>The bytes of the last record written on this thread.</summary>
     [ThreadStatic] private static RecordWriter? _writer;
 
@@ -84,6 +87,7 @@ public static class XmlHelper
                 writer.Reset();
             }
         }
+        ReferenceWrites++;
         writer.Raw(ReferenceWrite(value));
         return writer.Written;
     }
@@ -93,9 +97,12 @@ public static class XmlHelper
     /// list of faults a member whose value does not read keeps its constructor value and is named there;
     /// without one it throws. Throws when the bytes are no such record.
     /// </summary>
-    internal static T DeserializeUtf8<T>(ReadOnlySpan<byte> utf8, List<string>? faults)
+    internal static T DeserializeUtf8<T>(ReadOnlySpan<byte> utf8, List<string>? faults) => (T)DeserializeUtf8(utf8, typeof(T), faults);
+
+    /// <summary>As <see cref="DeserializeUtf8{T}"/>, for a record of <paramref name="type"/>.</summary>
+    internal static object DeserializeUtf8(ReadOnlySpan<byte> utf8, Type type, List<string>? faults)
     {
-        if (Utf8.IsValid(utf8) && RecordPlan.For(typeof(T)) is { } plan)
+        if (Utf8.IsValid(utf8) && RecordPlan.For(type) is { } plan)
         {
             List<string>? found = faults is null ? null : new List<string>();
             try
@@ -107,7 +114,7 @@ public static class XmlHelper
                     object record = plan.ReadRoot(ref scan, root, empty, found);
                     scan.Finish();
                     if (found is { Count: > 0 }) faults!.AddRange(found);
-                    return (T)record;
+                    return record;
                 }
             }
             catch (NotPlanned)
@@ -115,8 +122,9 @@ public static class XmlHelper
             }
         }
         // as read before: the text as .NET holds it, its UTF-8 bytes through the XML reader
+        ReferenceReads++;
         byte[] bytes = StringToUTF8Bytes(UTF8BytesToString(utf8));
-        return (T)ReferenceRead(bytes, typeof(T), faults);
+        return ReferenceRead(bytes, type, faults);
     }
 
     /// <summary>The record's XML bytes as the framework's XML writer makes them: the reference form.</summary>
