@@ -181,7 +181,8 @@ public sealed class PlannedXmlTests
         "<Wide><F>-0</F><F>16777217</F><D>INF</D><When>2019-08-21T00:00:00.1234567-13:00</When></Wide>",
         "<Wide><Words><string>a</string><int>1</int><string /></Words><N>1</N><N>x</N><N>3</N></Wide>",
         "<Wide><Words /><Words><string>b</string></Words></Wide>",
-        "<Wide><S>\u00e9\u4e2d\ud83c\udca1\uFEFF</S><E>Paused</E></Wide>",
+        "<Wide><S>\u00e9\u4e2d\ud83c\udca1\uFEFF\u007F\u0085\uFDD0</S><E>Paused</E></Wide>",
+        "<Wide><S>  </S><Words><string>\n\t</string><string></string></Words></Wide>",
         "<W\u00e9de />",
         "<Wide><S>unfinished",
         "",
@@ -193,6 +194,15 @@ public sealed class PlannedXmlTests
     {
         Type type = text.Contains("<Wide") ? typeof(Wide) : typeof(StatisticsData);
         AssertReadsAlike(type, Encoding.UTF8.GetBytes(text));
+    }
+
+    [Fact]
+    public void A_value_with_no_name_is_refused_as_the_reference_writer_refuses_it()
+    {
+        var game = new GameData { GameStatus = (GameStatus)9 };
+        string expected = Outcome(() => XmlHelper.ReferenceWrite(game));
+        Assert.StartsWith(nameof(InvalidOperationException), expected);
+        Assert.Equal(expected, Outcome(() => Write(game)));
     }
 
     [Fact]
