@@ -14,32 +14,82 @@ internal static class RecordMembers
     internal delegate TValue Getter<TRecord, out TValue>(ref TRecord record);
     internal delegate void Setter<TRecord, in TValue>(ref TRecord record, TValue value);
 
-    private static readonly Dictionary<(Type, string), (Delegate Get, Delegate Set)> Table = new();
+    /// <summary>A member's type, and how its slot in the record's plan is made.</summary>
+    internal sealed class Access(Type value, Func<byte[], Codec, object> slot, Func<byte[], Codec, object>? flatSlot = null)
+    {
+        public Type Value { get; } = value;
+        public Func<byte[], Codec, object> Slot { get; } = slot;
+        /// <summary>Lists only: the slot of a flattened list, given the item codec.</summary>
+        public Func<byte[], Codec, object>? FlatSlot { get; } = flatSlot;
+    }
+
+    private static readonly Dictionary<(Type, string), Access> Table = new();
+
+    /// <summary>How the codecs of the records, enumerations and lists are made, by their type.</summary>
+    private static readonly Dictionary<Type, Func<RecordXml.Shape, Codec?, Codec>> Codecs = new();
+
+    // Everything generic is made here from types the code names, so an ahead-of-time build has it compiled
+    // and the first load at start-up does not wait for it.
 
     /// <summary>Enters a member (tests enter the members of their own records).</summary>
     internal static void Add<TRecord, TValue>(string member, Getter<TRecord, TValue> get, Setter<TRecord, TValue> set)
     {
-        lock (Table) Table[(typeof(TRecord), member)] = (get, set);
+        var access = new Access(typeof(TValue), (name, codec) => new MemberSlot<TRecord, TValue>(name, get, set, codec));
+        lock (Table) Table[(typeof(TRecord), member)] = access;
     }
 
-    internal static bool TryFind(Type record, string member, out Delegate get, out Delegate set)
+    /// <summary>Enters a list member, which may be stored flattened.</summary>
+    internal static void AddList<TRecord, TItem>(string member, Getter<TRecord, List<TItem>> get, Setter<TRecord, List<TItem>> set)
     {
-        lock (Table)
-        {
-            bool found = Table.TryGetValue((record, member), out var access);
-            (get, set) = access;
-            return found;
-        }
+        var access = new Access(typeof(List<TItem>),
+            (name, codec) => new MemberSlot<TRecord, List<TItem>>(name, get, set, codec),
+            (name, item) => new FlatSlot<TRecord, TItem>(name, get, set, item));
+        lock (Table) Table[(typeof(TRecord), member)] = access;
+        AddListOf<TItem>();
+    }
+
+    internal static void AddRecord<TRecord>() where TRecord : new() => AddCodec(typeof(TRecord), (shape, _) => new RecordCodec<TRecord>(shape));
+
+    internal static void AddEnum<TEnum>() where TEnum : struct, Enum => AddCodec(typeof(TEnum), (shape, _) => new EnumCodec<TEnum>(shape));
+
+    internal static void AddListOf<TItem>() => AddCodec(typeof(List<TItem>), (shape, item) => new ListCodec<TItem>(shape, item!));
+
+    private static void AddCodec(Type type, Func<RecordXml.Shape, Codec?, Codec> make)
+    {
+        lock (Table) Codecs[type] = make;
+    }
+
+    internal static bool TryFind(Type record, string member, out Access access)
+    {
+        lock (Table) return Table.TryGetValue((record, member), out access!);
+    }
+
+    /// <summary>The codec of a record, enumeration or list type as entered here; null when it was not.</summary>
+    internal static Codec? MakeCodec(RecordXml.Shape shape, Codec? item)
+    {
+        Func<RecordXml.Shape, Codec?, Codec>? make;
+        lock (Table) Codecs.TryGetValue(shape.Type, out make);
+        return make?.Invoke(shape, item);
     }
 
     static RecordMembers()
     {
+        AddRecord<GameData>();
+        AddRecord<CardOption>();
+        AddRecord<Vector3>();
+        AddRecord<UserAction>();
+        AddRecord<PermanentData>();
+        AddRecord<StatisticsData>();
+        AddEnum<GameStatus>();
+        AddEnum<CardSuit>();
+        AddListOf<CardOption>();
+
         Add("Continue", (ref GameData r) => r.Continue, (ref GameData r, bool v) => r.Continue = v);
         Add("Restart", (ref GameData r) => r.Restart, (ref GameData r, bool v) => r.Restart = v);
         Add("CardRecordListString", (ref GameData r) => r.CardRecordListString, (ref GameData r, string? v) => r.CardRecordListString = v);
-        Add("PokerCardOptionsLists", (ref GameData r) => r.PokerCardOptionsLists, (ref GameData r, List<List<CardOption>> v) => r.PokerCardOptionsLists = v);
+        AddList("PokerCardOptionsLists", (ref GameData r) => r.PokerCardOptionsLists, (ref GameData r, List<List<CardOption>> v) => r.PokerCardOptionsLists = v);
         Add("TempCardElementList", (ref GameData r) => r.TempCardElementList, (ref GameData r, string? v) => r.TempCardElementList = v);
-        Add("StepActionList", (ref GameData r) => r.StepActionList, (ref GameData r, List<UserAction> v) => r.StepActionList = v);
+        AddList("StepActionList", (ref GameData r) => r.StepActionList, (ref GameData r, List<UserAction> v) => r.StepActionList = v);
         Add("GameStatus", (ref GameData r) => r.GameStatus, (ref GameData r, GameStatus v) => r.GameStatus = v);
         Add("GameStep", (ref GameData r) => r.GameStep, (ref GameData r, int v) => r.GameStep = v);
         Add("GameScore", (ref GameData r) => r.GameScore, (ref GameData r, int v) => r.GameScore = v);

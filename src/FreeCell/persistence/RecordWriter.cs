@@ -205,7 +205,7 @@ internal sealed class NotPlanned : Exception
 {
     private NotPlanned(string message) : base(message) { }
 
-    public static readonly NotPlanned Text = new("a text the planned writer does not take as it is");
-    public static readonly NotPlanned Xml = new("XML the planned reader does not take as it is");
-    public static readonly NotPlanned Value = new("a value that does not read");
+    public static NotPlanned Text => new("a text the planned writer does not take as it is");
+    public static NotPlanned Xml => new("XML the planned reader does not take as it is");
+    public static NotPlanned Value => new("a value that does not read");
 }

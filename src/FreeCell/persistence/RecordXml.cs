@@ -26,6 +26,8 @@ internal static class RecordXml
         /// <summary>List: the item shape and the element name of an item inside a wrapper.</summary>
         public Shape? Item;
         public string ItemName = "";
+        /// <summary>Described to the end (a record's members are filled in after it is entered).</summary>
+        public volatile bool Complete = true;
     }
 
     internal sealed class Member
@@ -263,7 +265,13 @@ internal static class RecordXml
 
     // ---- shapes ----
 
-    internal static Shape ShapeOf(Type type) => Shapes.GetOrAdd(type, Describe);
+    internal static Shape ShapeOf(Type type)
+    {
+        if (Shapes.TryGetValue(type, out Shape? known) && known.Complete) return known;
+        // One thread describes at a time: a record's shape is entered before its members are (so that it
+        // may hold lists of its own kind), and no other thread may take it up half described.
+        lock (Shapes) return Shapes.GetOrAdd(type, Describe);
+    }
 
     private static Shape Describe(Type type)
     {
@@ -286,7 +294,7 @@ internal static class RecordXml
         if (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) is null)
             throw new NotSupportedException($"{type.Name} needs a parameterless constructor to be stored");
 
-        var shape = new Shape { Type = type, Kind = Kind.Record };
+        var shape = new Shape { Type = type, Kind = Kind.Record, Complete = false };
         // Register before describing members so a record may hold lists of its own kind.
         Shapes.TryAdd(type, shape);
         var members = new List<Member>();
@@ -305,6 +313,7 @@ internal static class RecordXml
         }
         shape.Members = members.ToArray();
         foreach (Member member in members) shape.ByName[member.Name] = member;
+        shape.Complete = true;
         return shape;
     }
 

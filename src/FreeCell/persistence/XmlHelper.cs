@@ -70,7 +70,7 @@ public static class XmlHelper
         ArgumentNullException.ThrowIfNull(value);
         RecordWriter writer = _writer ??= new RecordWriter();
         writer.Reset();
-        if (RecordPlan.For(value.GetType()) is { } plan)
+        if (RecordPlan.Ready(value.GetType(), 0) is { } plan)
         {
             try
             {
@@ -102,7 +102,7 @@ public static class XmlHelper
     /// <summary>As <see cref="DeserializeUtf8{T}"/>, for a record of <paramref name="type"/>.</summary>
     internal static object DeserializeUtf8(ReadOnlySpan<byte> utf8, Type type, List<string>? faults)
     {
-        if (Utf8.IsValid(utf8) && RecordPlan.For(type) is { } plan)
+        if (RecordPlan.Ready(type, utf8.Length) is { } plan && Utf8.IsValid(utf8))
         {
             List<string>? found = faults is null ? null : new List<string>();
             try

@@ -37,8 +37,10 @@ public sealed class PlannedXmlTests
         RecordMembers.Add("When", (ref Wide r) => r.When, (ref Wide r, DateTime v) => r.When = v);
         RecordMembers.Add("S", (ref Wide r) => r.S, (ref Wide r, string? v) => r.S = v);
         RecordMembers.Add("E", (ref Wide r) => r.E, (ref Wide r, GameStatus v) => r.E = v);
-        RecordMembers.Add("Words", (ref Wide r) => r.Words, (ref Wide r, List<string>? v) => r.Words = v);
-        RecordMembers.Add("Numbers", (ref Wide r) => r.Numbers, (ref Wide r, List<int> v) => r.Numbers = v);
+        RecordMembers.AddList("Words", (ref Wide r) => r.Words!, (ref Wide r, List<string> v) => r.Words = v);
+        RecordMembers.AddList("Numbers", (ref Wide r) => r.Numbers, (ref Wide r, List<int> v) => r.Numbers = v);
+        // worked out now, not in the background, so every test here meets the plans ready
+        foreach (Type type in new[] { typeof(GameData), typeof(PermanentData), typeof(StatisticsData), typeof(Wide) }) RecordPlan.For(type);
     }
 
     [Theory]
@@ -57,7 +59,7 @@ public sealed class PlannedXmlTests
     {
         if (shape.Kind == RecordXml.Kind.List) return Unplanned(shape.Item!, seen);
         if (shape.Kind != RecordXml.Kind.Record || !seen.Add(shape.Type)) return [];
-        return shape.Members.SelectMany(m => RecordMembers.TryFind(shape.Type, m.MemberName, out _, out _)
+        return shape.Members.SelectMany(m => RecordMembers.TryFind(shape.Type, m.MemberName, out _)
             ? Unplanned(m.Shape, seen)
             : [shape.Type.Name + "." + m.MemberName]);
     }
