@@ -8,7 +8,8 @@ namespace FreeCell.Bench;
 /// <summary>
 /// A game with a long undo history: its save (the record's XML, compressed, written to prefs.json and
 /// flushed) and its load at start-up (prefs.json read, unpacked and parsed), beside the same record packed
-/// and unpacked as one bzip2 stream in one piece, as before its blocks were done side by side.
+/// and unpacked as one bzip2 stream in one piece, as before its blocks were done side by side; and the XML
+/// part of each alone (the rest of a save or load is the codec and the file).
 /// </summary>
 [MemoryDiagnoser, MedianColumn]
 public class LongGameBench
@@ -19,6 +20,7 @@ public class LongGameBench
     private string _dir = "";
     private string _xml = "";
     private string _stored = "";
+    private byte[] _bytes = [];
 
     [GlobalSetup]
     public void Setup()
@@ -35,6 +37,7 @@ public class LongGameBench
         for (int i = 0; i < Steps; i++) game.StepActionList.Add(new UserAction(random.Next(8), random.Next(8, 16), 1));
         _xml = XmlHelper.SerializeObjectToString(game);
         _stored = GZipHelper.Compress(_xml);
+        _bytes = XmlHelper.StringToUTF8Bytes(_xml);
         game.SaveData();
     }
 
@@ -59,6 +62,14 @@ public class LongGameBench
         GameData.ResetInstance();
         return GameData.Instance.StepActionList.Count;
     }
+
+    /// <summary>The XML part of a save: the record to its UTF-8 bytes.</summary>
+    [Benchmark]
+    public int WriteXml() => XmlHelper.SerializeObjectToUtf8(GameData.Instance).Length;
+
+    /// <summary>The XML part of a load: the record read back from its UTF-8 bytes.</summary>
+    [Benchmark]
+    public int ReadXml() => XmlHelper.DeserializeUtf8<GameData>(_bytes, new List<string>()).StepActionList.Count;
 
     [Benchmark]
     public int PackInBlocks() => GZipHelper.Compress(_xml).Length;

@@ -53,9 +53,24 @@ public class PersistenceBench
     /// <summary>The same three records turned into their stored texts, without the store or the disk.</summary>
     [Benchmark]
     public int EncodeAll() =>
-        GZipHelper.Compress(XmlHelper.SerializeObjectToString(PermanentData.Instance)).Length
-        + GZipHelper.Compress(XmlHelper.SerializeObjectToString(StatisticsData.Instance)).Length
-        + GZipHelper.Compress(XmlHelper.SerializeObjectToString(GameData.Instance)).Length;
+        GZipHelper.CompressUtf8(XmlHelper.SerializeObjectToUtf8(PermanentData.Instance)).Length
+        + GZipHelper.CompressUtf8(XmlHelper.SerializeObjectToUtf8(StatisticsData.Instance)).Length
+        + GZipHelper.CompressUtf8(XmlHelper.SerializeObjectToUtf8(GameData.Instance)).Length;
+
+    /// <summary>The file part of the save step: prefs.json with the three records written and flushed to the disk.</summary>
+    [Benchmark]
+    public void WriteStore()
+    {
+        Services.Prefs.SetInt("bench", Services.Prefs.GetInt("bench") + 1); // a changed store: the file is written
+        Services.Prefs.Save();
+    }
+
+    /// <summary>The XML part of the save step: the three records to their UTF-8 bytes.</summary>
+    [Benchmark]
+    public int WriteXmlAll() =>
+        XmlHelper.SerializeObjectToUtf8(PermanentData.Instance).Length
+        + XmlHelper.SerializeObjectToUtf8(StatisticsData.Instance).Length
+        + XmlHelper.SerializeObjectToUtf8(GameData.Instance).Length;
 
     [Benchmark]
     public int LoadAll()

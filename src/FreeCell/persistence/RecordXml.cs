@@ -14,9 +14,9 @@ namespace FreeCell.Persistence;
 /// </summary>
 internal static class RecordXml
 {
-    private enum Kind { Bool, Int, Long, Float, Double, Text, Enum, Date, Record, List }
+    internal enum Kind { Bool, Int, Long, Float, Double, Text, Enum, Date, Record, List }
 
-    private sealed class Shape
+    internal sealed class Shape
     {
         public required Type Type;
         public required Kind Kind;
@@ -26,11 +26,15 @@ internal static class RecordXml
         /// <summary>List: the item shape and the element name of an item inside a wrapper.</summary>
         public Shape? Item;
         public string ItemName = "";
+        /// <summary>Described to the end (a record's members are filled in after it is entered).</summary>
+        public volatile bool Complete = true;
     }
 
-    private sealed class Member
+    internal sealed class Member
     {
         public required string Name;
+        /// <summary>The field or property itself (the element name may differ).</summary>
+        public required string MemberName;
         public required Shape Shape;
         public required bool Flattened;
         public required Func<object, object?> Get;
@@ -208,20 +212,35 @@ internal static class RecordXml
             {
                 string name = reader.LocalName;
                 string text = reader.ReadElementContentAsString();
-                try
-                {
-                    return ReadValue(shape, text);
-                }
-                catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
-                {
-                    string shown = text.Length > 40 ? text[..40] + "…" : text;
-                    if (faults is null) throw new FormatException($"\"{shown}\" is not a {shape.Type.Name}: {e.Message}", e);
-                    faults.Add($"{name} \"{shown}\" is not a {shape.Type.Name}");
-                    return Unread;
-                }
+                if (TryReadValue(shape, text, out object? value, out Exception? fault)) return value!;
+                if (faults is null) throw new FormatException($"\"{Shown(text)}\" is not a {shape.Type.Name}: {fault!.Message}", fault);
+                faults.Add(FaultText(name, shape, text));
+                return Unread;
             }
         }
     }
+
+    /// <summary>The value of an element's text, or the reason it does not read as the shape's type.</summary>
+    internal static bool TryReadValue(Shape shape, string text, out object? value, out Exception? fault)
+    {
+        try
+        {
+            value = ReadValue(shape, text);
+            fault = null;
+            return true;
+        }
+        catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
+        {
+            value = null;
+            fault = e;
+            return false;
+        }
+    }
+
+    /// <summary>How a member whose text does not read is named in the list of faults.</summary>
+    internal static string FaultText(string name, Shape shape, string text) => $"{name} \"{Shown(text)}\" is not a {shape.Type.Name}";
+
+    private static string Shown(string text) => text.Length > 40 ? text[..40] + "…" : text;
 
     private static object ReadValue(Shape shape, string text) => shape.Kind switch
     {
@@ -246,7 +265,13 @@ internal static class RecordXml
 
     // ---- shapes ----
 
-    private static Shape ShapeOf(Type type) => Shapes.GetOrAdd(type, Describe);
+    internal static Shape ShapeOf(Type type)
+    {
+        if (Shapes.TryGetValue(type, out Shape? known) && known.Complete) return known;
+        // One thread describes at a time: a record's shape is entered before its members are (so that it
+        // may hold lists of its own kind), and no other thread may take it up half described.
+        lock (Shapes) return Shapes.GetOrAdd(type, Describe);
+    }
 
     private static Shape Describe(Type type)
     {
@@ -269,7 +294,7 @@ internal static class RecordXml
         if (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) is null)
             throw new NotSupportedException($"{type.Name} needs a parameterless constructor to be stored");
 
-        var shape = new Shape { Type = type, Kind = Kind.Record };
+        var shape = new Shape { Type = type, Kind = Kind.Record, Complete = false };
         // Register before describing members so a record may hold lists of its own kind.
         Shapes.TryAdd(type, shape);
         var members = new List<Member>();
@@ -288,6 +313,7 @@ internal static class RecordXml
         }
         shape.Members = members.ToArray();
         foreach (Member member in members) shape.ByName[member.Name] = member;
+        shape.Complete = true;
         return shape;
     }
 
@@ -297,7 +323,7 @@ internal static class RecordXml
         XmlElementAttribute? element = info.GetCustomAttribute<XmlElementAttribute>();
         bool flattened = element is not null && shape.Kind == Kind.List;
         string name = string.IsNullOrEmpty(element?.ElementName) ? info.Name : element.ElementName;
-        return new Member { Name = name, Shape = shape, Flattened = flattened, Get = get, Set = set };
+        return new Member { Name = name, MemberName = info.Name, Shape = shape, Flattened = flattened, Get = get, Set = set };
     }
 
     private static string ItemElementName(Type itemType)

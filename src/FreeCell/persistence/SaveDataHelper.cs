@@ -17,26 +17,27 @@ public static class SaveDataHelper
 
     /// <summary>
     /// Stores the record under the key and writes the store to disk at once (at the end of a
-    /// <see cref="Batch"/>). A record whose XML is the
-    /// same as at its last save, with the store still holding what that save stored, is not compressed
-    /// again: the stored text is the same.
+    /// <see cref="Batch"/>). A record whose XML bytes are the same as at its last save, with the store
+    /// still holding what that save stored, is not compressed again: the stored text is the same.
     /// </summary>
     public static void SaveData<T>(string key, T value)
     {
-        string xml = XmlHelper.SerializeObjectToString(value);
+        ReadOnlySpan<byte> xml = XmlHelper.SerializeObjectToUtf8(value);
         IPreferenceStore prefs = Services.Prefs;
-        (IPreferenceStore Store, string Xml, string Stored) last;
-        bool known;
-        lock (LastSaved) known = LastSaved.TryGetValue(key, out last);
         string text;
-        if (known && ReferenceEquals(last.Store, prefs) && last.Xml == xml && prefs.HasKey(key) && prefs.GetString(key) == last.Stored)
-            text = last.Stored;
-        else
+        lock (LastSaved)
         {
-            text = GZipHelper.Compress(xml);
-            Interlocked.Increment(ref _encodings);
+            if (!LastSaved.TryGetValue(key, out Saved? last)) LastSaved[key] = last = new Saved();
+            if (ReferenceEquals(last.Store, prefs) && last.Xml.AsSpan(0, last.Length).SequenceEqual(xml)
+                && prefs.HasKey(key) && prefs.GetString(key) == last.Stored)
+                text = last.Stored;
+            else
+            {
+                text = GZipHelper.CompressUtf8(xml);
+                Interlocked.Increment(ref _encodings);
+                last.Keep(prefs, xml, text);
+            }
         }
-        lock (LastSaved) LastSaved[key] = (prefs, xml, text);
         prefs.SetString(key, text);
         if (_batchDepth > 0) _batchPending = true;
         else Flush();
@@ -78,14 +79,30 @@ public static class SaveDataHelper
         }
     }
 
-    /// <summary>What each key's last save wrote: into which store, from which XML, as which stored text.</summary>
-    private static readonly Dictionary<string, (IPreferenceStore Store, string Xml, string Stored)> LastSaved = CreateLastSaved();
+    /// <summary>What each key's last save wrote: into which store, from which XML bytes, as which stored text.</summary>
+    private static readonly Dictionary<string, Saved> LastSaved = CreateLastSaved();
 
-    private static Dictionary<string, (IPreferenceStore, string, string)> CreateLastSaved()
+    private static Dictionary<string, Saved> CreateLastSaved()
     {
-        var saved = new Dictionary<string, (IPreferenceStore, string, string)>();
+        var saved = new Dictionary<string, Saved>();
         ProcessStatics.Register(() => { lock (saved) saved.Clear(); });
         return saved;
+    }
+
+    /// <summary>One key's last save; its copy of the XML bytes is kept and reused from save to save.</summary>
+    private sealed class Saved
+    {
+        public IPreferenceStore? Store;
+        public byte[] Xml = [];
+        public int Length;
+        public string Stored = "";
+
+        public void Keep(IPreferenceStore store, ReadOnlySpan<byte> xml, string stored)
+        {
+            if (Xml.Length < xml.Length) Xml = new byte[xml.Length];
+            xml.CopyTo(Xml);
+            (Store, Length, Stored) = (store, xml.Length, stored);
+        }
     }
 
     private static int _encodings;
@@ -100,9 +117,9 @@ public static class SaveDataHelper
         if (!prefs.HasKey(key)) return null;
         try
         {
-            string xml = GZipHelper.Decompress(prefs.GetString(key));
+            ReadOnlyMemory<byte> xml = GZipHelper.DecompressUtf8(prefs.GetString(key));
             var faults = new List<string>();
-            T record = XmlHelper.DeserializeStringToObject<T>(xml, faults);
+            T record = XmlHelper.DeserializeUtf8<T>(xml.Span, faults);
             if (faults.Count > 0)
                 Log.Error($"SaveDataHelper.Get {key}: {string.Join("; ", faults)}; kept the rest{Kept(prefs, key)}");
             return record;

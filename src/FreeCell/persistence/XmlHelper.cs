@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Unicode;
 using System.Xml;
 
 namespace FreeCell.Persistence;
@@ -38,34 +39,109 @@ public static class XmlHelper
     private static readonly (string, string)[] RootNamespaces = [("xsi", XsiNamespace), ("xsd", XsdNamespace)];
 
     /// <summary>The XML text of a record, beginning with U+FEFF.</summary>
-    public static string SerializeObjectToString<T>(T value)
-    {
-        ArgumentNullException.ThrowIfNull(value);
-        using var buffer = new MemoryStream(4096);
-        using (XmlWriter writer = XmlWriter.Create(buffer, WriterSettings))
-            RecordXml.Write(writer, value, RootNamespaces);
-        return UTF8BytesToString(buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
-    }
+    public static string SerializeObjectToString<T>(T value) => UTF8BytesToString(SerializeObjectToUtf8(value));
 
     /// <summary>Reads a record of type <typeparamref name="T"/>; throws when the text is not one.</summary>
-    public static T DeserializeStringToObject<T>(string xml)
-    {
-        byte[] bytes = StringToUTF8Bytes(xml);
-        using var input = new MemoryStream(bytes, writable: false);
-        using XmlReader reader = XmlReader.Create(input, ReaderSettings);
-        return (T)RecordXml.Read(reader, typeof(T));
-    }
+    public static T DeserializeStringToObject<T>(string xml) => DeserializeUtf8<T>(StringToUTF8Bytes(xml), null);
 
     /// <summary>
     /// Reads a record of <typeparamref name="T"/>, keeping what reads: a member whose value does not read
     /// keeps its constructor value and is named in <paramref name="faults"/>. Throws when the text is no such record.
     /// </summary>
-    internal static T DeserializeStringToObject<T>(string xml, List<string> faults)
+    internal static T DeserializeStringToObject<T>(string xml, List<string> faults) => DeserializeUtf8<T>(StringToUTF8Bytes(xml), faults);
+
+    /// <summary>Records this thread has left to the framework's XML writer and reader.</summary>
+    [ThreadStatic] internal static int ReferenceWrites, ReferenceReads;
+
+    /// <summary>The bytes of the last record written on this thread.</summary>
+    [ThreadStatic] private static RecordWriter? _writer;
+
+    private static ReadOnlySpan<byte> Declaration => "\uFEFF<?xml version=\"1.0\" encoding=\"utf-8\"?>"u8;
+
+    private static ReadOnlySpan<byte> RootDeclarations =>
+        " xmlns:xsi=\"http://www.w3.org/2001/XMLSchema-instance\" xmlns:xsd=\"http://www.w3.org/2001/XMLSchema\""u8;
+
+    /// <summary>
+    /// The UTF-8 bytes of a record's XML text (the mark EF BB BF first). They stay valid until the next
+    /// record is written on this thread.
+    /// </summary>
+    internal static ReadOnlySpan<byte> SerializeObjectToUtf8<T>(T value)
     {
-        byte[] bytes = StringToUTF8Bytes(xml);
-        using var input = new MemoryStream(bytes, writable: false);
+        ArgumentNullException.ThrowIfNull(value);
+        RecordWriter writer = _writer ??= new RecordWriter();
+        writer.Reset();
+        if (RecordPlan.Ready(value.GetType(), 0) is { } plan)
+        {
+            try
+            {
+                byte[] name = plan.RootName;
+                writer.Raw(Declaration);
+                writer.Start(name);
+                writer.Raw(RootDeclarations);
+                plan.WriteRoot(writer, value);
+                writer.End(name);
+                return writer.Written;
+            }
+            catch (NotPlanned)
+            {
+                writer.Reset();
+            }
+        }
+        ReferenceWrites++;
+        writer.Raw(ReferenceWrite(value));
+        return writer.Written;
+    }
+
+    /// <summary>
+    /// Reads a record of <typeparamref name="T"/> from UTF-8 bytes (a leading mark is passed over). With a
+    /// list of faults a member whose value does not read keeps its constructor value and is named there;
+    /// without one it throws. Throws when the bytes are no such record.
+    /// </summary>
+    internal static T DeserializeUtf8<T>(ReadOnlySpan<byte> utf8, List<string>? faults) => (T)DeserializeUtf8(utf8, typeof(T), faults);
+
+    /// <summary>As <see cref="DeserializeUtf8{T}"/>, for a record of <paramref name="type"/>.</summary>
+    internal static object DeserializeUtf8(ReadOnlySpan<byte> utf8, Type type, List<string>? faults)
+    {
+        if (RecordPlan.Ready(type, utf8.Length) is { } plan && Utf8.IsValid(utf8))
+        {
+            List<string>? found = faults is null ? null : new List<string>();
+            try
+            {
+                var scan = new RecordScanner(utf8);
+                ReadOnlySpan<byte> root = scan.Root(out bool empty);
+                if (root.SequenceEqual(plan.RootName))
+                {
+                    object record = plan.ReadRoot(ref scan, root, empty, found);
+                    scan.Finish();
+                    if (found is { Count: > 0 }) faults!.AddRange(found);
+                    return record;
+                }
+            }
+            catch (NotPlanned)
+            {
+            }
+        }
+        // as read before: the text as .NET holds it, its UTF-8 bytes through the XML reader
+        ReferenceReads++;
+        byte[] bytes = StringToUTF8Bytes(UTF8BytesToString(utf8));
+        return ReferenceRead(bytes, type, faults);
+    }
+
+    /// <summary>The record's XML bytes as the framework's XML writer makes them: the reference form.</summary>
+    internal static byte[] ReferenceWrite(object value)
+    {
+        using var buffer = new MemoryStream(4096);
+        using (XmlWriter writer = XmlWriter.Create(buffer, WriterSettings))
+            RecordXml.Write(writer, value, RootNamespaces);
+        return buffer.ToArray();
+    }
+
+    /// <summary>The record as the framework's XML reader reads it: the reference reading.</summary>
+    internal static object ReferenceRead(byte[] utf8, Type type, List<string>? faults)
+    {
+        using var input = new MemoryStream(utf8, writable: false);
         using XmlReader reader = XmlReader.Create(input, ReaderSettings);
-        return (T)RecordXml.Read(reader, typeof(T), faults);
+        return RecordXml.Read(reader, type, faults);
     }
 
     /// <summary>UTF-8 bytes to text; a leading byte-order mark stays as the character U+FEFF.</summary>

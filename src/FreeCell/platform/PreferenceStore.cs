@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text;
@@ -98,23 +99,11 @@ public sealed class PreferenceStore : IPreferenceStore
         string temp = TempPathFor(target);
         try
         {
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            ReadOnlySpan<byte> content = Json();
+            // the whole file in one write, unbuffered: the JSON is in memory already
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                using (var json = new Utf8JsonWriter(file, WriterOptions))
-                {
-                    json.WriteStartObject();
-                    foreach (KeyValuePair<string, Value> pair in _values)
-                    {
-                        json.WritePropertyName(pair.Key);
-                        switch (pair.Value.Kind)
-                        {
-                            case ValueKind.Text: json.WriteStringValue(pair.Value.Text); break;
-                            case ValueKind.Number: json.WriteNumberValue(pair.Value.Number); break;
-                            default: json.WriteRawValue(pair.Value.Raw, skipInputValidation: true); break;
-                        }
-                    }
-                    json.WriteEndObject();
-                }
+                file.Write(content);
                 file.Flush(flushToDisk: true);
             }
             BeforeReplace?.Invoke();
@@ -128,6 +117,31 @@ public sealed class PreferenceStore : IPreferenceStore
         WriteCount++;
         _dirty = false;
     }
+
+    /// <summary>The file's JSON, written into a buffer (and by a writer) kept from save to save.</summary>
+    private ReadOnlySpan<byte> Json()
+    {
+        _json.ResetWrittenCount();
+        Utf8JsonWriter json = _jsonWriter ??= new Utf8JsonWriter(_json, WriterOptions);
+        json.Reset(_json);
+        json.WriteStartObject();
+        foreach (KeyValuePair<string, Value> pair in _values)
+        {
+            json.WritePropertyName(pair.Key);
+            switch (pair.Value.Kind)
+            {
+                case ValueKind.Text: json.WriteStringValue(pair.Value.Text); break;
+                case ValueKind.Number: json.WriteNumberValue(pair.Value.Number); break;
+                default: json.WriteRawValue(pair.Value.Raw, skipInputValidation: true); break;
+            }
+        }
+        json.WriteEndObject();
+        json.Flush();
+        return _json.WrittenSpan;
+    }
+
+    private readonly ArrayBufferWriter<byte> _json = new(4096);
+    private Utf8JsonWriter? _jsonWriter;
 
     /// <summary>Writes the key's text to prefs.json.&lt;key&gt;.corrupt (a number added when that exists already).</summary>
     public string? KeepAside(string key)
