@@ -5,12 +5,15 @@ namespace FreeCell.Solver;
 /// <summary>
 /// How far a position looks from the win (lower is better): cards still to go up, cards lying above a lower
 /// card (each must move before that one can go up), cards above the next card of each suit, taken free cells,
-/// empty columns. A child differs from its parent in a few columns, so only those are counted again.
+/// empty columns, cards that do not lie on the card they belong on. A child differs from its parent in a few columns, so only those are counted again.
 /// </summary>
 internal sealed class SolverEstimate
 {
-    /// <summary>The weights of one way of looking: remaining, blocked, depth of the next cards, taken cells, empty columns, moves made.</summary>
-    public readonly record struct Weights(int Remaining, int Blocked, int Depth, int Cell, int Empty, int Moves);
+    /// <summary>
+    /// The weights of one way of looking: remaining, blocked, depth of the next cards, taken cells, empty columns,
+    /// moves made, and breaks: the cards of the columns that do not lie on a card one higher of the other colour.
+    /// </summary>
+    public readonly record struct Weights(int Remaining, int Blocked, int Depth, int Cell, int Empty, int Moves, int Breaks = 0);
 
     public Weights W = new(6, 3, 1, 4, 6, 1);
 
@@ -20,7 +23,9 @@ internal sealed class SolverEstimate
     // where each card of the parent lies: column × 32 + index, or -1 in a free cell (or up)
     private readonly int[] where = new int[64];
 
-    // per column of the parent, for each height i: the cards blocked among the lowest i, and their lowest rank × 256
+    // per column of the parent, for each height i: the cards blocked among the lowest i, their lowest rank × 256
+    // and their breaks × 65536
+    // (blocked, per column and in total, is the count of blocked cards plus 256 × the breaks' weighted share)
     private readonly int[] below = new int[8 * (Stride + 1)];
     private readonly int[] parentLength = new int[8];
     private int parentBlocked, parentEmpty;
@@ -34,7 +39,7 @@ internal sealed class SolverEstimate
         for (int c = 0; c < 8; c++)
         {
             int len = parent[Len + c], b = Cols + c * Stride, at = c * (Stride + 1);
-            int min = 64, count = 0;
+            int min = 64, count = 0, breaks = 0, last = 0;
             below[at] = 64 << 8;
             var column = parent.Slice(b, len);
             for (int i = 0; i < column.Length; i++)
@@ -42,12 +47,14 @@ internal sealed class SolverEstimate
                 int code = column[i], rank = code & ~3;
                 where[code] = c * 32 + i;
                 count += rank > min ? 1 : 0;
+                breaks += Follows(last, code) ? 0 : 1;
+                last = code;
                 min = Math.Min(min, rank);
-                below[at + i + 1] = count | (min << 8);
+                below[at + i + 1] = count | (min << 8) | (breaks << 16);
             }
-            blocked[c] = count;
+            blocked[c] = count + breaks * W.Breaks * 256;
             parentLength[c] = len;
-            parentBlocked += count;
+            parentBlocked += blocked[c];
             parentEmpty += len == 0 ? 1 : 0;
         }
     }
@@ -59,15 +66,21 @@ internal sealed class SolverEstimate
     private int BlockedAfter(ReadOnlySpan<byte> s, int c)
     {
         int len = s[Len + c], kept = Math.Min(len, parentLength[c]), at = c * (Stride + 1);
-        int count = below[at + kept] & 255, min = below[at + kept] >> 8, b = Cols + c * Stride;
+        int count = below[at + kept] & 255, min = (below[at + kept] >> 8) & 255, breaks = below[at + kept] >> 16, b = Cols + c * Stride;
+        int last = kept == 0 ? 0 : s[b + kept - 1];
         for (int i = kept; i < len; i++)
         {
-            int rank = s[b + i] & ~3;
+            int code = s[b + i], rank = code & ~3;
             count += rank > min ? 1 : 0;
+            breaks += Follows(last, code) ? 0 : 1;
+            last = code;
             min = Math.Min(min, rank);
         }
-        return count;
+        return count + breaks * W.Breaks * 256;
     }
+
+    /// <summary>Whether a card lies on the card it belongs on: one higher, of the other colour.</summary>
+    private static bool Follows(int lower, int code) => lower != 0 && (lower >> 2) == (code >> 2) + 1 && ((lower ^ code) & 2) != 0;
 
     /// <summary>The estimate of a child of the prepared parent; dirty marks the columns that changed. Won when nothing is blocked.</summary>
     public int Child(ReadOnlySpan<byte> s, int dirty, out bool won)
@@ -79,6 +92,8 @@ internal sealed class SolverEstimate
             empty += (s[Len + c] == 0 ? 1 : 0) - (parentLength[c] == 0 ? 1 : 0);
             b += BlockedAfter(s, c) - blocked[c];
         }
+        int weighted = b;
+        b = weighted & 255;
         won = b == 0;
         int d = 0;
         for (int suit = 0; suit < 4; suit++)
@@ -87,7 +102,7 @@ internal sealed class SolverEstimate
             if (up < 13) d += Depth(s, ((up + 1) << 2) | suit, dirty);
         }
         int cells = (s[Cell] != 0 ? 1 : 0) + (s[Cell + 1] != 0 ? 1 : 0) + (s[Cell + 2] != 0 ? 1 : 0) + (s[Cell + 3] != 0 ? 1 : 0);
-        return (52 - FoundationTotal(s)) * W.Remaining + b * W.Blocked + d * W.Depth + cells * W.Cell - empty * W.Empty + 100;
+        return (52 - FoundationTotal(s)) * W.Remaining + b * W.Blocked + (weighted >> 8) + d * W.Depth + cells * W.Cell - empty * W.Empty + 100;
     }
 
     /// <summary>How many cards lie on a card in the child: found where the parent had it unless its column changed.</summary>
