@@ -70,15 +70,15 @@ public sealed class FreeCellSolver
     internal static (SolverEstimate.Weights Weights, int Positions)[] Stages =
     {
         (new(12, 3, 2, 8, 12, 3, 3), 500),
-        (new(6, 2, 1, 4, 6, 1, 1), 500),
-        (new(6, 2, 2, 2, 10, 1, 1), 500),
-        (new(6, 3, 1, 4, 6, 1, 3), 500),
+        (new(6, 0, 1, 4, 6, 1, 3), 500),
+        (new(6, 0, 2, 2, 10, 1, 2), 500),
+        (new(6, 3, 1, 4, 6, 1), 500),
         (new(6, 2, 2, 2, 10, 1, 1), 3000),
-        (new(6, 3, 1, 4, 6, 1, 3), 3000),
-        (new(6, 2, 0, 4, 6, 1, 1), 10000),
+        (new(6, 0, 1, 4, 6, 1, 3), 3000),
+        (new(6, 0, 0, 4, 6, 1, 3), 10000),
         (new(8, 1, 1, 4, 6, 1, 1), 30000),
-        (new(6, 2, 1, 5, 8, 2, 2), 100000),
-        (new(6, 1, 1, 4, 6, 1), 300000),
+        (new(6, 4, 1, 5, 8, 2), 100000),
+        (new(6, 0, 1, 4, 6, 1, 3), 300000),
     };
 
     private SolverResult Search(SolverLayout layout, CancellationToken cancel, int maxPositions, bool narrow = false)
