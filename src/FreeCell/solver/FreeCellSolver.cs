@@ -98,12 +98,14 @@ public sealed class FreeCellSolver
         if (store.Raw) KeyColumns(s);
         // A waiting entry is a stored position and one of its moves: the child is made and stored only when
         // it is opened, so the many children never opened cost no storage.
-        int node = root, opened = 0, decoded = root;
+        // fresh: the columns that changed since the estimate last took a parent (all after a jump elsewhere)
+        int node = root, opened = 0, decoded = root, fresh = 255;
         while (true)
         {
             int depth = store.Depth[node];
             int count = Moves(s, moves, narrow, takeBack: !narrow);
-            estimate.Prepare(s);
+            estimate.Prepare(s, fresh);
+            fresh = 0;
             int back = store.Raw ? Reverse(node, depth) : -1;
             for (int m = 0; m < count; m++)
             {
@@ -133,6 +135,7 @@ public sealed class FreeCellSolver
                 {
                     Load(parent, s);
                     decoded = parent;
+                    fresh = 255;
                     if (store.Raw) KeyColumns(s);
                 }
                 childBytes = parentBytes;
@@ -146,8 +149,14 @@ public sealed class FreeCellSolver
                 {
                     parentBytes = childBytes;
                     childColumnKeys.CopyTo(columnKeys, 0);
+                    fresh |= changed;
                 }
-                else Decode(store.Encoding(child), s);
+                else
+                {
+                    // the stored form orders the columns afresh
+                    Decode(store.Encoding(child), s);
+                    fresh = 255;
+                }
                 node = decoded = child;
                 break;
             }

@@ -30,14 +30,18 @@ internal sealed class SolverEstimate
     private readonly int[] parentLength = new int[8];
     private int parentBlocked, parentEmpty;
 
-    public void Prepare(ReadOnlySpan<byte> parent)
+    /// <summary>
+    /// Takes the parent whose children are weighed next. Only the columns in changed differ from the parent
+    /// prepared last (all of them, 255, after a jump to another part of the search); the rest are kept.
+    /// </summary>
+    public void Prepare(ReadOnlySpan<byte> parent, int changed = 255)
     {
-        var where = this.where.AsSpan(0, 64);
-        where.Fill(-1);
-        parentBlocked = parentEmpty = 0;
+        // a card's place is kept until its column changes; one that left for a cell is seen to be gone
+        if (changed == 255) where.AsSpan().Fill(-1);
         var below = this.below.AsSpan();
-        for (int c = 0; c < 8; c++)
+        for (int m = changed; m != 0; m &= m - 1)
         {
+            int c = System.Numerics.BitOperations.TrailingZeroCount(m);
             int len = parent[Len + c], b = Cols + c * Stride, at = c * (Stride + 1);
             int min = 64, count = 0, breaks = 0, last = 0;
             below[at] = 64 << 8;
@@ -54,8 +58,12 @@ internal sealed class SolverEstimate
             }
             blocked[c] = count + breaks * W.Breaks * 256;
             parentLength[c] = len;
+        }
+        parentBlocked = parentEmpty = 0;
+        for (int c = 0; c < 8; c++)
+        {
             parentBlocked += blocked[c];
-            parentEmpty += len == 0 ? 1 : 0;
+            parentEmpty += parentLength[c] == 0 ? 1 : 0;
         }
     }
 
@@ -109,10 +117,11 @@ internal sealed class SolverEstimate
     private int Depth(ReadOnlySpan<byte> s, int code, int dirty)
     {
         int at = where[code];
-        // in a free cell in the parent: still there, or moved onto the end of a column
+        // in a free cell in the parent (its place there taken by another card or none): still there, or moved
+        // onto the end of a column
         if (at < 0) return 0;
-        int c = at >> 5;
-        if ((dirty & (1 << c)) == 0) return s[Len + c] - 1 - (at & 31);
+        int c = at >> 5, index = at & 31;
+        if ((dirty & (1 << c)) == 0) return s[Cols + c * Stride + index] == code ? s[Len + c] - 1 - index : 0;
         for (int m = dirty; m != 0; m &= m - 1)
         {
             int col = System.Numerics.BitOperations.TrailingZeroCount(m), len = s[Len + col], bs = Cols + col * Stride;
