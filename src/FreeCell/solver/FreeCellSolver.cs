@@ -7,9 +7,9 @@ namespace FreeCell.Solver;
 /// <summary>
 /// Searches the game's own moves from a position for a win. Best first: the most promising stored position
 /// is opened next, and every position is stored once (cell and column order merged), so a search that runs
-/// out of positions has seen every reachable one and proves the position cannot be won. Cards that can serve
-/// no column any more go up by themselves inside the search; they still appear as moves of their own in the
-/// solution. One instance serves one search at a time; <see cref="Solve"/> may be cancelled from any thread.
+/// out of positions has seen every reachable one and proves the position cannot be won. Cards the columns
+/// seldom want go up by themselves inside the quick looks (aces alone in the search that runs to the end, see
+/// <see cref="SolverState.IsSafeUp"/>); they still appear as moves of their own in the solution. One instance serves one search at a time; <see cref="Solve"/> may be cancelled from any thread.
 /// </summary>
 public sealed class FreeCellSolver
 {
