@@ -99,6 +99,8 @@ public static class Program
         long positionsTotal = 0;
         var positionsOf = new int[total];
         var looks = new int[total];
+        // the solver's code compiled before the clock starts: one short look at the first deal, thrown away
+        new FreeCellSolver { MaxPositions = 5000 }.Solve(Deal(first));
         var clock = Stopwatch.StartNew();
         var workers = new Thread[threads];
         for (int t = 0; t < threads; t++)

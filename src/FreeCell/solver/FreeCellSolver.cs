@@ -272,7 +272,8 @@ public sealed class FreeCellSolver
             if (t == 0) continue;
             int len = s[Len + c];
             if (FitsUp(s, t)) list[n++] = Pack(c, Up, 1);
-            int whole = lift > 1 ? RunLength(s, c) : 1;
+            // the run as far as it can move (or two cards, to see whether the top one lies on its card)
+            int whole = lift > 1 ? RunLength(s, c, Math.Max(lift, 2)) : 1;
             int run = Math.Min(whole, lift), rank = t >> 2, colour = Colour(t);
             // onto a card: the run's k-th card from the top goes on an exposed card one higher, of the other colour
             bool skipCell = false; // a narrow look: not into a cell

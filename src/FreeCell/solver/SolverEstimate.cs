@@ -104,7 +104,7 @@ internal sealed class SolverEstimate
         b = weighted & 255;
         won = b == 0;
         int d = 0;
-        for (int suit = 0; suit < 4; suit++)
+        for (int suit = W.Depth == 0 ? 4 : 0; suit < 4; suit++)
         {
             int up = s[Found + suit];
             if (up < 13) d += Depth(s, ((up + 1) << 2) | suit, dirty);

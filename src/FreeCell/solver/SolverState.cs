@@ -273,14 +273,14 @@ internal static class SolverState
         return e;
     }
 
-    /// <summary>The length of the ordered run at the end of a column (each card one lower and of the other colour).</summary>
+    /// <summary>The length of the ordered run at the end of a column (each card one lower and of the other colour), counted up to most.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    public static int RunLength(ReadOnlySpan<byte> s, int col)
+    public static int RunLength(ReadOnlySpan<byte> s, int col, int most = Stride)
     {
         int len = s[Len + col];
         if (len == 0) return 0;
         int b = Cols + col * Stride, run = 1;
-        for (int i = len - 1; i > 0; i--)
+        for (int i = len - 1; i > 0 && run < most; i--)
         {
             int upper = s[b + i], lower = s[b + i - 1];
             if (Rank(lower) != Rank(upper) + 1 || Colour(lower) == Colour(upper)) break;
