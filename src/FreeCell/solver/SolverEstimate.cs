@@ -113,7 +113,10 @@ internal sealed class SolverEstimate
         return (52 - FoundationTotal(s)) * W.Remaining + b * W.Blocked + (weighted >> 8) + d * W.Depth + cells * W.Cell - empty * W.Empty + 100;
     }
 
-    /// <summary>How many cards lie on a card in the child: found where the parent had it unless its column changed.</summary>
+    /// <summary>
+    /// How many cards lie on a card in the child: found where the parent had it (cards are unique, so the card
+    /// in that place tells), else looked for in the columns the move changed.
+    /// </summary>
     private int Depth(ReadOnlySpan<byte> s, int code, int dirty)
     {
         int at = where[code];
@@ -121,7 +124,8 @@ internal sealed class SolverEstimate
         // onto the end of a column
         if (at < 0) return 0;
         int c = at >> 5, index = at & 31;
-        if ((dirty & (1 << c)) == 0) return s[Cols + c * Stride + index] == code ? s[Len + c] - 1 - index : 0;
+        if (s[Cols + c * Stride + index] == code) return s[Len + c] - 1 - index;
+        if ((dirty & (1 << c)) == 0) return 0;
         for (int m = dirty; m != 0; m &= m - 1)
         {
             int col = System.Numerics.BitOperations.TrailingZeroCount(m), len = s[Len + col], bs = Cols + col * Stride;
