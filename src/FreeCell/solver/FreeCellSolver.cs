@@ -79,6 +79,7 @@ public sealed class FreeCellSolver
         (new(8, 1, 1, 4, 6, 1, 1), 30000),
         (new(6, 4, 1, 5, 8, 2), 100000),
         (new(6, 0, 1, 4, 6, 1, 3), 300000),
+        (new(12, 3, 2, 8, 12, 3, 3), 1000000),
     };
 
     private SolverResult Search(SolverLayout layout, CancellationToken cancel, int maxPositions, bool narrow = false)
