@@ -9,7 +9,8 @@ solver tool with --ms (the same boards), on the same cores, one after the other,
 
 fc-solve's range solver is one thread, so on n threads the range is cut into pieces of 1,000 deals handed to n
 processes as each finishes its last (the same sharing the tool does with its threads). Prints each run's wall
-time, the medians and the ratio ours / fc-solve, and what each left unsolved.
+time, the medians and the ratio ours / fc-solve, and what each left unsolved. Before timing, the tool's boards of
+a few deals of the range are checked against Debian's make-microsoft-freecell-board.
 Needs: dotnet, freecell-solver-bin (apt install freecell-solver-bin)."""
 import os, re, statistics, subprocess, sys, time
 from concurrent.futures import ThreadPoolExecutor
@@ -21,6 +22,16 @@ piece = 1000
 tool = os.path.join(root, "tools/Solver/bin/Release/net10.0/Solver.dll")
 subprocess.run(["dotnet", "build", "-c", "Release", "-v", "q", os.path.join(root, "tools/Solver")], check=True,
                stdout=subprocess.DEVNULL)
+
+
+# the tool's --ms boards checked against Debian's own dealer of that numbering, for a few deals of the range
+for deal in sorted({first, (first + last) // 2, last}):
+    theirs = subprocess.run(["make-microsoft-freecell-board", str(deal)], capture_output=True, text=True,
+                            check=True).stdout.replace("10", "T").split("\n")
+    ours_board = subprocess.run(["dotnet", tool, f"{deal}-{deal}", "--board", "--ms"], capture_output=True, text=True,
+                                check=True).stdout.split("\n")[1:]
+    if [r.strip() for r in theirs if r.strip()] != [r.strip() for r in ours_board if r.strip()]:
+        sys.exit(f"deal {deal}: the tool's --ms board differs from make-microsoft-freecell-board")
 
 
 def fcs_piece(bounds):
