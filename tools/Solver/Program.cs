@@ -8,14 +8,14 @@ namespace SolverTool;
 /// Answers whether deals can be won. One number prints its answer and solution; a range "a-b" classifies every
 /// deal in it on all cores with a progress bar and prints a summary.
 /// "--status n" times the table's answers for positions of deals 0 to n-1.
-/// Options: --threads n, --budget positions, --retry-budget positions (for the deals the first left unknown), --lines (every deal's line), --board (print the dealt columns), --unwinnable file (the list the game reads).
+/// Options: --threads n, --budget positions, --retry-budget positions (for the deals the first left unknown), --lines (every deal's line), --board (print the dealt columns), --ms (the old Microsoft numbering, for side-by-side runs), --unwinnable file (the list the game reads).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         int threads = Environment.ProcessorCount, budget = FreeCellSolver.DefaultMaxPositions, retry = 24_000_000;
-        bool lines = false, board = false;
+        bool lines = false, board = false, microsoft = false;
         string? listFile = null, range = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -26,11 +26,13 @@ public static class Program
                 case "--retry-budget": retry = int.Parse(args[++i]); break;
                 case "--lines": lines = true; break;
                 case "--board": board = true; break;
+                case "--ms": microsoft = true; break;
                 case "--unwinnable": listFile = args[++i]; break;
                 default: range = args[i]; break;
             }
         }
         Tune();
+        Deal = microsoft ? MicrosoftDeal.Layout : SolverLayout.FromDeal;
         if (args.Length > 1 && args[0] == "--status")
         {
             StatusTimes.Run(int.Parse(args[1]));
@@ -38,22 +40,22 @@ public static class Program
         }
         if (range == null || !TryRange(range, out int first, out int last))
         {
-            Console.Error.WriteLine("usage: Solver <deal> | <first>-<last> [--threads n] [--budget positions] [--retry-budget positions] [--lines] [--board] [--unwinnable file]");
+            Console.Error.WriteLine("usage: Solver <deal> | <first>-<last> [--threads n] [--budget positions] [--retry-budget positions] [--lines] [--board] [--ms] [--unwinnable file]");
             return 2;
         }
         if (board)
         {
             // the dealt columns, one line each from the bottom card, for other programs to read
-            for (int deal = first; deal <= last; deal++)
+            for (long deal = first; deal <= last; deal++)
             {
                 Console.WriteLine("#" + deal);
-                foreach (var column in SolverLayout.FromDeal(deal).Columns) Console.WriteLine(string.Join(' ', column));
+                foreach (var column in Deal((int)deal).Columns) Console.WriteLine(string.Join(' ', column));
             }
             return 0;
         }
         if (first == last)
         {
-            var result = new FreeCellSolver { MaxPositions = budget }.Solve(first);
+            var result = new FreeCellSolver { MaxPositions = budget }.Solve(Deal(first));
             Console.WriteLine(result.Line(first));
             Console.Error.WriteLine($"{result.Positions} positions");
             return 0;
@@ -61,13 +63,16 @@ public static class Program
         return Classify(first, last, threads, budget, retry, lines, listFile);
     }
 
+    /// <summary>The dealt position of a deal number: the game's numbering, or with --ms the old Microsoft one.</summary>
+    private static Func<int, SolverLayout> Deal = SolverLayout.FromDeal;
+
     // Stages of the search, for trying others: FC_W="remaining,blocked,depth,cell,empty,moves,positions;...".
     private static void Tune()
     {
         var text = Environment.GetEnvironmentVariable("FC_W");
         if (string.IsNullOrEmpty(text)) return;
         var stages = text.Split(';').Select(stage => stage.Split(',').Select(int.Parse).ToArray())
-            .Select(w => (new SolverEstimate.Weights(w[0], w[1], w[2], w[3], w[4], w[5]), w[6])).ToArray();
+            .Select(w => (new SolverEstimate.Weights(w[0], w[1], w[2], w[3], w[4], w[5], w.Length > 7 ? w[7] : 0), w[6])).ToArray();
         FreeCellSolver.Stages = stages;
     }
 
@@ -93,6 +98,9 @@ public static class Program
         int next = 0, done = 0;
         long positionsTotal = 0;
         var positionsOf = new int[total];
+        var looks = new int[total];
+        // the solver's code compiled before the clock starts: one short look at the first deal, thrown away
+        new FreeCellSolver { MaxPositions = 5000 }.Solve(Deal(first));
         var clock = Stopwatch.StartNew();
         var workers = new Thread[threads];
         for (int t = 0; t < threads; t++)
@@ -106,11 +114,12 @@ public static class Program
                     if (i >= total) break;
                     for (int k = i; k < Math.Min(total, i + 64); k++)
                     {
-                        var result = solver.Solve(first + k);
+                        var result = solver.Solve(Deal(first + k));
                         verdicts[k] = result.Verdict;
                         lengths[k] = result.Moves.Count;
                         Interlocked.Add(ref positionsTotal, result.Positions);
                         positionsOf[k] = result.Positions;
+                        looks[k] = result.Look;
                         if (lineText != null) lineText[k] = result.Line(first + k);
                     }
                     Interlocked.Add(ref done, Math.Min(total, i + 64) - i);
@@ -130,7 +139,7 @@ public static class Program
             for (int k = 0; k < total; k++)
             {
                 if (verdicts[k] != SolverVerdict.Unknown) continue;
-                var result = new FreeCellSolver { MaxPositions = retry }.Solve(first + k);
+                var result = new FreeCellSolver { MaxPositions = retry }.Solve(Deal(first + k));
                 Console.Error.WriteLine($"{first + k}: {result.Verdict} with up to {retry} positions");
                 verdicts[k] = result.Verdict;
                 lengths[k] = result.Moves.Count;
@@ -156,6 +165,7 @@ public static class Program
         Console.WriteLine($"deals {first}-{last}: {total} in {time.TotalSeconds:F1} s on {threads} threads ({retried} tried again with a larger budget)");
         Console.WriteLine($"winnable {won} (average {(won == 0 ? 0 : (double)moves / won):F1} moves), cannot be won {lost}, unknown {unknown}");
         Console.WriteLine($"{time.TotalMilliseconds * threads / total:F3} ms of one thread a deal, {positionsTotal / total} positions a deal");
+        Console.WriteLine($"collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (young/middle/old), paused {GC.GetTotalPauseDuration().TotalSeconds:F2} s, allocated {GC.GetTotalAllocatedBytes() >> 20} MB, peak {Environment.WorkingSet >> 20} MB now");
         var sorted = positionsOf.Order().ToArray();
         long all = Math.Max(1, sorted.Sum(x => (long)x)), tail = sorted.Skip(total - total / 20).Sum(x => (long)x);
         Console.WriteLine($"the hardest 5% of deals took {100.0 * tail / all:F0}% of the positions");
@@ -163,6 +173,8 @@ public static class Program
         Console.WriteLine("hardest: " + string.Join(' ', Enumerable.Range(0, total).OrderByDescending(k => positionsOf[k]).Take(8).Select(k => $"{first + k}:{positionsOf[k]}")));
         if (cannot.Count > 0) Console.WriteLine("cannot be won: " + string.Join(' ', cannot));
         if (undecided.Count > 0) Console.WriteLine("unknown: " + string.Join(' ', undecided.Take(200)));
+        Console.WriteLine("answered by look (deals/positions a deal): " + string.Join(' ', Enumerable.Range(0, total).GroupBy(k => looks[k]).OrderBy(g => g.Key)
+            .Select(g => $"{g.Key}:{g.Count()}/{g.Sum(k => (long)positionsOf[k]) / g.Count()}")));
         if (listFile != null) File.WriteAllText(listFile, UnwinnableDeals.Format(cannot, $"deals {first}-{last}"));
         return 0;
     }

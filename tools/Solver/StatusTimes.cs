@@ -17,11 +17,18 @@ public static class StatusTimes
         var random = new Random(23);
         var times = new List<double>();
         int unknown = 0, lost = 0;
+        double slowest = 0;
+        string slowestText = "";
         foreach (var start in Positions(deals, random))
         {
             var clock = Stopwatch.StartNew();
             var result = new FreeCellSolver { MaxPositions = SolverStatus.LookPositions }.Solve(start);
             times.Add(clock.Elapsed.TotalMilliseconds);
+            if (clock.Elapsed.TotalMilliseconds >= slowest)
+            {
+                slowest = clock.Elapsed.TotalMilliseconds;
+                slowestText = $"{result.Verdict} after {result.Positions} positions, answered by look {result.Look}";
+            }
             if (result.Verdict == SolverVerdict.Unknown) unknown++;
             if (result.Verdict == SolverVerdict.CannotBeWon) lost++;
         }
@@ -29,6 +36,7 @@ public static class StatusTimes
         double P(double q) => times[Math.Min(times.Count - 1, (int)(q * times.Count))];
         Console.WriteLine($"{times.Count} positions of deals 0-{deals - 1}: median {P(0.5):F2} ms, 90% {P(0.9):F2} ms, 99% {P(0.99):F2} ms, " +
                           $"most {times[^1]:F1} ms; {lost} cannot be won, {unknown} unknown");
+        Console.WriteLine("the slowest: " + slowestText);
     }
 
     private static IEnumerable<SolverLayout> Positions(int deals, Random random)

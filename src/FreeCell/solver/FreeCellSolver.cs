@@ -7,9 +7,9 @@ namespace FreeCell.Solver;
 /// <summary>
 /// Searches the game's own moves from a position for a win. Best first: the most promising stored position
 /// is opened next, and every position is stored once (cell and column order merged), so a search that runs
-/// out of positions has seen every reachable one and proves the position cannot be won. Cards that can serve
-/// no column any more go up by themselves inside the search; they still appear as moves of their own in the
-/// solution. One instance serves one search at a time; <see cref="Solve"/> may be cancelled from any thread.
+/// out of positions has seen every reachable one and proves the position cannot be won. Cards the columns
+/// seldom want go up by themselves inside the quick looks (aces alone in the search that runs to the end, see
+/// <see cref="SolverState.IsSafeUp"/>); they still appear as moves of their own in the solution. One instance serves one search at a time; <see cref="Solve"/> may be cancelled from any thread.
 /// </summary>
 public sealed class FreeCellSolver
 {
@@ -44,17 +44,18 @@ public sealed class FreeCellSolver
         {
             // Quick looks with a few ways of weighing a position first, then one search that runs to the end:
             // a deal one estimate leads astray is often found at once by another.
-            int spent = 0;
+            int spent = 0, stage = 0;
             foreach (var (weights, positions) in Stages)
             {
                 if (positions >= MaxPositions) break;
                 estimate.W = weights;
                 var quick = Search(layout, cancel, positions, narrow: true);
                 spent += quick.Positions;
-                if (quick.Verdict != SolverVerdict.Unknown || quick.Cancelled) return quick.WithPositions(spent);
+                if (quick.Verdict != SolverVerdict.Unknown || quick.Cancelled) return quick.WithPositions(spent - quick.Positions, stage);
+                stage++;
             }
             estimate.W = Stages[0].Weights;
-            return Search(layout, cancel, MaxPositions).WithPositions(spent);
+            return Search(layout, cancel, MaxPositions).WithPositions(spent, stage);
         }
         finally
         {
@@ -64,19 +65,21 @@ public sealed class FreeCellSolver
     }
 
     // A few ways of weighing a position (remaining, blocked, depth of the next cards, cells, empty columns,
-    // moves made), each looked at briefly, then longer; the last search runs to the end with the first.
+    // moves made, cards off the card they belong on), each looked at briefly, then longer; the last search runs
+    // to the end with the first.
     internal static (SolverEstimate.Weights Weights, int Positions)[] Stages =
     {
-        (new(12, 6, 2, 8, 12, 3), 500),
+        (new(12, 3, 2, 8, 12, 3, 3), 500),
+        (new(6, 0, 1, 4, 6, 1, 3), 500),
+        (new(6, 0, 2, 2, 10, 1, 2), 500),
         (new(6, 3, 1, 4, 6, 1), 500),
-        (new(6, 3, 2, 2, 10, 1), 500),
-        (new(6, 6, 1, 4, 6, 1), 500),
-        (new(6, 3, 2, 2, 10, 1), 3000),
-        (new(6, 6, 1, 4, 6, 1), 3000),
-        (new(6, 3, 0, 4, 6, 1), 10000),
-        (new(8, 2, 1, 4, 6, 1), 30000),
+        (new(6, 2, 2, 2, 10, 1, 1), 3000),
+        (new(6, 0, 1, 4, 6, 1, 3), 3000),
+        (new(6, 0, 0, 4, 6, 1, 3), 10000),
+        (new(8, 1, 1, 4, 6, 1, 1), 30000),
         (new(6, 4, 1, 5, 8, 2), 100000),
-        (new(6, 1, 1, 4, 6, 1), 300000),
+        (new(6, 0, 1, 4, 6, 1, 3), 300000),
+        (new(12, 3, 2, 8, 12, 3, 3), 1000000),
     };
 
     private SolverResult Search(SolverLayout layout, CancellationToken cancel, int maxPositions, bool narrow = false)
@@ -96,12 +99,14 @@ public sealed class FreeCellSolver
         if (store.Raw) KeyColumns(s);
         // A waiting entry is a stored position and one of its moves: the child is made and stored only when
         // it is opened, so the many children never opened cost no storage.
-        int node = root, opened = 0, decoded = root;
+        // fresh: the columns that changed since the estimate last took a parent (all after a jump elsewhere)
+        int node = root, opened = 0, decoded = root, fresh = 255;
         while (true)
         {
             int depth = store.Depth[node];
             int count = Moves(s, moves, narrow, takeBack: !narrow);
-            estimate.Prepare(s);
+            estimate.Prepare(s, fresh);
+            fresh = 0;
             int back = store.Raw ? Reverse(node, depth) : -1;
             for (int m = 0; m < count; m++)
             {
@@ -131,6 +136,7 @@ public sealed class FreeCellSolver
                 {
                     Load(parent, s);
                     decoded = parent;
+                    fresh = 255;
                     if (store.Raw) KeyColumns(s);
                 }
                 childBytes = parentBytes;
@@ -144,8 +150,14 @@ public sealed class FreeCellSolver
                 {
                     parentBytes = childBytes;
                     childColumnKeys.CopyTo(columnKeys, 0);
+                    fresh |= changed;
                 }
-                else Decode(store.Encoding(child), s);
+                else
+                {
+                    // the stored form orders the columns afresh
+                    Decode(store.Encoding(child), s);
+                    fresh = 255;
+                }
                 node = decoded = child;
                 break;
             }
@@ -208,8 +220,9 @@ public sealed class FreeCellSolver
     /// <summary>Every move the game allows, except those that lead back to the same position.</summary>
     /// <remarks>
     /// A narrow look (the quick ones before the search that runs to the end) leaves out moves that are seldom
-    /// needed: a card into a cell or an empty column while it fits a column, and into an empty column any
-    /// tail of a run but the longest. It never proves a position lost.
+    /// needed: a card into a cell or an empty column while it fits a column, a card into a cell off the card
+    /// it belongs on (one higher, of the other colour) unless the card under it can go up, and into an empty
+    /// column any tail of a run but the longest. It never proves a position lost.
     /// With takeBack (the search that runs to the end), the top card of a foundation also comes back down: onto
     /// a column it fits, into an empty column or a cell. Aces are left up (see <see cref="IsSafeUp"/>).
     /// </remarks>
@@ -260,17 +273,21 @@ public sealed class FreeCellSolver
             if (t == 0) continue;
             int len = s[Len + c];
             if (FitsUp(s, t)) list[n++] = Pack(c, Up, 1);
-            int run = lift == 1 ? 1 : Math.Min(RunLength(s, c), lift), rank = t >> 2, colour = Colour(t);
+            // the run as far as it can move (or two cards, to see whether the top one lies on its card)
+            int whole = lift > 1 ? RunLength(s, c, Math.Max(lift, 2)) : 1;
+            int run = Math.Min(whole, lift), rank = t >> 2, colour = Colour(t);
             // onto a card: the run's k-th card from the top goes on an exposed card one higher, of the other colour
-            bool topFits = false;
+            bool skipCell = false; // a narrow look: not into a cell
             for (int k = 1; k <= run && rank + k <= 13; k++)
             {
                 int cardColour = colour ^ ((k - 1) & 1);
                 int onto = takers[((rank + k) << 1) | (cardColour ^ 1)] & ~(1 << c);
-                if (k == 1 && onto != 0) topFits = true;
+                if (k == 1 && onto != 0) skipCell = narrow;
                 for (int m = onto; m != 0; m &= m - 1)
                     list[n++] = Pack(c, System.Numerics.BitOperations.TrailingZeroCount(m), k);
             }
+            // a narrow look keeps a card on the card it belongs on, unless the card under it can go up
+            if (narrow && whole >= 2 && !FitsUp(s, s[Cols + c * Stride + len - 2])) skipCell = true;
             // into an empty column: any tail of the run the capacity allows, never the whole column
             if (firstEmpty >= 0)
             {
@@ -278,7 +295,7 @@ public sealed class FreeCellSolver
                 for (int k = narrow ? most : 1; k <= most; k++) list[n++] = Pack(c, firstEmpty, k);
             }
             // into a cell
-            if (firstCell >= 0 && !(narrow && topFits)) list[n++] = Pack(c, 12 + firstCell, 1);
+            if (firstCell >= 0 && !skipCell) list[n++] = Pack(c, 12 + firstCell, 1);
         }
 
         if (takeBack)

@@ -13,7 +13,8 @@ internal sealed class PositionStore
     private const int ChunkBits = 22, ChunkSize = 1 << ChunkBits;
 
     private readonly List<byte[]> chunks = new();
-    private int used; // bytes used in the last chunk
+    private int current = -1; // the chunk being filled; the ones after it wait, kept from earlier searches
+    private int used; // bytes used in it
 
     private int[] offset = new int[1024];
     public int[] Parent = new int[1024];
@@ -40,17 +41,21 @@ internal sealed class PositionStore
         // only the slots in use: a kept table may be far larger than the last search needed
         for (int p = 0; p < Count; p++) slots[slotOf[p]] = 0;
         Count = 0;
+        current = -1;
         used = 0;
-        if (chunks.Count > 1) chunks.RemoveRange(1, chunks.Count - 1);
     }
 
-    /// <summary>Releases the arrays once a search is over, unless they hold no more than keep positions.</summary>
+    /// <summary>
+    /// Empties the store once a search is over, and releases its arrays unless they hold no more than keep positions; of the chunks
+    /// of bytes, one is kept for each 128 Ki positions kept (at least one, at most eight: 32 MB).
+    /// </summary>
     public void Trim(int keep)
     {
+        Clear(Raw);
+        int chunksKept = Math.Clamp(keep >> 17, 1, 8);
+        if (chunks.Count > chunksKept) chunks.RemoveRange(chunksKept, chunks.Count - chunksKept);
         if (offset.Length <= keep) return;
         chunks.Clear();
-        used = 0;
-        Count = 0;
         offset = new int[1024];
         Parent = new int[1024];
         Move = new int[1024];
@@ -140,16 +145,17 @@ internal sealed class PositionStore
 
     private int Store(ReadOnlySpan<byte> enc)
     {
-        if (chunks.Count == 0 || used + enc.Length + 1 > ChunkSize)
+        if (current < 0 || used + enc.Length + 1 > ChunkSize)
         {
-            if (chunks.Count >= (int.MaxValue >> ChunkBits)) throw new InvalidOperationException("position store full");
-            if (chunks.Count == 0 || used > 0) chunks.Add(new byte[ChunkSize]);
+            if (current + 1 >= (int.MaxValue >> ChunkBits)) throw new InvalidOperationException("position store full");
+            current++;
+            if (current == chunks.Count) chunks.Add(new byte[ChunkSize]);
             used = 0;
         }
-        var chunk = chunks[^1];
+        var chunk = chunks[current];
         chunk[used] = (byte)enc.Length;
         enc.CopyTo(chunk.AsSpan(used + 1));
-        int off = ((chunks.Count - 1) << ChunkBits) | used;
+        int off = (current << ChunkBits) | used;
         used += enc.Length + 1;
         return off;
     }

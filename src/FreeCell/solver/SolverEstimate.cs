@@ -5,12 +5,15 @@ namespace FreeCell.Solver;
 /// <summary>
 /// How far a position looks from the win (lower is better): cards still to go up, cards lying above a lower
 /// card (each must move before that one can go up), cards above the next card of each suit, taken free cells,
-/// empty columns. A child differs from its parent in a few columns, so only those are counted again.
+/// empty columns, cards that do not lie on the card they belong on. A child differs from its parent in a few columns, so only those are counted again.
 /// </summary>
 internal sealed class SolverEstimate
 {
-    /// <summary>The weights of one way of looking: remaining, blocked, depth of the next cards, taken cells, empty columns, moves made.</summary>
-    public readonly record struct Weights(int Remaining, int Blocked, int Depth, int Cell, int Empty, int Moves);
+    /// <summary>
+    /// The weights of one way of looking: remaining, blocked, depth of the next cards, taken cells, empty columns,
+    /// moves made, and breaks: the cards of the columns that do not lie on a card one higher of the other colour.
+    /// </summary>
+    public readonly record struct Weights(int Remaining, int Blocked, int Depth, int Cell, int Empty, int Moves, int Breaks = 0);
 
     public Weights W = new(6, 3, 1, 4, 6, 1);
 
@@ -20,21 +23,27 @@ internal sealed class SolverEstimate
     // where each card of the parent lies: column × 32 + index, or -1 in a free cell (or up)
     private readonly int[] where = new int[64];
 
-    // per column of the parent, for each height i: the cards blocked among the lowest i, and their lowest rank × 256
+    // per column of the parent, for each height i: the cards blocked among the lowest i, their lowest rank × 256
+    // and their breaks × 65536
+    // (blocked, per column and in total, is the count of blocked cards plus 256 × the breaks' weighted share)
     private readonly int[] below = new int[8 * (Stride + 1)];
     private readonly int[] parentLength = new int[8];
     private int parentBlocked, parentEmpty;
 
-    public void Prepare(ReadOnlySpan<byte> parent)
+    /// <summary>
+    /// Takes the parent whose children are weighed next. Only the columns in changed differ from the parent
+    /// prepared last (all of them, 255, after a jump to another part of the search); the rest are kept.
+    /// </summary>
+    public void Prepare(ReadOnlySpan<byte> parent, int changed = 255)
     {
-        var where = this.where.AsSpan(0, 64);
-        where.Fill(-1);
-        parentBlocked = parentEmpty = 0;
+        // a card's place is kept until its column changes; one that left for a cell is seen to be gone
+        if (changed == 255) where.AsSpan().Fill(-1);
         var below = this.below.AsSpan();
-        for (int c = 0; c < 8; c++)
+        for (int m = changed; m != 0; m &= m - 1)
         {
+            int c = System.Numerics.BitOperations.TrailingZeroCount(m);
             int len = parent[Len + c], b = Cols + c * Stride, at = c * (Stride + 1);
-            int min = 64, count = 0;
+            int min = 64, count = 0, breaks = 0, last = 0;
             below[at] = 64 << 8;
             var column = parent.Slice(b, len);
             for (int i = 0; i < column.Length; i++)
@@ -42,13 +51,19 @@ internal sealed class SolverEstimate
                 int code = column[i], rank = code & ~3;
                 where[code] = c * 32 + i;
                 count += rank > min ? 1 : 0;
+                breaks += Follows(last, code) ? 0 : 1;
+                last = code;
                 min = Math.Min(min, rank);
-                below[at + i + 1] = count | (min << 8);
+                below[at + i + 1] = count | (min << 8) | (breaks << 16);
             }
-            blocked[c] = count;
+            blocked[c] = count + breaks * W.Breaks * 256;
             parentLength[c] = len;
-            parentBlocked += count;
-            parentEmpty += len == 0 ? 1 : 0;
+        }
+        parentBlocked = parentEmpty = 0;
+        for (int c = 0; c < 8; c++)
+        {
+            parentBlocked += blocked[c];
+            parentEmpty += parentLength[c] == 0 ? 1 : 0;
         }
     }
 
@@ -59,15 +74,21 @@ internal sealed class SolverEstimate
     private int BlockedAfter(ReadOnlySpan<byte> s, int c)
     {
         int len = s[Len + c], kept = Math.Min(len, parentLength[c]), at = c * (Stride + 1);
-        int count = below[at + kept] & 255, min = below[at + kept] >> 8, b = Cols + c * Stride;
+        int count = below[at + kept] & 255, min = (below[at + kept] >> 8) & 255, breaks = below[at + kept] >> 16, b = Cols + c * Stride;
+        int last = kept == 0 ? 0 : s[b + kept - 1];
         for (int i = kept; i < len; i++)
         {
-            int rank = s[b + i] & ~3;
+            int code = s[b + i], rank = code & ~3;
             count += rank > min ? 1 : 0;
+            breaks += Follows(last, code) ? 0 : 1;
+            last = code;
             min = Math.Min(min, rank);
         }
-        return count;
+        return count + breaks * W.Breaks * 256;
     }
+
+    /// <summary>Whether a card lies on the card it belongs on: one higher, of the other colour.</summary>
+    private static bool Follows(int lower, int code) => lower != 0 && (lower >> 2) == (code >> 2) + 1 && ((lower ^ code) & 2) != 0;
 
     /// <summary>The estimate of a child of the prepared parent; dirty marks the columns that changed. Won when nothing is blocked.</summary>
     public int Child(ReadOnlySpan<byte> s, int dirty, out bool won)
@@ -79,25 +100,32 @@ internal sealed class SolverEstimate
             empty += (s[Len + c] == 0 ? 1 : 0) - (parentLength[c] == 0 ? 1 : 0);
             b += BlockedAfter(s, c) - blocked[c];
         }
+        int weighted = b;
+        b = weighted & 255;
         won = b == 0;
         int d = 0;
-        for (int suit = 0; suit < 4; suit++)
+        for (int suit = W.Depth == 0 ? 4 : 0; suit < 4; suit++)
         {
             int up = s[Found + suit];
             if (up < 13) d += Depth(s, ((up + 1) << 2) | suit, dirty);
         }
         int cells = (s[Cell] != 0 ? 1 : 0) + (s[Cell + 1] != 0 ? 1 : 0) + (s[Cell + 2] != 0 ? 1 : 0) + (s[Cell + 3] != 0 ? 1 : 0);
-        return (52 - FoundationTotal(s)) * W.Remaining + b * W.Blocked + d * W.Depth + cells * W.Cell - empty * W.Empty + 100;
+        return (52 - FoundationTotal(s)) * W.Remaining + b * W.Blocked + (weighted >> 8) + d * W.Depth + cells * W.Cell - empty * W.Empty + 100;
     }
 
-    /// <summary>How many cards lie on a card in the child: found where the parent had it unless its column changed.</summary>
+    /// <summary>
+    /// How many cards lie on a card in the child: found where the parent had it (cards are unique, so the card
+    /// in that place tells), else looked for in the columns the move changed.
+    /// </summary>
     private int Depth(ReadOnlySpan<byte> s, int code, int dirty)
     {
         int at = where[code];
-        // in a free cell in the parent: still there, or moved onto the end of a column
+        // in a free cell in the parent (its place there taken by another card or none): still there, or moved
+        // onto the end of a column
         if (at < 0) return 0;
-        int c = at >> 5;
-        if ((dirty & (1 << c)) == 0) return s[Len + c] - 1 - (at & 31);
+        int c = at >> 5, index = at & 31;
+        if (s[Cols + c * Stride + index] == code) return s[Len + c] - 1 - index;
+        if ((dirty & (1 << c)) == 0) return 0;
         for (int m = dirty; m != 0; m &= m - 1)
         {
             int col = System.Numerics.BitOperations.TrailingZeroCount(m), len = s[Len + col], bs = Cols + col * Stride;

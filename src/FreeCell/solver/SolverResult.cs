@@ -30,7 +30,10 @@ public sealed class SolverResult
         Cancelled = cancelled;
     }
 
-    internal SolverResult WithPositions(int earlier) => new(Verdict, Moves, Positions + earlier, Cancelled);
+    /// <summary>Which look gave the answer: 0 the first quick one, as many as there are quick looks for the search that runs to the end.</summary>
+    internal int Look { get; private init; }
+
+    internal SolverResult WithPositions(int earlier, int look) => new(Verdict, Moves, Positions + earlier, Cancelled) { Look = look };
 
     /// <summary>The tool's line for a deal: "617 winnable 93 3a 36 ...", "11982 unwinnable" or "5 unknown".</summary>
     public string Line(int deal) => Verdict switch

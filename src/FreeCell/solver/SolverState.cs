@@ -181,11 +181,12 @@ internal static class SolverState
     }
 
     /// <summary>
-    /// Whether a card may go up without losing any win: an ace always, any other card once both cards of the
-    /// other colour one lower are up (nothing can be put on it any more, so it serves no column). With
-    /// acesOnly, aces alone: the rule for a search that also takes cards back from the foundations, where a
-    /// lower card taken back could want the card it lay on; nothing is ever put on an ace, so an ace up loses
-    /// nothing, whatever comes down later.
+    /// Whether a card goes up by itself. With acesOnly (the search that runs to the end, whose "cannot be won"
+    /// must hold under every move), aces alone: a lower card taken back from a foundation could want the card
+    /// it lay on, but nothing is ever put on an ace, so an ace up loses nothing, whatever comes down later.
+    /// Otherwise (the quick looks, which prove nothing and only find wins that are checked) an ace, and any card
+    /// once both cards of the other colour two lower are up: the columns seldom want it any more, and a look
+    /// that does without it is far shorter.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static bool IsSafeUp(ReadOnlySpan<byte> s, int code, bool acesOnly = false)
@@ -195,7 +196,7 @@ internal static class SolverState
         if (rank <= 1) return true;
         if (acesOnly) return false;
         int other = suit < 2 ? 2 : 0;
-        return s[Found + other] >= rank - 1 && s[Found + other + 1] >= rank - 1;
+        return s[Found + other] >= rank - 2 && s[Found + other + 1] >= rank - 2;
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
@@ -272,14 +273,14 @@ internal static class SolverState
         return e;
     }
 
-    /// <summary>The length of the ordered run at the end of a column (each card one lower and of the other colour).</summary>
+    /// <summary>The length of the ordered run at the end of a column (each card one lower and of the other colour), counted up to most.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    public static int RunLength(ReadOnlySpan<byte> s, int col)
+    public static int RunLength(ReadOnlySpan<byte> s, int col, int most = Stride)
     {
         int len = s[Len + col];
         if (len == 0) return 0;
         int b = Cols + col * Stride, run = 1;
-        for (int i = len - 1; i > 0; i--)
+        for (int i = len - 1; i > 0 && run < most; i--)
         {
             int upper = s[b + i], lower = s[b + i - 1];
             if (Rank(lower) != Rank(upper) + 1 || Colour(lower) == Colour(upper)) break;
