@@ -1,0 +1,84 @@
+using System.Buffers;
+
+namespace FreeCell.Persistence;
+
+/// <summary>
+/// The Burrows-Wheeler transform of a block: the last column of its rotations in sorted order, and the row
+/// of the block itself. The block is turned to start at its smallest rotation; that text is a power of a
+/// Lyndon word, whose suffixes sort exactly as its rotations do, so sorting the suffixes of one period
+/// sorts all the rotations (equal rotations of a periodic block stand side by side).
+/// </summary>
+internal static class Bzip2Transform
+{
+    /// <summary>Writes the last column into <paramref name="last"/>; gives the row of the unturned block.</summary>
+    public static int Forward(ReadOnlySpan<byte> block, Span<byte> last)
+    {
+        int n = block.Length;
+        int turn = SmallestRotation(block);
+        int[] text = ArrayPool<int>.Shared.Rent(n);
+        int[] sa = ArrayPool<int>.Shared.Rent(n);
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                int at = turn + i;
+                text[i] = block[at < n ? at : at - n];
+            }
+            int period = Period(text.AsSpan(0, n));
+            int copies = n / period;
+            SuffixSort.Sort(text.AsSpan(0, period), sa.AsSpan(0, period), 256);
+
+            int home = (n - turn) % n % period, origin = -1, o = 0;
+            for (int q = 0; q < period; q++)
+            {
+                int p = sa[q];
+                if (p == home) origin = q * copies;
+                byte c = (byte)text[p == 0 ? period - 1 : p - 1];
+                for (int k = 0; k < copies; k++) last[o++] = c;
+            }
+            return origin;
+        }
+        finally
+        {
+            ArrayPool<int>.Shared.Return(text);
+            ArrayPool<int>.Shared.Return(sa);
+        }
+    }
+
+    /// <summary>Where the smallest rotation starts (two candidates compared, the loser skipped past the mismatch).</summary>
+    private static int SmallestRotation(ReadOnlySpan<byte> s)
+    {
+        int n = s.Length, i = 0, j = 1, k = 0;
+        while (i < n && j < n && k < n)
+        {
+            int a = i + k, b = j + k;
+            byte x = s[a < n ? a : a - n], y = s[b < n ? b : b - n];
+            if (x == y)
+            {
+                k++;
+                continue;
+            }
+            if (x > y) i += k + 1;
+            else j += k + 1;
+            if (i == j) j++;
+            k = 0;
+        }
+        return Math.Min(i, j);
+    }
+
+    /// <summary>
+    /// The length of the Lyndon word whose power the smallest rotation is: the first factor of its Lyndon
+    /// factorisation.
+    /// </summary>
+    private static int Period(ReadOnlySpan<int> s)
+    {
+        int n = s.Length, j = 1, k = 0;
+        while (j < n && s[k] <= s[j])
+        {
+            k = s[k] < s[j] ? 0 : k + 1;
+            j++;
+        }
+        int period = j - k;
+        return j == n && n % period == 0 ? period : n;
+    }
+}
