@@ -15,7 +15,7 @@ internal static class Bzip2Blocks
     /// <summary>Texts longer than this are compressed in pieces.</summary>
     public const int Threshold = 400_000;
     /// <summary>About this many bytes a piece: enough pieces to keep the cores busy, big enough to compress well.</summary>
-    public const int PieceBytes = 300_000;
+    public const int PieceBytes = 450_000;
     /// <summary>Streams at least this long are searched for block marks to unpack side by side.</summary>
     public const int ParallelFrom = 32 * 1024;
 

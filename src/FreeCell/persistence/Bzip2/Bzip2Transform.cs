@@ -15,32 +15,29 @@ internal static class Bzip2Transform
     {
         int n = block.Length;
         int turn = SmallestRotation(block);
-        int[] text = ArrayPool<int>.Shared.Rent(n);
+        byte[] text = ArrayPool<byte>.Shared.Rent(n);
         int[] sa = ArrayPool<int>.Shared.Rent(n);
         try
         {
-            for (int i = 0; i < n; i++)
-            {
-                int at = turn + i;
-                text[i] = block[at < n ? at : at - n];
-            }
+            block[turn..].CopyTo(text);
+            block[..turn].CopyTo(text.AsSpan(n - turn));
             int period = Period(text.AsSpan(0, n));
             int copies = n / period;
-            SuffixSort.Sort(text.AsSpan(0, period), sa.AsSpan(0, period), 256);
+            SuffixSort.Sort<byte>(text.AsSpan(0, period), sa.AsSpan(0, period), 256);
 
             int home = (n - turn) % n % period, origin = -1, o = 0;
             for (int q = 0; q < period; q++)
             {
                 int p = sa[q];
                 if (p == home) origin = q * copies;
-                byte c = (byte)text[p == 0 ? period - 1 : p - 1];
+                byte c = text[p == 0 ? period - 1 : p - 1];
                 for (int k = 0; k < copies; k++) last[o++] = c;
             }
             return origin;
         }
         finally
         {
-            ArrayPool<int>.Shared.Return(text);
+            ArrayPool<byte>.Shared.Return(text);
             ArrayPool<int>.Shared.Return(sa);
         }
     }
@@ -70,7 +67,7 @@ internal static class Bzip2Transform
     /// The length of the Lyndon word whose power the smallest rotation is: the first factor of its Lyndon
     /// factorisation.
     /// </summary>
-    private static int Period(ReadOnlySpan<int> s)
+    private static int Period(ReadOnlySpan<byte> s)
     {
         int n = s.Length, j = 1, k = 0;
         while (j < n && s[k] <= s[j])
