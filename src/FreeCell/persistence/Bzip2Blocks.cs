@@ -13,7 +13,7 @@ namespace FreeCell.Persistence;
 internal static class Bzip2Blocks
 {
     /// <summary>Texts longer than this are compressed in pieces.</summary>
-    public const int Threshold = 400_000;
+    public const int Threshold = PieceBytes;
     /// <summary>About this many bytes a piece: enough pieces to keep the cores busy, big enough to compress well.</summary>
     public const int PieceBytes = 450_000;
     /// <summary>Streams at least this long are searched for block marks to unpack side by side.</summary>
@@ -208,9 +208,9 @@ internal static class Bzip2Blocks
                     coded[i] = mine;
                     kept = true;
                 }
-                catch (InvalidDataException)
+                catch (Exception e) when (e is InvalidDataException or Bzip2RandomisedException)
                 {
-                    // not a block after all, or a damaged one: the chain shows which
+                    // not a block after all, a damaged one or a randomised one: the chain shows which
                 }
                 finally
                 {

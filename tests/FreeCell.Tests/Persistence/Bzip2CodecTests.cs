@@ -23,6 +23,10 @@ public sealed class Bzip2CodecTests
             case "two letters": for (int i = 0; i < length; i++) text[i] = (byte)('a' + random.Next(2)); break;
             case "five letters": for (int i = 0; i < length; i++) text[i] = (byte)('a' + random.Next(5)); break;
             case "one byte": Array.Fill(text, (byte)'x'); break;
+            case "noise around a run": // SharpZipLib writes the run's blocks randomised
+                random.NextBytes(text);
+                Array.Fill(text, (byte)'x', length / 4, length / 2);
+                break;
             case "one period": for (int i = 0; i < length; i++) text[i] = (byte)("abc"[i % 3]); break;
             case "runs": // runs of every length around the run-length step's four and its 255
                 for (int i = 0; i < length;)
@@ -62,6 +66,7 @@ public sealed class Bzip2CodecTests
         { "runs", 300_000 },
         { "undo steps", 30_000 },
         { "undo steps", 2_000_000 },
+        { "noise around a run", 2_000_000 },
     };
 
     private static byte[] Ours(byte[] text) => Bzip2Blocks.Compress(text, static packed => packed.ToArray());
@@ -172,21 +177,20 @@ public sealed class Bzip2CodecTests
     }
 
     /// <summary>
-    /// A few kilobytes that unpack past the cap are refused; ours (plain blocks) before anything the size of
-    /// the text is allocated, SharpZipLib's (randomised blocks, read through SharpZipLib) at the cap.
+    /// A few kilobytes that unpack past the cap are refused before anything the size of the text is allocated.
+    /// (SharpZipLib's bombs, whose blocks it writes randomised, are refused at the cap by SaveDataHelperTests.)
     /// </summary>
     [Fact]
-    public void A_stream_whose_text_would_pass_the_cap_is_refused()
+    public void A_stream_whose_text_would_pass_the_cap_is_refused_before_it_is_unpacked()
     {
         byte[] blanks = new byte[GZipHelper.MaxRecordBytes + 1];
         Array.Fill(blanks, (byte)' ');
-        byte[] ours = Ours(blanks), theirs = SharpZip(blanks);
-        Assert.True(ours.Length < 10_000 && theirs.Length < 10_000);
+        byte[] bomb = Ours(blanks);
+        Assert.True(bomb.Length < 10_000);
 
         Unpack(Ours(blanks[..1000])); // the work buffers, rented once
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Contains("more than", Assert.Throws<InvalidDataException>(() => Unpack(ours)).Message, StringComparison.Ordinal);
+        Assert.Contains("more than", Assert.Throws<InvalidDataException>(() => Unpack(bomb)).Message, StringComparison.Ordinal);
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20);
-        Assert.Contains("more than", Assert.Throws<InvalidDataException>(() => Unpack(theirs)).Message, StringComparison.Ordinal);
     }
 }

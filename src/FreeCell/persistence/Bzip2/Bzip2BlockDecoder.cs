@@ -61,7 +61,7 @@ internal static class Bzip2BlockDecoder
         }
         selectorCount = Math.Min(selectorCount, MaxSelectors);
 
-        var decoders = new HuffmanTables(tables, alpha);
+        HuffmanTables decoders = t_tables ??= new HuffmanTables();
         Span<byte> lengths = stackalloc byte[258];
         for (int t = 0; t < tables; t++)
         {
@@ -178,18 +178,24 @@ internal static class Bzip2BlockDecoder
         if (o != text.Length || Bzip2Crc.Of(text) != crc) throw new InvalidDataException("a bzip2 block's CRC does not match its text");
     }
 
+    /// <summary>Each thread's tables, set up again for every block it reads.</summary>
+    [ThreadStatic] private static HuffmanTables? t_tables;
+
     /// <summary>The Huffman tables of one block: a first look-up of ten bits, then the longer codes by length.</summary>
-    private sealed class HuffmanTables(int tables, int alpha)
+    private sealed class HuffmanTables
     {
-        private readonly ushort[] _lookup = new ushort[tables << LookupBits]; // symbol << 5 | length; 0 for a longer code
-        private readonly int[] _first = new int[tables * 21];
-        private readonly int[] _count = new int[tables * 21];
-        private readonly int[] _offset = new int[tables * 21];
-        private readonly ushort[] _sorted = new ushort[tables * alpha];
+        private const int MaxAlpha = 258;
+        private readonly ushort[] _lookup = new ushort[6 << LookupBits]; // symbol << 5 | length; 0 for a longer code
+        private readonly int[] _first = new int[6 * 21];
+        private readonly int[] _count = new int[6 * 21];
+        private readonly int[] _offset = new int[6 * 21];
+        private readonly ushort[] _sorted = new ushort[6 * MaxAlpha];
 
         public void Build(int t, ReadOnlySpan<byte> lengths)
         {
             Span<int> first = _first.AsSpan(t * 21, 21), count = _count.AsSpan(t * 21, 21), offset = _offset.AsSpan(t * 21, 21);
+            count.Clear();
+            _lookup.AsSpan(t << LookupBits, 1 << LookupBits).Clear();
             foreach (byte l in lengths) count[l]++;
             long room = 1L << Bzip2Huffman.MaxCodeLength;
             for (int l = 1; l <= Bzip2Huffman.MaxCodeLength; l++) room -= (long)count[l] << (Bzip2Huffman.MaxCodeLength - l);
@@ -202,7 +208,7 @@ internal static class Bzip2BlockDecoder
                 for (int s = 0; s < lengths.Length; s++)
                 {
                     if (lengths[s] != l) continue;
-                    _sorted[t * alpha + at++] = (ushort)s;
+                    _sorted[t * MaxAlpha + at++] = (ushort)s;
                     if (l <= LookupBits)
                     {
                         int from = code << (LookupBits - l);
@@ -230,7 +236,7 @@ internal static class Bzip2BlockDecoder
                 if (index < (uint)_count[i])
                 {
                     bits.Skip(l);
-                    return _sorted[t * alpha + _offset[i] + (int)index];
+                    return _sorted[t * MaxAlpha + _offset[i] + (int)index];
                 }
             }
             throw new InvalidDataException("a bzip2 code that its table does not hold");
