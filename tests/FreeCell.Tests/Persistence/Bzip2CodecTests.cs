@@ -63,6 +63,8 @@ public sealed class Bzip2CodecTests
         { "two letters", 60_000 },
         { "five letters", 250_000 },
         { "one period", 100_000 },
+        { "one period", 99_999 }, // a block that is a power of one word
+        { "one byte", 1_020 }, // four runs of 255: the run-length step's output is periodic too
         { "runs", 300_000 },
         { "undo steps", 30_000 },
         { "undo steps", 2_000_000 },
@@ -131,6 +133,22 @@ public sealed class Bzip2CodecTests
             Assert.Equal(text, Unpack(Reference("-9c", text)));
             Assert.Equal(text, Unpack(Reference("-1c", text))); // 100 k blocks: many of them, found at any bit
         }
+    }
+
+    /// <summary>Every short text of two and three letters up to some length: rotations, periods and runs at their edges.</summary>
+    [Fact]
+    public void Short_texts_of_few_letters_read_back()
+    {
+        var random = new Random(7);
+        for (int length = 1; length <= 200; length++)
+            for (int letters = 2; letters <= 3; letters++)
+                for (int rep = 0; rep < 3; rep++)
+                {
+                    byte[] text = new byte[length];
+                    for (int i = 0; i < length; i++) text[i] = (byte)('a' + random.Next(letters));
+                    if (rep == 2) for (int i = 0; i < length; i++) text[i] = text[i % Math.Max(1, length / 4)];
+                    Assert.Equal(text, Unpack(Ours(text)));
+                }
     }
 
     [Fact]

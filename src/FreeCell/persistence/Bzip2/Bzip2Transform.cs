@@ -14,14 +14,14 @@ internal static class Bzip2Transform
     public static int Forward(ReadOnlySpan<byte> block, Span<byte> last)
     {
         int n = block.Length;
-        int turn = SmallestRotation(block);
+        int turn = SmallestRotation(block, out bool periodic);
         byte[] text = ArrayPool<byte>.Shared.Rent(n);
         int[] sa = ArrayPool<int>.Shared.Rent(n);
         try
         {
             block[turn..].CopyTo(text);
             block[..turn].CopyTo(text.AsSpan(n - turn));
-            int period = Period(text.AsSpan(0, n));
+            int period = periodic ? Period(text.AsSpan(0, n)) : n;
             int copies = n / period;
             SuffixSort.Sort<byte>(text.AsSpan(0, period), sa.AsSpan(0, period), 256);
 
@@ -42,8 +42,12 @@ internal static class Bzip2Transform
         }
     }
 
-    /// <summary>Where the smallest rotation starts (two candidates compared, the loser skipped past the mismatch).</summary>
-    private static int SmallestRotation(ReadOnlySpan<byte> s)
+    /// <summary>
+    /// Where the smallest rotation starts (two candidates compared, the loser skipped past the mismatch), and
+    /// whether the block is periodic: only then do two candidates stay equal all the way round, since a
+    /// smallest rotation is never skipped.
+    /// </summary>
+    private static int SmallestRotation(ReadOnlySpan<byte> s, out bool periodic)
     {
         int n = s.Length, i = 0, j = 1, k = 0;
         while (i < n && j < n && k < n)
@@ -60,6 +64,7 @@ internal static class Bzip2Transform
             if (i == j) j++;
             k = 0;
         }
+        periodic = k >= n;
         return Math.Min(i, j);
     }
 
