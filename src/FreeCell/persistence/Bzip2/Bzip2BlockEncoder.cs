@@ -103,14 +103,8 @@ internal static class Bzip2BlockEncoder
                 n = Zeros(zeros, symbols, n, counts);
                 zeros = 0;
             }
-            byte moving = order[1];
-            order[1] = order[0];
-            int j = 1;
-            while (moving != c)
-            {
-                j++;
-                (order[j], moving) = (moving, order[j]);
-            }
+            int j = order.IndexOf(c);
+            order[..j].CopyTo(order[1..]);
             order[0] = c;
             symbols[n++] = (ushort)(j + 1);
             counts[j + 1]++;
