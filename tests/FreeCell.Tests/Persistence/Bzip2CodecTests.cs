@@ -62,6 +62,7 @@ public sealed class Bzip2CodecTests
         { "random bytes", Bzip2BlockEncoder.MaxPieceBytes + 1 },
         { "two letters", 60_000 },
         { "five letters", 250_000 },
+        { "five letters", 900_001 }, // bzip2 -9 fills a whole 900 k block, then starts a second
         { "one period", 100_000 },
         { "one period", 99_999 }, // a block that is a power of one word
         { "one byte", 1_020 }, // four runs of 255: the run-length step's output is periodic too
