@@ -18,6 +18,8 @@ internal static class Bzip2Blocks
     public const int PieceBytes = 450_000;
     /// <summary>Streams at least this long are searched for block marks to unpack side by side.</summary>
     public const int ParallelFrom = 32 * 1024;
+    /// <summary>Room first rented for a block's bytes, so a small record does not hold a 900 k block's worth.</summary>
+    private const int FirstCodedBytes = 64 * 1024;
 
     public const ulong EndMagic = 0x1772_4538_5090;
     private const int HeaderBits = 32; // "BZh9"
@@ -127,8 +129,7 @@ internal static class Bzip2Blocks
     /// </summary>
     private static ReadOnlyMemory<byte> OneAfterAnother(byte[] packed, int length, int maxBlock, int maxBytes)
     {
-        byte[] coded = ArrayPool<byte>.Shared.Rent(maxBlock);
-        int[] links = ArrayPool<int>.Shared.Rent(maxBlock);
+        byte[] coded = ArrayPool<byte>.Shared.Rent(Math.Min(maxBlock, FirstCodedBytes));
         try
         {
             byte[]? text = null;
@@ -147,7 +148,7 @@ internal static class Bzip2Blocks
                     break;
                 }
                 if (mark != Bzip2BlockEncoder.BlockMagic) throw new InvalidDataException("the bzip2 stream holds no block where one should start");
-                Bzip2BlockDecoder.Block block = Bzip2BlockDecoder.Decode(packed, length, bit, maxBlock, coded, links);
+                Bzip2BlockDecoder.Block block = Bzip2BlockDecoder.Decode(packed, length, bit, maxBlock, ref coded);
                 total += block.Unpacked;
                 if (total > maxBytes) throw TooLarge(maxBytes);
                 if (blocks == 0 && new Bzip2BitReader(packed, length, block.End).Read48() == EndMagic)
@@ -165,7 +166,7 @@ internal static class Bzip2Blocks
             bit = HeaderBits;
             for (int b = 0, at = 0; b < blocks; b++)
             {
-                Bzip2BlockDecoder.Block block = Bzip2BlockDecoder.Decode(packed, length, bit, maxBlock, coded, links);
+                Bzip2BlockDecoder.Block block = Bzip2BlockDecoder.Decode(packed, length, bit, maxBlock, ref coded);
                 Bzip2BlockDecoder.Unpack(coded.AsSpan(0, block.Length), text.AsSpan(at, block.Unpacked), block.Crc);
                 at += block.Unpacked;
                 bit = block.End;
@@ -175,7 +176,6 @@ internal static class Bzip2Blocks
         finally
         {
             ArrayPool<byte>.Shared.Return(coded);
-            ArrayPool<int>.Shared.Return(links);
         }
     }
 
@@ -197,12 +197,11 @@ internal static class Bzip2Blocks
             Parallel.For(0, marks.Count, i =>
             {
                 if (Volatile.Read(ref tooMuch)) return;
-                byte[] mine = ArrayPool<byte>.Shared.Rent(maxBlock);
-                int[] links = ArrayPool<int>.Shared.Rent(maxBlock);
+                byte[] mine = ArrayPool<byte>.Shared.Rent(Math.Min(maxBlock, FirstCodedBytes));
                 bool kept = false;
                 try
                 {
-                    Bzip2BlockDecoder.Block block = Bzip2BlockDecoder.Decode(packed, length, marks[i], maxBlock, mine, links);
+                    Bzip2BlockDecoder.Block block = Bzip2BlockDecoder.Decode(packed, length, marks[i], maxBlock, ref mine);
                     if (Interlocked.Add(ref produced, block.Unpacked) > maxBytes) Volatile.Write(ref tooMuch, true);
                     blocks[i] = block;
                     coded[i] = mine;
@@ -215,7 +214,6 @@ internal static class Bzip2Blocks
                 finally
                 {
                     if (!kept) ArrayPool<byte>.Shared.Return(mine);
-                    ArrayPool<int>.Shared.Return(links);
                 }
             });
             if (tooMuch) return null;

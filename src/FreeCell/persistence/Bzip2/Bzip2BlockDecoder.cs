@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace FreeCell.Persistence;
 
 /// <summary>
@@ -17,10 +19,10 @@ internal static class Bzip2BlockDecoder
     public readonly record struct Block(long End, int Length, int Unpacked, uint Crc);
 
     /// <summary>
-    /// Decodes the block whose mark starts at <paramref name="bit"/> into <paramref name="coded"/> (at least
-    /// <paramref name="maxBlock"/> bytes), with <paramref name="links"/> (as many ints) for the transform.
+    /// Decodes the block whose mark starts at <paramref name="bit"/> into <paramref name="coded"/>, a rented
+    /// array that is swapped for a bigger one while the block grows (up to <paramref name="maxBlock"/> bytes).
     /// </summary>
-    public static Block Decode(byte[] data, int length, long bit, int maxBlock, byte[] coded, int[] links)
+    public static Block Decode(byte[] data, int length, long bit, int maxBlock, ref byte[] coded)
     {
         var bits = new Bzip2BitReader(data, length, bit);
         if (bits.Read48() != Bzip2BlockEncoder.BlockMagic) throw new InvalidDataException("no bzip2 block mark");
@@ -107,6 +109,7 @@ internal static class Bzip2BlockDecoder
             if (run > 0)
             {
                 if (run > maxBlock - n) throw new InvalidDataException("a bzip2 block is larger than its stream allows");
+                if (n + run > coded.Length) Grow(ref coded, n, n + run, maxBlock);
                 byte front = order[0];
                 coded.AsSpan(n, run).Fill(front);
                 counts[front] += run;
@@ -116,6 +119,7 @@ internal static class Bzip2BlockDecoder
             }
             if (symbol == end) break;
             if (n >= maxBlock) throw new InvalidDataException("a bzip2 block is larger than its stream allows");
+            if (n == coded.Length) Grow(ref coded, n, n + 1, maxBlock);
             int index = symbol - 1;
             byte b = order[index];
             order[..index].CopyTo(order[1..]);
@@ -133,6 +137,7 @@ internal static class Bzip2BlockDecoder
             next[c] = sum;
             sum += counts[c];
         }
+        int[] links = ArrayPool<int>.Shared.Rent(n);
         for (int i = 0; i < n; i++) links[i] = coded[i];
         for (int i = 0; i < n; i++) links[next[coded[i]]++] |= i << 8;
         int row = links[origin] >> 8;
@@ -142,7 +147,16 @@ internal static class Bzip2BlockDecoder
             coded[i] = (byte)e;
             row = e >> 8;
         }
+        ArrayPool<int>.Shared.Return(links);
         return new Block(bits.Position, n, UnpackedLength(coded.AsSpan(0, n)), crc);
+    }
+
+    private static void Grow(ref byte[] coded, int used, int need, int maxBlock)
+    {
+        byte[] bigger = ArrayPool<byte>.Shared.Rent((int)Math.Min(maxBlock, Math.Max(need, 2L * coded.Length)));
+        coded.AsSpan(0, used).CopyTo(bigger);
+        ArrayPool<byte>.Shared.Return(coded);
+        coded = bigger;
     }
 
     /// <summary>The length of the text that the run-length coded bytes stand for.</summary>
