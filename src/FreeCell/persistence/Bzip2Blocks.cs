@@ -27,21 +27,22 @@ internal static class Bzip2Blocks
     /// <summary>Compresses <paramref name="text"/> into one stream and hands its bytes to <paramref name="use"/>.</summary>
     public static TResult Compress<TResult>(ReadOnlySpan<byte> text, Func<ReadOnlySpan<byte>, TResult> use)
     {
-        using var output = new Bzip2BitWriter(text.Length / 4 + 64);
+        Bzip2Buffers buffers = text.Length > Threshold ? Bzip2Buffers.ForOneRecord() : Bzip2Buffers.Shared;
+        using var output = new Bzip2BitWriter(text.Length / 4 + 64, buffers.Bytes);
         output.Write(32, 0x425A_6839); // "BZh9"
         uint combined = 0;
-        if (text.Length > Threshold) combined = CompressInPieces(text, output);
-        else if (text.Length > 0) combined = Bzip2BlockEncoder.Encode(text, output);
+        if (text.Length > Threshold) combined = CompressInPieces(text, output, buffers);
+        else if (text.Length > 0) combined = Bzip2BlockEncoder.Encode(text, output, buffers);
         output.Write48(EndMagic);
         output.Write(32, combined);
         return use(output.Finish());
     }
 
-    private static uint CompressInPieces(ReadOnlySpan<byte> text, Bzip2BitWriter output)
+    private static uint CompressInPieces(ReadOnlySpan<byte> text, Bzip2BitWriter output, Bzip2Buffers buffers)
     {
         int pieces = Math.Max((text.Length + PieceBytes - 1) / PieceBytes, (text.Length + Bzip2BlockEncoder.MaxPieceBytes - 1) / Bzip2BlockEncoder.MaxPieceBytes);
         int size = (text.Length + pieces - 1) / pieces;
-        byte[] copy = ArrayPool<byte>.Shared.Rent(text.Length);
+        byte[] copy = buffers.Bytes.Rent(text.Length);
         text.CopyTo(copy);
         int length = text.Length;
         var blocks = new Bzip2BitWriter[pieces];
@@ -52,9 +53,9 @@ internal static class Bzip2Blocks
             Parallel.For(0, pieces, i =>
             {
                 int start = i * size;
-                var one = new Bzip2BitWriter(size / 4 + 64);
+                var one = new Bzip2BitWriter(size / 4 + 64, buffers.Bytes);
                 blocks[i] = one;
-                crcs[i] = Bzip2BlockEncoder.Encode(copy.AsSpan(start, Math.Min(size, length - start)), one);
+                crcs[i] = Bzip2BlockEncoder.Encode(copy.AsSpan(start, Math.Min(size, length - start)), one, buffers);
                 bitLengths[i] = one.BitLength;
             });
             uint combined = 0;
@@ -68,7 +69,7 @@ internal static class Bzip2Blocks
         finally
         {
             foreach (Bzip2BitWriter? one in blocks) one?.Dispose();
-            ArrayPool<byte>.Shared.Return(copy);
+            buffers.Bytes.Return(copy);
         }
     }
 
@@ -148,7 +149,7 @@ internal static class Bzip2Blocks
                     break;
                 }
                 if (mark != Bzip2BlockEncoder.BlockMagic) throw new InvalidDataException("the bzip2 stream holds no block where one should start");
-                Bzip2BlockDecoder.Block block = Bzip2BlockDecoder.Decode(packed, length, bit, maxBlock, ref coded);
+                Bzip2BlockDecoder.Block block = Bzip2BlockDecoder.Decode(packed, length, bit, maxBlock, ref coded, Bzip2Buffers.Shared);
                 total += block.Unpacked;
                 if (total > maxBytes) throw TooLarge(maxBytes);
                 if (blocks == 0 && new Bzip2BitReader(packed, length, block.End).Read48() == EndMagic)
@@ -166,7 +167,7 @@ internal static class Bzip2Blocks
             bit = HeaderBits;
             for (int b = 0, at = 0; b < blocks; b++)
             {
-                Bzip2BlockDecoder.Block block = Bzip2BlockDecoder.Decode(packed, length, bit, maxBlock, ref coded);
+                Bzip2BlockDecoder.Block block = Bzip2BlockDecoder.Decode(packed, length, bit, maxBlock, ref coded, Bzip2Buffers.Shared);
                 Bzip2BlockDecoder.Unpack(coded.AsSpan(0, block.Length), text.AsSpan(at, block.Unpacked), block.Crc);
                 at += block.Unpacked;
                 bit = block.End;
@@ -188,6 +189,7 @@ internal static class Bzip2Blocks
     {
         List<long> marks = FindMarks(packed, length);
         if (marks.Count < 2 || marks[0] != HeaderBits) return null;
+        Bzip2Buffers buffers = Bzip2Buffers.ForOneRecord();
         var blocks = new Bzip2BlockDecoder.Block?[marks.Count];
         var coded = new byte[]?[marks.Count];
         long produced = 0;
@@ -197,11 +199,11 @@ internal static class Bzip2Blocks
             Parallel.For(0, marks.Count, i =>
             {
                 if (Volatile.Read(ref tooMuch)) return;
-                byte[] mine = ArrayPool<byte>.Shared.Rent(Math.Min(maxBlock, FirstCodedBytes));
+                byte[] mine = buffers.Bytes.Rent(Math.Min(maxBlock, FirstCodedBytes));
                 bool kept = false;
                 try
                 {
-                    Bzip2BlockDecoder.Block block = Bzip2BlockDecoder.Decode(packed, length, marks[i], maxBlock, ref mine);
+                    Bzip2BlockDecoder.Block block = Bzip2BlockDecoder.Decode(packed, length, marks[i], maxBlock, ref mine, buffers);
                     if (Interlocked.Add(ref produced, block.Unpacked) > maxBytes) Volatile.Write(ref tooMuch, true);
                     blocks[i] = block;
                     coded[i] = mine;
@@ -213,7 +215,7 @@ internal static class Bzip2Blocks
                 }
                 finally
                 {
-                    if (!kept) ArrayPool<byte>.Shared.Return(mine);
+                    if (!kept) buffers.Bytes.Return(mine);
                 }
             });
             if (tooMuch) return null;
@@ -260,7 +262,7 @@ internal static class Bzip2Blocks
         finally
         {
             foreach (byte[]? one in coded)
-                if (one is not null) ArrayPool<byte>.Shared.Return(one);
+                if (one is not null) buffers.Bytes.Return(one);
         }
     }
 

@@ -6,12 +6,17 @@ namespace FreeCell.Persistence;
 /// <summary>Bits written most significant first into a rented buffer that grows as needed.</summary>
 internal sealed class Bzip2BitWriter : IDisposable
 {
+    private readonly ArrayPool<byte> _pool;
     private byte[] _buffer;
     private int _bytes;
     private ulong _pending;
     private int _pendingBits;
 
-    public Bzip2BitWriter(int capacity) => _buffer = ArrayPool<byte>.Shared.Rent(Math.Max(capacity, 64));
+    public Bzip2BitWriter(int capacity, ArrayPool<byte>? pool = null)
+    {
+        _pool = pool ?? ArrayPool<byte>.Shared;
+        _buffer = _pool.Rent(Math.Max(capacity, 64));
+    }
 
     /// <summary>Bits written so far.</summary>
     public long BitLength => _bytes * 8L + _pendingBits;
@@ -74,15 +79,15 @@ internal sealed class Bzip2BitWriter : IDisposable
 
     private void Grow(int need)
     {
-        byte[] bigger = ArrayPool<byte>.Shared.Rent(Math.Max(need, _buffer.Length * 2));
+        byte[] bigger = _pool.Rent(Math.Max(need, _buffer.Length * 2));
         _buffer.AsSpan(0, _bytes).CopyTo(bigger);
-        ArrayPool<byte>.Shared.Return(_buffer);
+        _pool.Return(_buffer);
         _buffer = bigger;
     }
 
     public void Dispose()
     {
-        ArrayPool<byte>.Shared.Return(_buffer);
+        _pool.Return(_buffer);
         _buffer = [];
     }
 }

@@ -22,7 +22,7 @@ internal static class Bzip2BlockDecoder
     /// Decodes the block whose mark starts at <paramref name="bit"/> into <paramref name="coded"/>, a rented
     /// array that is swapped for a bigger one while the block grows (up to <paramref name="maxBlock"/> bytes).
     /// </summary>
-    public static Block Decode(byte[] data, int length, long bit, int maxBlock, ref byte[] coded)
+    public static Block Decode(byte[] data, int length, long bit, int maxBlock, ref byte[] coded, Bzip2Buffers buffers)
     {
         var bits = new Bzip2BitReader(data, length, bit);
         if (bits.Read48() != Bzip2BlockEncoder.BlockMagic) throw new InvalidDataException("no bzip2 block mark");
@@ -109,7 +109,7 @@ internal static class Bzip2BlockDecoder
             if (run > 0)
             {
                 if (run > maxBlock - n) throw new InvalidDataException("a bzip2 block is larger than its stream allows");
-                if (n + run > coded.Length) Grow(ref coded, n, n + run, maxBlock);
+                if (n + run > coded.Length) Grow(ref coded, n, n + run, maxBlock, buffers.Bytes);
                 byte front = order[0];
                 coded.AsSpan(n, run).Fill(front);
                 counts[front] += run;
@@ -119,7 +119,7 @@ internal static class Bzip2BlockDecoder
             }
             if (symbol == end) break;
             if (n >= maxBlock) throw new InvalidDataException("a bzip2 block is larger than its stream allows");
-            if (n == coded.Length) Grow(ref coded, n, n + 1, maxBlock);
+            if (n == coded.Length) Grow(ref coded, n, n + 1, maxBlock, buffers.Bytes);
             int index = symbol - 1;
             byte b = order[index];
             order[..index].CopyTo(order[1..]);
@@ -137,7 +137,7 @@ internal static class Bzip2BlockDecoder
             next[c] = sum;
             sum += counts[c];
         }
-        int[] links = ArrayPool<int>.Shared.Rent(n);
+        int[] links = buffers.Ints.Rent(n);
         for (int i = 0; i < n; i++) links[i] = coded[i];
         for (int i = 0; i < n; i++) links[next[coded[i]]++] |= i << 8;
         int row = links[origin] >> 8;
@@ -147,15 +147,15 @@ internal static class Bzip2BlockDecoder
             coded[i] = (byte)e;
             row = e >> 8;
         }
-        ArrayPool<int>.Shared.Return(links);
+        buffers.Ints.Return(links);
         return new Block(bits.Position, n, UnpackedLength(coded.AsSpan(0, n)), crc);
     }
 
-    private static void Grow(ref byte[] coded, int used, int need, int maxBlock)
+    private static void Grow(ref byte[] coded, int used, int need, int maxBlock, ArrayPool<byte> pool)
     {
-        byte[] bigger = ArrayPool<byte>.Shared.Rent((int)Math.Min(maxBlock, Math.Max(need, 2L * coded.Length)));
+        byte[] bigger = pool.Rent((int)Math.Min(maxBlock, Math.Max(need, 2L * coded.Length)));
         coded.AsSpan(0, used).CopyTo(bigger);
-        ArrayPool<byte>.Shared.Return(coded);
+        pool.Return(coded);
         coded = bigger;
     }
 

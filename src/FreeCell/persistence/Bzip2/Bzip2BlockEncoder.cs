@@ -19,19 +19,19 @@ internal static class Bzip2BlockEncoder
     private const int Passes = 4;
 
     /// <summary>Writes the block of <paramref name="piece"/> (at most <see cref="MaxPieceBytes"/>, not empty); gives its CRC.</summary>
-    public static uint Encode(ReadOnlySpan<byte> piece, Bzip2BitWriter output)
+    public static uint Encode(ReadOnlySpan<byte> piece, Bzip2BitWriter output, Bzip2Buffers buffers)
     {
         uint crc = Bzip2Crc.Of(piece);
         int capacity = piece.Length + piece.Length / 4 + 8;
-        byte[] block = ArrayPool<byte>.Shared.Rent(capacity);
-        byte[] last = ArrayPool<byte>.Shared.Rent(capacity);
-        ushort[] symbols = ArrayPool<ushort>.Shared.Rent(capacity + 1);
+        byte[] block = buffers.Bytes.Rent(capacity);
+        byte[] last = buffers.Bytes.Rent(capacity);
+        ushort[] symbols = buffers.Shorts.Rent(capacity + 1);
         try
         {
             int n = RunLengths(piece, block);
             Span<bool> used = stackalloc bool[256];
             foreach (byte b in block.AsSpan(0, n)) used[b] = true;
-            int origin = Bzip2Transform.Forward(block.AsSpan(0, n), last.AsSpan(0, n));
+            int origin = Bzip2Transform.Forward(block.AsSpan(0, n), last.AsSpan(0, n), buffers);
             Span<int> counts = stackalloc int[258];
             counts.Clear();
             int inUse = 0;
@@ -43,13 +43,13 @@ internal static class Bzip2BlockEncoder
             output.Write(1, 0);
             output.Write(24, (uint)origin);
             WriteMap(used, output);
-            WriteCoded(symbols.AsSpan(0, count), counts[..(inUse + 2)], output);
+            WriteCoded(symbols.AsSpan(0, count), counts[..(inUse + 2)], output, buffers.Bytes);
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(block);
-            ArrayPool<byte>.Shared.Return(last);
-            ArrayPool<ushort>.Shared.Return(symbols);
+            buffers.Bytes.Return(block);
+            buffers.Bytes.Return(last);
+            buffers.Shorts.Return(symbols);
         }
         return crc;
     }
@@ -147,14 +147,14 @@ internal static class Bzip2BlockEncoder
     private static int TableCount(int symbols) => symbols switch { < 200 => 2, < 600 => 3, < 1200 => 4, < 2400 => 5, _ => 6 };
 
     /// <summary>The tables, the selectors and the symbols.</summary>
-    private static void WriteCoded(ReadOnlySpan<ushort> symbols, ReadOnlySpan<int> counts, Bzip2BitWriter output)
+    private static void WriteCoded(ReadOnlySpan<ushort> symbols, ReadOnlySpan<int> counts, Bzip2BitWriter output, ArrayPool<byte> pool)
     {
         int alpha = counts.Length, tables = TableCount(symbols.Length);
         int groups = (symbols.Length + GroupSize - 1) / GroupSize;
         Span<byte> lengths = stackalloc byte[6 * 258];
         Span<int> tableCounts = stackalloc int[6 * 258];
         Span<ulong> packed = stackalloc ulong[258];
-        byte[] selectors = ArrayPool<byte>.Shared.Rent(groups);
+        byte[] selectors = pool.Rent(groups);
         try
         {
             // first guess: each table cheap for one slice of the symbols, by count
@@ -240,7 +240,7 @@ internal static class Bzip2BlockEncoder
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(selectors);
+            pool.Return(selectors);
         }
     }
 }

@@ -11,19 +11,19 @@ namespace FreeCell.Persistence;
 internal static class Bzip2Transform
 {
     /// <summary>Writes the last column into <paramref name="last"/>; gives the row of the unturned block.</summary>
-    public static int Forward(ReadOnlySpan<byte> block, Span<byte> last)
+    public static int Forward(ReadOnlySpan<byte> block, Span<byte> last, Bzip2Buffers buffers)
     {
         int n = block.Length;
         int turn = SmallestRotation(block, out bool periodic);
-        byte[] text = ArrayPool<byte>.Shared.Rent(n);
-        int[] sa = ArrayPool<int>.Shared.Rent(n);
+        byte[] text = buffers.Bytes.Rent(n);
+        int[] sa = buffers.Ints.Rent(n);
         try
         {
             block[turn..].CopyTo(text);
             block[..turn].CopyTo(text.AsSpan(n - turn));
             int period = periodic ? Period(text.AsSpan(0, n)) : n;
             int copies = n / period;
-            SuffixSort.Sort<byte>(text.AsSpan(0, period), sa.AsSpan(0, period), 256);
+            SuffixSort.Sort<byte>(text.AsSpan(0, period), sa.AsSpan(0, period), 256, buffers);
 
             int home = (n - turn) % n % period, origin = -1, o = 0;
             for (int q = 0; q < period; q++)
@@ -37,8 +37,8 @@ internal static class Bzip2Transform
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(text);
-            ArrayPool<int>.Shared.Return(sa);
+            buffers.Bytes.Return(text);
+            buffers.Ints.Return(sa);
         }
     }
 

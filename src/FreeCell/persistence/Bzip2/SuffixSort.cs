@@ -15,7 +15,7 @@ internal static class SuffixSort
     private const byte L = 0, S = 1, Leftmost = 3;
 
     /// <summary>Fills <paramref name="sa"/> (as long as <paramref name="text"/>) with the text's suffixes in order; symbols lie in [0, k).</summary>
-    public static void Sort<T>(ReadOnlySpan<T> text, Span<int> sa, int k) where T : unmanaged, IBinaryInteger<T>
+    public static void Sort<T>(ReadOnlySpan<T> text, Span<int> sa, int k, Bzip2Buffers buffers) where T : unmanaged, IBinaryInteger<T>
     {
         int n = text.Length;
         if (n == 0) return;
@@ -24,23 +24,23 @@ internal static class SuffixSort
             sa[0] = 0;
             return;
         }
-        byte[] typeArray = ArrayPool<byte>.Shared.Rent(n);
-        int[] countArray = ArrayPool<int>.Shared.Rent(k);
-        int[] bucketArray = ArrayPool<int>.Shared.Rent(k);
+        byte[] typeArray = buffers.Bytes.Rent(n);
+        int[] countArray = buffers.Ints.Rent(k);
+        int[] bucketArray = buffers.Ints.Rent(k);
         try
         {
-            Sort(text, sa, k, typeArray.AsSpan(0, n), countArray.AsSpan(0, k), bucketArray.AsSpan(0, k));
+            Sort(text, sa, k, typeArray.AsSpan(0, n), countArray.AsSpan(0, k), bucketArray.AsSpan(0, k), buffers);
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(typeArray);
-            ArrayPool<int>.Shared.Return(countArray);
-            ArrayPool<int>.Shared.Return(bucketArray);
+            buffers.Bytes.Return(typeArray);
+            buffers.Ints.Return(countArray);
+            buffers.Ints.Return(bucketArray);
         }
     }
 
     // kept apart from the renting above: a method without exception handling keeps its spans in registers
-    private static void Sort<T>(ReadOnlySpan<T> text, Span<int> sa, int k, Span<byte> types, Span<int> counts, Span<int> bucket)
+    private static void Sort<T>(ReadOnlySpan<T> text, Span<int> sa, int k, Span<byte> types, Span<int> counts, Span<int> bucket, Bzip2Buffers buffers)
         where T : unmanaged, IBinaryInteger<T>
     {
         int n = text.Length;
@@ -89,7 +89,7 @@ internal static class SuffixSort
             if (sa[i] >= 0) sa[j--] = sa[i];
 
         Span<int> reduced = sa.Slice(n - m, m), order = sa[..m];
-        if (names < m) Sort<int>(reduced, order, names);
+        if (names < m) Sort<int>(reduced, order, names, buffers);
         else
             for (int i = 0; i < m; i++) order[reduced[i]] = i;
 
