@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 
 namespace FreeCell.Persistence;
 
@@ -22,20 +23,22 @@ internal static class Bzip2BlockEncoder
     public static uint Encode(ReadOnlySpan<byte> piece, Bzip2BitWriter output, Bzip2Buffers buffers)
     {
         uint crc = Bzip2Crc.Of(piece);
-        int capacity = piece.Length + piece.Length / 4 + 8;
-        byte[] block = buffers.Bytes.Rent(capacity);
-        byte[] last = buffers.Bytes.Rent(capacity);
-        ushort[] symbols = buffers.Shorts.Rent(capacity + 1);
+        int n = RunLengths(piece, []);
+        byte[] block = buffers.Bytes.Rent(n);
+        byte[] last = buffers.Bytes.Rent(n);
+        int[] sa = buffers.Ints.Rent(n);
         try
         {
-            int n = RunLengths(piece, block);
+            RunLengths(piece, block);
             Span<bool> used = stackalloc bool[256];
             foreach (byte b in block.AsSpan(0, n)) used[b] = true;
-            int origin = Bzip2Transform.Forward(block.AsSpan(0, n), last.AsSpan(0, n), buffers);
+            int origin = Bzip2Transform.Forward(block.AsSpan(0, n), last.AsSpan(0, n), sa.AsSpan(0, n), buffers);
             Span<int> counts = stackalloc int[258];
             counts.Clear();
             int inUse = 0;
             foreach (bool u in used) if (u) inUse++;
+            // the sorted order is done with: its room holds the symbols (at most n + 1 of them, two to an int)
+            Span<ushort> symbols = MemoryMarshal.Cast<int, ushort>(sa.AsSpan(0, n));
             int count = MoveToFront(last.AsSpan(0, n), used, symbols, counts);
 
             output.Write48(BlockMagic);
@@ -43,18 +46,18 @@ internal static class Bzip2BlockEncoder
             output.Write(1, 0);
             output.Write(24, (uint)origin);
             WriteMap(used, output);
-            WriteCoded(symbols.AsSpan(0, count), counts[..(inUse + 2)], output, buffers.Bytes);
+            WriteCoded(symbols[..count], counts[..(inUse + 2)], output, buffers.Bytes);
         }
         finally
         {
             buffers.Bytes.Return(block);
             buffers.Bytes.Return(last);
-            buffers.Shorts.Return(symbols);
+            buffers.Ints.Return(sa);
         }
         return crc;
     }
 
-    /// <summary>Runs of 4 to 255 equal bytes become four of them and a count of the rest.</summary>
+    /// <summary>Runs of 4 to 255 equal bytes become four of them and a count of the rest; with no room given, only counts.</summary>
     private static int RunLengths(ReadOnlySpan<byte> text, Span<byte> block)
     {
         int n = 0, i = 0;
@@ -66,11 +69,15 @@ internal static class Bzip2BlockEncoder
             i += run;
             if (run < 4)
             {
-                for (int k = 0; k < run; k++) block[n++] = b;
+                if (!block.IsEmpty) block.Slice(n, run).Fill(b);
+                n += run;
                 continue;
             }
-            block[n] = block[n + 1] = block[n + 2] = block[n + 3] = b;
-            block[n + 4] = (byte)(run - 4);
+            if (!block.IsEmpty)
+            {
+                block[n] = block[n + 1] = block[n + 2] = block[n + 3] = b;
+                block[n + 4] = (byte)(run - 4);
+            }
             n += 5;
         }
         return n;

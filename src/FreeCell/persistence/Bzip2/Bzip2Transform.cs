@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace FreeCell.Persistence;
 
 /// <summary>
@@ -10,36 +8,31 @@ namespace FreeCell.Persistence;
 /// </summary>
 internal static class Bzip2Transform
 {
-    /// <summary>Writes the last column into <paramref name="last"/>; gives the row of the unturned block.</summary>
-    public static int Forward(ReadOnlySpan<byte> block, Span<byte> last, Bzip2Buffers buffers)
+    /// <summary>
+    /// Writes the last column into <paramref name="last"/> and gives the row of the block as it came; the block
+    /// is turned in place, and <paramref name="sa"/> (as long) is room for the sorting.
+    /// </summary>
+    public static int Forward(Span<byte> block, Span<byte> last, Span<int> sa, Bzip2Buffers buffers)
     {
         int n = block.Length;
         int turn = SmallestRotation(block, out bool periodic);
-        byte[] text = buffers.Bytes.Rent(n);
-        int[] sa = buffers.Ints.Rent(n);
-        try
-        {
-            block[turn..].CopyTo(text);
-            block[..turn].CopyTo(text.AsSpan(n - turn));
-            int period = periodic ? Period(text.AsSpan(0, n)) : n;
-            int copies = n / period;
-            SuffixSort.Sort<byte>(text.AsSpan(0, period), sa.AsSpan(0, period), 256, buffers);
+        block[..turn].Reverse();
+        block[turn..].Reverse();
+        block.Reverse();
+        ReadOnlySpan<byte> text = block;
+        int period = periodic ? Period(text) : n;
+        int copies = n / period;
+        SuffixSort.Sort(text[..period], sa[..period], 256, buffers);
 
-            int home = (n - turn) % n % period, origin = -1, o = 0;
-            for (int q = 0; q < period; q++)
-            {
-                int p = sa[q];
-                if (p == home) origin = q * copies;
-                byte c = text[p == 0 ? period - 1 : p - 1];
-                for (int k = 0; k < copies; k++) last[o++] = c;
-            }
-            return origin;
-        }
-        finally
+        int home = (n - turn) % n % period, origin = -1, o = 0;
+        for (int q = 0; q < period; q++)
         {
-            buffers.Bytes.Return(text);
-            buffers.Ints.Return(sa);
+            int p = sa[q];
+            if (p == home) origin = q * copies;
+            byte c = text[p == 0 ? period - 1 : p - 1];
+            for (int k = 0; k < copies; k++) last[o++] = c;
         }
+        return origin;
     }
 
     /// <summary>
