@@ -27,7 +27,7 @@ internal static class Bzip2Blocks
     /// <summary>Compresses <paramref name="text"/> into one stream and hands its bytes to <paramref name="use"/>.</summary>
     public static TResult Compress<TResult>(ReadOnlySpan<byte> text, Func<ReadOnlySpan<byte>, TResult> use)
     {
-        Bzip2Buffers buffers = text.Length > Threshold ? Bzip2Buffers.ForOneRecord() : Bzip2Buffers.Shared;
+        Bzip2Buffers buffers = text.Length > Threshold ? Bzip2Buffers.ForLargeRecord() : Bzip2Buffers.Shared;
         using var output = new Bzip2BitWriter(text.Length / 4 + 64, buffers.Bytes);
         output.Write(32, 0x425A_6839); // "BZh9"
         uint combined = 0;
@@ -189,7 +189,7 @@ internal static class Bzip2Blocks
     {
         List<long> marks = FindMarks(packed, length);
         if (marks.Count < 2 || marks[0] != HeaderBits) return null;
-        Bzip2Buffers buffers = Bzip2Buffers.ForOneRecord();
+        Bzip2Buffers buffers = Bzip2Buffers.ForLargeRecord();
         var blocks = new Bzip2BlockDecoder.Block?[marks.Count];
         var coded = new byte[]?[marks.Count];
         long produced = 0;
