@@ -1,229 +1,286 @@
-using ICSharpCode.SharpZipLib.BZip2;
+using System.Buffers;
 
 namespace FreeCell.Persistence;
 
 /// <summary>
-/// Compresses a large text as one bzip2 stream whose blocks are compressed side by side: a long game's
-/// undo history is so repetitive that sorting each block is slow, and the blocks of a stream do not depend
-/// on one another. Each piece of at most <see cref="PieceBytes"/> bytes fits one 900 k block whatever the
-/// run-length step does to it; the pieces' blocks are cut out of their own streams at the bit and laid end
-/// to end behind one header, followed by the end-of-stream mark and the CRC combined over all blocks, so the
-/// result is one ordinary bzip2 stream with block size 9.
+/// Whole bzip2 streams with 900 k blocks, as the records are stored. A long game's record is cut into
+/// pieces that are compressed side by side and their blocks laid end to end behind one header, with the
+/// end-of-stream mark and the CRC combined over all blocks: still one ordinary stream. Reading finds the
+/// block marks at any bit, unpacks the blocks side by side, and keeps only a chain of blocks that runs from
+/// the header to the end mark with every CRC right; anything else is read one block after the other, which
+/// is also the way every small record goes.
 /// </summary>
 internal static class Bzip2Blocks
 {
-    /// <summary>Texts longer than this are compressed in pieces; shorter ones as one stream, as always.</summary>
-    public const int Threshold = 700_000;
-    /// <summary>
-    /// Bytes per piece. Four bytes that repeat become five in bzip2's first step, so a piece of this size
-    /// always fits one 900 k block; small pieces keep every core busy.
-    /// </summary>
-    public const int PieceBytes = 256 * 1024;
+    /// <summary>Texts longer than this are compressed in pieces.</summary>
+    public const int Threshold = PieceBytes;
+    /// <summary>About this many bytes a piece: enough pieces to keep the cores busy, big enough to compress well.</summary>
+    public const int PieceBytes = 450_000;
+    /// <summary>Streams at least this long are searched for block marks to unpack side by side.</summary>
+    public const int ParallelFrom = 32 * 1024;
+    /// <summary>Room first rented for a block's bytes, so a small record does not hold a 900 k block's worth.</summary>
+    private const int FirstCodedBytes = 64 * 1024;
 
-    private const ulong BlockMagic = 0x314159265359;
-    private const ulong EndMagic = 0x177245385090;
+    public const ulong EndMagic = 0x1772_4538_5090;
     private const int HeaderBits = 32; // "BZh9"
 
-    public static byte[] Compress(byte[] raw)
+    /// <summary>Compresses <paramref name="text"/> into one stream and hands its bytes to <paramref name="use"/>.</summary>
+    public static TResult Compress<TResult>(ReadOnlySpan<byte> text, Func<ReadOnlySpan<byte>, TResult> use)
     {
-        int pieces = (raw.Length + PieceBytes - 1) / PieceBytes;
-        var blocks = new Block[pieces];
-        Parallel.For(0, pieces, i =>
-        {
-            int start = i * PieceBytes;
-            blocks[i] = CutBlock(CompressPiece(raw, start, Math.Min(PieceBytes, raw.Length - start)));
-        });
-
-        var output = new BitWriter(raw.Length / 8 + 64);
-        foreach (byte b in "BZh9"u8) output.Write(b, 8);
+        Bzip2Buffers buffers = text.Length > Threshold ? Bzip2Buffers.ForLargeRecord() : Bzip2Buffers.Shared;
+        using var output = new Bzip2BitWriter(text.Length / 4 + 64, buffers.Bytes);
+        output.Write(32, 0x425A_6839); // "BZh9"
         uint combined = 0;
-        foreach (Block block in blocks)
+        if (text.Length > Threshold) combined = CompressInPieces(text, output, buffers);
+        else if (text.Length > 0) combined = Bzip2BlockEncoder.Encode(text, output, buffers);
+        output.Write48(EndMagic);
+        output.Write(32, combined);
+        return use(output.Finish());
+    }
+
+    private static uint CompressInPieces(ReadOnlySpan<byte> text, Bzip2BitWriter output, Bzip2Buffers buffers)
+    {
+        int pieces = Math.Max((text.Length + PieceBytes - 1) / PieceBytes, (text.Length + Bzip2BlockEncoder.MaxPieceBytes - 1) / Bzip2BlockEncoder.MaxPieceBytes);
+        int size = (text.Length + pieces - 1) / pieces;
+        byte[] copy = buffers.Bytes.Rent(text.Length);
+        text.CopyTo(copy);
+        int length = text.Length;
+        var blocks = new Bzip2BitWriter[pieces];
+        var bitLengths = new long[pieces];
+        var crcs = new uint[pieces];
+        try
         {
-            output.Copy(block.Stream, HeaderBits, block.BitLength);
-            combined = ((combined << 1) | (combined >> 31)) ^ block.Crc;
+            Parallel.For(0, pieces, i =>
+            {
+                int start = i * size;
+                var one = new Bzip2BitWriter(size / 4 + 64, buffers.Bytes);
+                blocks[i] = one;
+                crcs[i] = Bzip2BlockEncoder.Encode(copy.AsSpan(start, Math.Min(size, length - start)), one, buffers);
+                bitLengths[i] = one.BitLength;
+            });
+            uint combined = 0;
+            for (int i = 0; i < pieces; i++)
+            {
+                output.Append(blocks[i].Finish(), bitLengths[i]);
+                combined = Bzip2Crc.Combine(combined, crcs[i]);
+            }
+            return combined;
         }
-        output.Write(EndMagic, 48);
-        output.Write(combined, 32);
-        return output.ToArray();
+        finally
+        {
+            foreach (Bzip2BitWriter? one in blocks) one?.Dispose();
+            buffers.Bytes.Return(copy);
+        }
     }
 
     /// <summary>
-    /// Unpacks a large stream block by block, side by side, into at most <paramref name="maxBytes"/> bytes;
-    /// null when the stream cannot be taken apart that way (one block, or marks that do not add up), and the
-    /// caller unpacks it in one piece. Every block's own CRC is checked as it is unpacked.
+    /// The text of the stream in the first <paramref name="length"/> bytes of <paramref name="packed"/>; throws
+    /// <see cref="InvalidDataException"/> on a damaged stream and on one that unpacks to more than
+    /// <paramref name="maxBytes"/>.
     /// </summary>
-    public static byte[]? TryDecompress(byte[] packed, int maxBytes)
+    public static ReadOnlyMemory<byte> Decompress(byte[] packed, int length, int maxBytes)
     {
-        if (packed.Length < 4 || packed[0] != 'B' || packed[1] != 'Z' || packed[2] != 'h' || packed[3] is < (byte)'1' or > (byte)'9')
-            return null;
-        List<long> starts = FindMarks(packed, out long end);
-        if (starts.Count < 2 || end < 0) return null;
-        var bits = new BitReader(packed);
-        uint combined = 0;
-        foreach (long start in starts)
-        {
-            uint crc = (uint)bits.Read(start + 48, 32);
-            combined = ((combined << 1) | (combined >> 31)) ^ crc;
-        }
-        if (end + 80 > packed.Length * 8L || (uint)bits.Read(end + 48, 32) != combined) return null;
-
-        var parts = new byte[starts.Count][];
-        long total = 0;
+        if (length < 4 || packed[0] != 'B' || packed[1] != 'Z' || packed[2] != 'h' || packed[3] is < (byte)'1' or > (byte)'9')
+            throw new InvalidDataException("not a bzip2 stream");
+        int maxBlock = (packed[3] - '0') * 100_000;
         try
         {
-            Parallel.For(0, starts.Count, (i, state) =>
-            {
-                long from = starts[i], to = i + 1 < starts.Count ? starts[i + 1] : end;
-                var one = new BitWriter((int)((to - from) / 8) + 32);
-                for (int k = 0; k < 4; k++) one.Write(packed[k], 8);
-                one.Copy(packed, from, to - from);
-                one.Write(EndMagic, 48);
-                one.Write(bits.Read(from + 48, 32), 32);
-                using var input = new MemoryStream(one.ToArray(), writable: false);
-                using var bzip = new BZip2InputStream(input);
-                using var output = new MemoryStream();
-                byte[] chunk = new byte[64 * 1024];
-                int read;
-                while ((read = bzip.Read(chunk, 0, chunk.Length)) > 0)
-                {
-                    if (Interlocked.Add(ref total, read) > maxBytes)
-                        throw new InvalidDataException($"the record unpacks to more than {maxBytes} bytes, more than a game can hold");
-                    output.Write(chunk, 0, read);
-                }
-                parts[i] = output.ToArray();
-            });
+            if (length >= ParallelFrom && InParallel(packed, length, maxBlock, maxBytes) is { } whole) return whole;
+            return OneAfterAnother(packed, length, maxBlock, maxBytes);
         }
-        catch (AggregateException e) when (e.InnerExceptions.Any(x => x is InvalidDataException))
+        catch (Bzip2RandomisedException)
         {
-            throw e.InnerExceptions.First(x => x is InvalidDataException);
+            return Randomised(packed, length, maxBytes);
         }
-        catch (AggregateException)
-        {
-            return null; // a mark inside a block's data, most likely: unpack it in one piece
-        }
-        var whole = new byte[total];
-        int at = 0;
-        foreach (byte[] part in parts)
-        {
-            part.CopyTo(whole, at);
-            at += part.Length;
-        }
-        return whole;
     }
 
-    /// <summary>The bit positions of the block marks, and of the end mark (-1 when there is none).</summary>
-    private static List<long> FindMarks(byte[] packed, out long end)
+    /// <summary>A stream with randomised blocks, read by SharpZipLib, which knows them, up to the cap.</summary>
+    private static ReadOnlyMemory<byte> Randomised(byte[] packed, int length, int maxBytes)
+    {
+        using var input = new MemoryStream(packed, 0, length, writable: false);
+        using var bzip = new ICSharpCode.SharpZipLib.BZip2.BZip2InputStream(input) { IsStreamOwner = false };
+        using var output = new MemoryStream();
+        byte[] chunk = ArrayPool<byte>.Shared.Rent(64 * 1024);
+        try
+        {
+            int read;
+            while ((read = bzip.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                if (output.Length + read > maxBytes) throw TooLarge(maxBytes);
+                output.Write(chunk, 0, read);
+            }
+        }
+        catch (Exception e) when (e is not InvalidDataException and not OutOfMemoryException)
+        {
+            throw new InvalidDataException(e.Message, e);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
+        }
+        return output.GetBuffer().AsMemory(0, (int)output.Length);
+    }
+
+    private static InvalidDataException TooLarge(int maxBytes) =>
+        new($"the record unpacks to more than {maxBytes} bytes, more than a game can hold");
+
+    /// <summary>
+    /// Block after block. A stream of one block is unpacked as it is read; one of several is read twice, first
+    /// for the length of its text (so a bomb is refused before its text is allocated), then for the text.
+    /// </summary>
+    private static ReadOnlyMemory<byte> OneAfterAnother(byte[] packed, int length, int maxBlock, int maxBytes)
+    {
+        byte[] coded = ArrayPool<byte>.Shared.Rent(Math.Min(maxBlock, FirstCodedBytes));
+        try
+        {
+            byte[]? text = null;
+            long bit = HeaderBits, total = 0;
+            uint combined = 0;
+            int blocks = 0;
+            while (true)
+            {
+                var reader = new Bzip2BitReader(packed, length, bit);
+                ulong mark = reader.Read48();
+                if (mark == EndMagic)
+                {
+                    uint stored = reader.Read(32);
+                    reader.CheckEnd();
+                    if (stored != combined) throw new InvalidDataException("the bzip2 stream's CRC does not match its blocks");
+                    break;
+                }
+                if (mark != Bzip2BlockEncoder.BlockMagic) throw new InvalidDataException("the bzip2 stream holds no block where one should start");
+                Bzip2BlockDecoder.Block block = Bzip2BlockDecoder.Decode(packed, length, bit, maxBlock, ref coded, Bzip2Buffers.Shared);
+                total += block.Unpacked;
+                if (total > maxBytes) throw TooLarge(maxBytes);
+                if (blocks == 0 && new Bzip2BitReader(packed, length, block.End).Read48() == EndMagic)
+                {
+                    text = new byte[block.Unpacked];
+                    Bzip2BlockDecoder.Unpack(coded.AsSpan(0, block.Length), text, block.Crc);
+                }
+                combined = Bzip2Crc.Combine(combined, block.Crc);
+                blocks++;
+                bit = block.End;
+            }
+            if (text is not null || blocks == 0) return text ?? [];
+
+            text = new byte[total];
+            bit = HeaderBits;
+            for (int b = 0, at = 0; b < blocks; b++)
+            {
+                Bzip2BlockDecoder.Block block = Bzip2BlockDecoder.Decode(packed, length, bit, maxBlock, ref coded, Bzip2Buffers.Shared);
+                Bzip2BlockDecoder.Unpack(coded.AsSpan(0, block.Length), text.AsSpan(at, block.Unpacked), block.Crc);
+                at += block.Unpacked;
+                bit = block.End;
+            }
+            return text;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(coded);
+        }
+    }
+
+    /// <summary>
+    /// Every block mark decoded side by side; null unless the decoded blocks chain from the header to the end
+    /// mark, every CRC matches and the whole fits <paramref name="maxBytes"/> (the caller then reads the
+    /// stream block after block, which finds the fault or the rare mark inside a block's data).
+    /// </summary>
+    private static ReadOnlyMemory<byte>? InParallel(byte[] packed, int length, int maxBlock, int maxBytes)
+    {
+        List<long> marks = FindMarks(packed, length);
+        if (marks.Count < 2 || marks[0] != HeaderBits) return null;
+        Bzip2Buffers buffers = Bzip2Buffers.ForLargeRecord();
+        var blocks = new Bzip2BlockDecoder.Block?[marks.Count];
+        var coded = new byte[]?[marks.Count];
+        long produced = 0;
+        bool tooMuch = false;
+        try
+        {
+            Parallel.For(0, marks.Count, i =>
+            {
+                if (Volatile.Read(ref tooMuch)) return;
+                byte[] mine = buffers.Bytes.Rent(Math.Min(maxBlock, FirstCodedBytes));
+                bool kept = false;
+                try
+                {
+                    Bzip2BlockDecoder.Block block = Bzip2BlockDecoder.Decode(packed, length, marks[i], maxBlock, ref mine, buffers);
+                    if (Interlocked.Add(ref produced, block.Unpacked) > maxBytes) Volatile.Write(ref tooMuch, true);
+                    blocks[i] = block;
+                    coded[i] = mine;
+                    kept = true;
+                }
+                catch (Exception e) when (e is InvalidDataException or Bzip2RandomisedException)
+                {
+                    // not a block after all, a damaged one or a randomised one: the chain shows which
+                }
+                finally
+                {
+                    if (!kept) buffers.Bytes.Return(mine);
+                }
+            });
+            if (tooMuch) return null;
+
+            var chain = new List<int>();
+            long bit = HeaderBits, total = 0;
+            uint combined = 0;
+            while (true)
+            {
+                int i = marks.BinarySearch(bit);
+                if (i < 0)
+                {
+                    if (bit + 80 > length * 8L) return null;
+                    var reader = new Bzip2BitReader(packed, length, bit);
+                    if (reader.Read48() != EndMagic || reader.Read(32) != combined) return null;
+                    break;
+                }
+                if (blocks[i] is not { } block) return null;
+                chain.Add(i);
+                total += block.Unpacked;
+                combined = Bzip2Crc.Combine(combined, block.Crc);
+                bit = block.End;
+            }
+            if (total > maxBytes) return null;
+
+            byte[] text = new byte[total];
+            var offsets = new int[chain.Count];
+            for (int k = 1; k < chain.Count; k++) offsets[k] = offsets[k - 1] + blocks[chain[k - 1]]!.Value.Unpacked;
+            bool crcsMatch = true;
+            Parallel.For(0, chain.Count, k =>
+            {
+                Bzip2BlockDecoder.Block block = blocks[chain[k]]!.Value;
+                try
+                {
+                    Bzip2BlockDecoder.Unpack(coded[chain[k]].AsSpan(0, block.Length), text.AsSpan(offsets[k], block.Unpacked), block.Crc);
+                }
+                catch (InvalidDataException)
+                {
+                    Volatile.Write(ref crcsMatch, false);
+                }
+            });
+            return crcsMatch ? text : null;
+        }
+        finally
+        {
+            foreach (byte[]? one in coded)
+                if (one is not null) buffers.Bytes.Return(one);
+        }
+    }
+
+    /// <summary>The bit positions of every block mark after the header, in order.</summary>
+    private static List<long> FindMarks(byte[] packed, int length)
     {
         const ulong mask = (1UL << 48) - 1;
-        var starts = new List<long>();
-        end = -1;
+        var marks = new List<long>();
         ulong window = 0;
-        long bit = 0;
-        for (int i = 4; i < packed.Length; i++)
+        // eight bits at a time; a mark ends in the newest byte at one of eight shifts
+        for (int i = 4; i < length; i++)
         {
-            byte b = packed[i];
-            for (int k = 7; k >= 0; k--, bit++)
-            {
-                window = ((window << 1) | (uint)((b >> k) & 1)) & mask;
-                if (bit < 47) continue;
-                if (window == BlockMagic) starts.Add(32 + bit - 47);
-                else if (window == EndMagic) end = 32 + bit - 47;
-            }
+            window = (window << 8) | packed[i];
+            int have = (i - 3) * 8;
+            for (int shift = 7; shift >= 0; shift--)
+                if (have >= 48 + shift && ((window >> shift) & mask) == Bzip2BlockEncoder.BlockMagic)
+                    marks.Add((i + 1) * 8L - shift - 48);
         }
-        if (starts.Count == 0 || starts[0] != 32 || (end >= 0 && end < starts[^1])) end = -1;
-        return starts;
-    }
-
-    private static byte[] CompressPiece(byte[] raw, int start, int count)
-    {
-        using var packed = new MemoryStream(count / 4 + 64);
-        using (var bzip = new BZip2OutputStream(packed, 9) { IsStreamOwner = false })
-            bzip.Write(raw, start, count);
-        return packed.ToArray();
-    }
-
-    private readonly record struct Block(byte[] Stream, long BitLength, uint Crc);
-
-    /// <summary>Finds the one block of a single-block stream: its bits run from the header to the end mark.</summary>
-    private static Block CutBlock(byte[] stream)
-    {
-        var bits = new BitReader(stream);
-        if (bits.Read(HeaderBits, 48) != BlockMagic)
-            throw new InvalidDataException("the piece holds no bzip2 block");
-        uint crc = (uint)bits.Read(HeaderBits + 48, 32);
-        long total = stream.Length * 8L;
-        // the stream ends with the end mark, the combined CRC (the block's own, for one block) and 0 to 7 padding bits
-        for (int pad = 0; pad < 8; pad++)
-        {
-            long end = total - pad - 80;
-            if (end <= HeaderBits) break;
-            if (bits.Read(end, 48) == EndMagic && (uint)bits.Read(end + 48, 32) == crc)
-                return new Block(stream, end - HeaderBits, crc);
-        }
-        throw new InvalidDataException("the piece is not one bzip2 block");
-    }
-
-    private sealed class BitReader(byte[] data)
-    {
-        public ulong Read(long bit, int count)
-        {
-            ulong value = 0;
-            for (int i = 0; i < count; i++)
-            {
-                long at = bit + i;
-                value = (value << 1) | (uint)((data[at >> 3] >> (7 - (int)(at & 7))) & 1);
-            }
-            return value;
-        }
-    }
-
-    private sealed class BitWriter(int capacity)
-    {
-        private byte[] _data = new byte[Math.Max(capacity, 16)];
-        private long _bits;
-
-        public void Write(ulong value, int count)
-        {
-            for (int i = count - 1; i >= 0; i--) WriteBit((int)(value >> i) & 1);
-        }
-
-        private void WriteBit(int bit)
-        {
-            long index = _bits >> 3;
-            if (index >= _data.Length) Array.Resize(ref _data, _data.Length * 2);
-            if (bit != 0) _data[index] |= (byte)(0x80 >> (int)(_bits & 7));
-            _bits++;
-        }
-
-        /// <summary>Appends <paramref name="count"/> bits of <paramref name="source"/> from bit <paramref name="from"/>.</summary>
-        public void Copy(byte[] source, long from, long count)
-        {
-            long need = ((_bits + count) >> 3) + 1;
-            if (need > _data.Length) Array.Resize(ref _data, (int)Math.Max(need, _data.Length * 2L));
-            int shift = (int)(_bits & 7);
-            long i = 0;
-            // bit by bit until the source is at a byte boundary, then a byte at a time
-            while (i < count && ((from + i) & 7) != 0)
-            {
-                WriteBit((source[(from + i) >> 3] >> (7 - (int)((from + i) & 7))) & 1);
-                i++;
-            }
-            shift = (int)(_bits & 7);
-            for (; i + 8 <= count; i += 8)
-            {
-                byte b = source[(from + i) >> 3];
-                long index = _bits >> 3;
-                if (shift == 0) _data[index] = b;
-                else
-                {
-                    _data[index] |= (byte)(b >> shift);
-                    _data[index + 1] = (byte)(b << (8 - shift));
-                }
-                _bits += 8;
-            }
-            for (; i < count; i++) WriteBit((source[(from + i) >> 3] >> (7 - (int)((from + i) & 7))) & 1);
-        }
-
-        public byte[] ToArray() => _data.AsSpan(0, (int)((_bits + 7) >> 3)).ToArray();
+        return marks;
     }
 }

@@ -5,8 +5,8 @@ using ICSharpCode.SharpZipLib.BZip2;
 namespace FreeCell.Tests.Persistence;
 
 /// <summary>
-/// Saving does only the work a change needs: a record saved again unchanged is not compressed again, and
-/// the compressor's smaller block size for small records gives the very bytes of a 900 k block stream.
+/// Saving does only the work a change needs: a record saved again unchanged is not compressed again; and
+/// what is stored is one bzip2 stream of 900 k blocks that other bzip2 readers take back to the same bytes.
 /// </summary>
 [Collection("Process")]
 public sealed class SaveEncodingTests : IDisposable
@@ -79,9 +79,14 @@ public sealed class SaveEncodingTests : IDisposable
         return data;
     }
 
+    /// <summary>
+    /// The game's own compressor writes other bytes than SharpZipLib's did (the stored form binds the stream,
+    /// not one compressor's choices): a "BZh9" header, and a stream that SharpZipLib (which reads one stream
+    /// and no further) and the reference bzip2 tool (which checks every CRC) take back to the record's bytes.
+    /// </summary>
     [Theory]
     [MemberData(nameof(Texts))]
-    public void Compressing_gives_the_bytes_of_one_stream_with_900k_blocks(string source, int length)
+    public void Compressing_gives_one_stream_with_900k_blocks_that_other_readers_take_back(string source, int length)
     {
         string text;
         if (length == 0 && source.EndsWith(".xml", StringComparison.Ordinal))
@@ -95,11 +100,16 @@ public sealed class SaveEncodingTests : IDisposable
             text = sb.ToString();
         }
         byte[] raw = Encoding.UTF8.GetBytes(text);
-        using var expected = new MemoryStream();
-        using (var bzip = new BZip2OutputStream(expected, 9) { IsStreamOwner = false })
-            bzip.Write(raw, 0, raw.Length);
+        byte[] packed = Convert.FromBase64String(GZipHelper.Compress(text));
 
-        Assert.Equal(Convert.ToBase64String(expected.ToArray()), GZipHelper.Compress(text));
+        Assert.Equal("BZh9"u8.ToArray(), packed[..4]);
+        using (var sharp = new BZip2InputStream(new MemoryStream(packed)))
+        using (var back = new MemoryStream())
+        {
+            sharp.CopyTo(back);
+            Assert.Equal(raw, back.ToArray());
+        }
+        if (File.Exists(Bzip2CodecTests.Tool)) Assert.Equal(raw, Bzip2CodecTests.Reference("-dc", packed));
         Assert.Equal(text, GZipHelper.Decompress(GZipHelper.Compress(text)));
     }
 }
