@@ -34,11 +34,19 @@ public class LongGameBench
         game.Continue = true;
         game.GameStatus = GameStatus.Playing;
         for (int i = 0; i < GameData.CardListCount; i++) game.PokerCardOptionsLists.Add(new List<CardOption>());
+        // a table that can be played, so a load goes the way a real resumed game goes (a table that cannot be
+        // put down is set aside as damaged, which is another path)
+        for (int c = 0; c < 52; c++)
+        {
+            int column = c % 8, row = c / 8;
+            game.PokerCardOptionsLists[column].Add(new CardOption((CardSuit)(c / 13), c % 13 + 1, column, false, new Vector3(-271.5f + 77 * column, -40 * row, 0)));
+        }
         for (int i = 0; i < Steps; i++) game.StepActionList.Add(new UserAction(random.Next(8), random.Next(8, 16), 1));
         _xml = XmlHelper.SerializeObjectToString(game);
         _stored = GZipHelper.Compress(_xml);
         _bytes = XmlHelper.StringToUTF8Bytes(_xml);
         game.SaveData();
+        if (Load() != Steps) throw new InvalidOperationException("the long game did not load back as a game in progress");
     }
 
     [GlobalCleanup]

@@ -40,38 +40,50 @@ internal static class Bzip2Blocks
 
     private static uint CompressInPieces(ReadOnlySpan<byte> text, Bzip2BitWriter output, Bzip2Buffers buffers)
     {
-        int pieces = Math.Max((text.Length + PieceBytes - 1) / PieceBytes, (text.Length + Bzip2BlockEncoder.MaxPieceBytes - 1) / Bzip2BlockEncoder.MaxPieceBytes);
-        int size = (text.Length + pieces - 1) / pieces;
+        List<int> ends = Bzip2Pieces.Ends(text);
+        int pieces = ends.Count;
         byte[] copy = buffers.Bytes.Rent(text.Length);
         text.CopyTo(copy);
-        int length = text.Length;
-        var blocks = new Bzip2BitWriter[pieces];
-        var bitLengths = new long[pieces];
-        var crcs = new uint[pieces];
+        var found = new Bzip2PieceCache.Piece?[pieces];
+        Bzip2PieceCache? last = Bzip2PieceCache.Last;
+        var fresh = new List<int>(pieces);
+        for (int i = 0; i < pieces; i++)
+        {
+            int start = i == 0 ? 0 : ends[i - 1];
+            found[i] = last?.Find(text[start..ends[i]]);
+            if (found[i] is null) fresh.Add(i);
+        }
+        Interlocked.Add(ref _piecesEncoded, fresh.Count);
         try
         {
-            Parallel.For(0, pieces, i =>
+            Parallel.For(0, fresh.Count, k =>
             {
-                int start = i * size;
-                var one = new Bzip2BitWriter(size / 4 + 64, buffers.Bytes);
-                blocks[i] = one;
-                crcs[i] = Bzip2BlockEncoder.Encode(copy.AsSpan(start, Math.Min(size, length - start)), one, buffers);
-                bitLengths[i] = one.BitLength;
+                int i = fresh[k], start = i == 0 ? 0 : ends[i - 1];
+                ReadOnlySpan<byte> piece = copy.AsSpan(start, ends[i] - start);
+                using var one = new Bzip2BitWriter(piece.Length / 4 + 64, buffers.Bytes);
+                uint crc = Bzip2BlockEncoder.Encode(piece, one, buffers);
+                long bits = one.BitLength;
+                found[i] = new Bzip2PieceCache.Piece(piece.ToArray(), one.Finish().ToArray(), bits, crc);
             });
             uint combined = 0;
-            for (int i = 0; i < pieces; i++)
+            foreach (Bzip2PieceCache.Piece? piece in found)
             {
-                output.Append(blocks[i].Finish(), bitLengths[i]);
-                combined = Bzip2Crc.Combine(combined, crcs[i]);
+                output.Append(piece!.Bits, piece.BitLength);
+                combined = Bzip2Crc.Combine(combined, piece.Crc);
             }
+            Bzip2PieceCache.Last = new Bzip2PieceCache(found!);
             return combined;
         }
         finally
         {
-            foreach (Bzip2BitWriter? one in blocks) one?.Dispose();
             buffers.Bytes.Return(copy);
         }
     }
+
+    private static int _piecesEncoded;
+
+    /// <summary>How many pieces of long records have been sorted and coded since the process started.</summary>
+    internal static int PiecesEncoded => Volatile.Read(ref _piecesEncoded);
 
     /// <summary>
     /// The text of the stream in the first <paramref name="length"/> bytes of <paramref name="packed"/>; throws
@@ -257,13 +269,33 @@ internal static class Bzip2Blocks
                     Volatile.Write(ref crcsMatch, false);
                 }
             });
-            return crcsMatch ? text : null;
+            if (!crcsMatch) return null;
+            if (total > Threshold) Remember(packed, length, text, marks, chain, blocks, offsets);
+            return text;
         }
         finally
         {
             foreach (byte[]? one in coded)
                 if (one is not null) buffers.Bytes.Return(one);
         }
+    }
+
+    /// <summary>
+    /// Keeps the blocks of a long record just read, with their texts, so that saving it again after a move
+    /// codes only the pieces the move changed (when this game wrote the record, its pieces are cut alike).
+    /// </summary>
+    private static void Remember(byte[] packed, int length, byte[] text, List<long> marks, List<int> chain,
+        Bzip2BlockDecoder.Block?[] blocks, int[] offsets)
+    {
+        var pieces = new Bzip2PieceCache.Piece[chain.Count];
+        for (int k = 0; k < chain.Count; k++)
+        {
+            Bzip2BlockDecoder.Block block = blocks[chain[k]]!.Value;
+            long start = marks[chain[k]];
+            pieces[k] = new Bzip2PieceCache.Piece(text.AsSpan(offsets[k], block.Unpacked).ToArray(),
+                Bzip2PieceCache.CopyBits(packed, length, start, block.End), block.End - start, block.Crc);
+        }
+        Bzip2PieceCache.Last = new Bzip2PieceCache(pieces);
     }
 
     /// <summary>The bit positions of every block mark after the header, in order.</summary>
