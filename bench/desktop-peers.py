@@ -90,30 +90,26 @@ class MapWatch:
 
 # ---- processes ----
 
-def start_display(n):
-    lock = f"/tmp/.X{n}-lock"
-    if os.path.exists(lock):
-        return None
-    server = subprocess.Popen(["Xvfb", f":{n}", "-screen", "0", f"{SCREEN[0]}x{SCREEN[1]}x24", "-nolisten", "tcp"],
-                              stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-    for _ in range(500):
-        if os.path.exists(f"/tmp/.X11-unix/X{n}"):
-            return server
-        if server.poll() is not None:
-            return None
-        time.sleep(0.01)
-    server.terminate()
-    return None
-
-
 class Display:
+    """An Xvfb of its own; the server picks a free display number and tells it through a pipe (-displayfd)."""
+
     def __init__(self):
-        for n in range(300, 400):
-            server = start_display(n)
-            if server:
-                self.server, self.name = server, f":{n}"
-                return
-        raise RuntimeError("no free display")
+        r, w = os.pipe()
+        self.server = subprocess.Popen(["Xvfb", "-displayfd", str(w), "-screen", "0", f"{SCREEN[0]}x{SCREEN[1]}x24",
+                                        "-nolisten", "tcp"], pass_fds=(w,),
+                                       stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+        os.close(w)
+        text = b""
+        while not text.endswith(b"\n"):
+            ready, _, _ = select.select([r], [], [], 10)
+            chunk = os.read(r, 64) if ready else b""
+            if not chunk:
+                os.close(r)
+                self.server.terminate()
+                raise RuntimeError("Xvfb did not start")
+            text += chunk
+        os.close(r)
+        self.name = ":" + text.decode().strip()
 
     def stop(self):
         self.server.send_signal(signal.SIGTERM)
