@@ -79,12 +79,30 @@ public sealed unsafe class MainLoop
         SDL_Event e = default;
         e.type = (uint)SDL_EventType.SDL_EVENT_USER;
         SDL_PushEvent(&e);
+        _sleeper?.Wake();
+    }
+
+    /// <summary>The loop's own sleep where SDL's would wake for nothing (X11); null elsewhere.</summary>
+    private static volatile X11Wait? _sleeper;
+
+    /// <summary>Sleeps until an event comes or the milliseconds are up (-1: until an event).</summary>
+    private static void Sleep(int milliseconds)
+    {
+        if (_sleeper is { } own)
+        {
+            // an event another thread queued without waking the X connection is taken at once
+            if (!SDL_HasEvents((uint)SDL_EventType.SDL_EVENT_FIRST, (uint)SDL_EventType.SDL_EVENT_LAST)) own.Sleep(milliseconds);
+        }
+        else if (milliseconds < 0) SDL_WaitEvent(null);
+        else SDL_WaitEventTimeout(null, milliseconds);
     }
 
     public int Run()
     {
         using var backend = _backend;
         using var renderer = new Renderer(_window.Renderer, _fonts);
+        using var sleeper = X11Wait.For(_window.Handle);
+        _sleeper = sleeper;
         var engine = _engine;
 
         // The first frame ran while the window opened; if the drawable is not the size it was planned
@@ -133,8 +151,8 @@ public sealed unsafe class MainLoop
             plannedWait = untilNext > 0 ? Math.Max(0, wait) : 0;
             // With nothing due the loop sleeps until an event comes (input, the window, a wake from
             // another thread); otherwise until the next routine, tween or clock tick.
-            if (double.IsInfinity(wait)) SDL_WaitEvent(null);
-            else if (wait > 0.0005) SDL_WaitEventTimeout(null, (int)Math.Min(int.MaxValue, Math.Max(1, Math.Ceiling(wait * 1000))));
+            if (double.IsInfinity(wait)) Sleep(-1);
+            else if (wait > 0.0005) Sleep((int)Math.Min(int.MaxValue, Math.Max(1, Math.Ceiling(wait * 1000))));
 
             if (Pump(engine) || _signalled)
             {
@@ -163,6 +181,7 @@ public sealed unsafe class MainLoop
                 Log.Info($"table playable after {Startup.Milliseconds:0} ms");
             }
         }
+        _sleeper = null;
         return 0;
     }
 
