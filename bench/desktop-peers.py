@@ -269,10 +269,23 @@ class Program:
         return 100.0 * (after - before) / TICK / (t1 - t0), (sw1 - sw0) / (t1 - t0)
 
     def start_clock(self):
-        """The game's clock starts with the first move: a tap sends the lowest card of a column up or to a cell."""
+        """
+        The game's clock starts with the first move: a tap sends the lowest card of a column up or to a cell.
+        The move also sets the game's solver to work on the new position; the clock is measured once that is done.
+        """
         px, py = self.card_point()
         xdo(self.display.name, "mousemove", "--window", self.window, px, py, "sleep", "0.05", "click", "1")
         time.sleep(2)
+        self.quiet()
+
+    def quiet(self, most=30):
+        """Waits (at most `most` seconds) for a second in which the program used at most one clock tick of CPU."""
+        end = time.monotonic() + most
+        while time.monotonic() < end:
+            before = cpu_ticks(self.pid)
+            time.sleep(1)
+            if cpu_ticks(self.pid) - before <= 1:
+                return
 
     def stop(self):
         try:

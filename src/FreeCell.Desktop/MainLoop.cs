@@ -132,6 +132,7 @@ public sealed unsafe class MainLoop
                 {
                     first = false;
                     Log.Info($"first frame after {Startup.Milliseconds:0} ms");
+                    DecodedTexture.ForgetEarly();
                     backend.Audio.Open();
                 }
                 renderer.FinishUploads();
@@ -174,6 +175,7 @@ public sealed unsafe class MainLoop
             engine.Frame((float)dt);
             list = engine.BuildDrawList();
             if (_shapeCheckDue && now - _lastResize >= ShapeSettleSeconds) KeepAllowedShape(engine);
+            if (TraceMemory) LogMemoryOnDeal();
             if (!_playableLogged && GamePlay.Instance != null && GameData.Instance.GameStatus == GameStatus.Playing)
             {
                 // the moment a dealt or resumed game takes its first move (window tests wait for it)
@@ -201,6 +203,22 @@ public sealed unsafe class MainLoop
         if (PermanentData.Instance.Orientation == 0) return;
         Log.Info($"the window's shape {_window.PixelWidth}x{_window.PixelHeight} is not allowed: back to {(screen.IsLandscape ? "landscape" : "portrait")}");
         _window.RequestShape(screen.Width, screen.Height);
+    }
+
+    /// <summary>With FREECELL_TRACE_MEMORY=1 the managed heap is logged, after a full collection, each time a deal lands (the window soak reads it).</summary>
+    private static readonly bool TraceMemory = Environment.GetEnvironmentVariable("FREECELL_TRACE_MEMORY") == "1";
+    private bool _wasPlaying;
+    private int _dealsLanded;
+
+    private void LogMemoryOnDeal()
+    {
+        bool playing = GamePlay.Instance != null && GameData.Instance.GameStatus == GameStatus.Playing;
+        if (playing && !_wasPlaying)
+        {
+            long managed = GC.GetTotalMemory(forceFullCollection: true);
+            Log.Info($"memory: deal {++_dealsLanded}, managed heap {managed / 1024} KB after a full collection, {GC.CollectionCount(2)} full collections");
+        }
+        _wasPlaying = playing;
     }
 
     /// <summary>With input tracing: when the first key press not yet drawn reached SDL (its nanosecond clock).</summary>
