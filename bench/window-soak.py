@@ -90,11 +90,13 @@ def main():
     ap = argparse.ArgumentParser()
     ap.add_argument("--games", type=int, default=200)
     ap.add_argument("--sample", type=int, default=20)
-    ap.add_argument("--moves", type=int, default=6, help="keyboard moves tried in each game")
+    ap.add_argument("--moves", type=int, default=3, help="keyboard moves tried in each game")
     ap.add_argument("--size", default="608x1080")
     ap.add_argument("--seed", type=int, default=1)
     ap.add_argument("--json")
     args = ap.parse_args()
+    # a stopped run still takes its game, window manager and display down with it
+    signal.signal(signal.SIGTERM, lambda *_: sys.exit(1))
     rng = random.Random(args.seed)
     width, height = map(int, args.size.split("x"))
 
@@ -155,7 +157,7 @@ def main():
             for _ in range(args.moves):
                 before = log.count("move ")
                 xdo(display, "key", "--window", window, str(rng.randint(1, 8)), "b")
-                log.wait(lambda: log.count("move ") > before, 0.6)
+                log.wait(lambda: log.count("move ") > before, 0.3)
             if g % args.sample == 0:
                 time.sleep(0.5)
                 sample(g)

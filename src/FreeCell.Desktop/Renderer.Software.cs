@@ -50,7 +50,7 @@ public sealed unsafe partial class Renderer
 
     /// <summary>
     /// Draws an upright sprite with whole-pixel edges from its level (src in level pixels) through a copy
-    /// stretched to its size; false when it should go the ordinary way.
+    /// stretched to its size (or, while it changes size or colour, stretched as it is drawn). Always true.
     /// </summary>
     private bool DrawUprightSoftware(SDL_Texture* level, float sx, float sy, float sw, float sh, in DrawCommand cmd)
     {
@@ -58,10 +58,14 @@ public sealed unsafe partial class Renderer
         if (width <= 0 || height <= 0) return true;
         // a sprite changing size or colour from frame to frame (a popping panel, a fade) is drawn as it is:
         // a copy a frame would cost more than it saves
-        if (Animating(in cmd)) return Stretched();
         var c = Premultiplied(cmd.Color);
-        var copy = ScaledCopyOf(level, new SDL_FRect { x = sx, y = sy, w = sw, h = sh }, width, height, c);
-        if (copy == null) return Stretched();
+        var src = new SDL_FRect { x = sx, y = sy, w = sw, h = sh };
+        var copy = Animating(in cmd) ? null : ScaledCopyOf(level, src, width, height, c);
+        if (copy == null)
+        {
+            DrawStretched(level, src, x0, y0, width, height, c);
+            return true;
+        }
         if (TraceDraw) _counts.Copied++;
         Flush();
         var clip = cmd.Clip;
@@ -76,10 +80,21 @@ public sealed unsafe partial class Renderer
         return true;
     }
 
-    private bool Stretched()
+    /// <summary>
+    /// The sprite stretched as it is drawn, into the same whole pixels its copy would fill and through the
+    /// same filter, so a picture drawn this way in one frame and from its copy in the next looks the same.
+    /// </summary>
+    private void DrawStretched(SDL_Texture* level, SDL_FRect src, float x0, float y0, int width, int height, SDL_FColor c)
     {
         if (TraceDraw) _counts.Stretched++;
-        return false;
+        Flush();
+        FlushPendingClear();
+        var dst = new SDL_FRect { x = x0, y = y0, w = width, h = height };
+        SDL_SetTextureColorModFloat(level, c.r, c.g, c.b);
+        SDL_SetTextureAlphaModFloat(level, c.a);
+        SDL_RenderTexture(_renderer, level, &src, &dst);
+        SDL_SetTextureColorModFloat(level, 1, 1, 1);
+        SDL_SetTextureAlphaModFloat(level, 1);
     }
 
     /// <summary>True when the command at this place in the list drew the same picture last frame at another size or colour.</summary>

@@ -11,6 +11,9 @@ namespace FreeCell.Desktop;
 public sealed partial class Renderer
 {
     private static readonly bool TraceDraw = Environment.GetEnvironmentVariable("FREECELL_TRACE_DRAW") == "1";
+    /// <summary>With FREECELL_TRACE_FRAMES=1 each frame put on the screen is logged (window tests wait for it before a screenshot).</summary>
+    private static readonly bool TraceFrames = Environment.GetEnvironmentVariable("FREECELL_TRACE_FRAMES") == "1";
+    private long _framesShown;
 
     private struct DrawCounts
     {
@@ -46,6 +49,7 @@ public sealed partial class Renderer
 
     private void TraceFrameEnd(bool whole, int width, int height)
     {
+        if (TraceFrames) Log.Info($"frame {++_framesShown} shown");
         if (!TraceDraw) return;
         long now = Stopwatch.GetTimestamp();
         _counts.Ticks += now - _frameStart;

@@ -79,6 +79,7 @@ public sealed unsafe partial class Renderer : IDisposable
             foreach (var part in _rects) _subBuffer.Copy((int)part.X, (int)part.Y, (int)part.Width, (int)part.Height, height);
             _copyValid = false;
             Remember(list, width, height);
+            TraceFrameEnd(false, width, height);
             return;
         }
         _frontValid = true;
