@@ -90,30 +90,26 @@ class MapWatch:
 
 # ---- processes ----
 
-def start_display(n):
-    lock = f"/tmp/.X{n}-lock"
-    if os.path.exists(lock):
-        return None
-    server = subprocess.Popen(["Xvfb", f":{n}", "-screen", "0", f"{SCREEN[0]}x{SCREEN[1]}x24", "-nolisten", "tcp"],
-                              stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-    for _ in range(500):
-        if os.path.exists(f"/tmp/.X11-unix/X{n}"):
-            return server
-        if server.poll() is not None:
-            return None
-        time.sleep(0.01)
-    server.terminate()
-    return None
-
-
 class Display:
+    """An Xvfb of its own; the server picks a free display number and tells it through a pipe (-displayfd)."""
+
     def __init__(self):
-        for n in range(300, 400):
-            server = start_display(n)
-            if server:
-                self.server, self.name = server, f":{n}"
-                return
-        raise RuntimeError("no free display")
+        r, w = os.pipe()
+        self.server = subprocess.Popen(["Xvfb", "-displayfd", str(w), "-screen", "0", f"{SCREEN[0]}x{SCREEN[1]}x24",
+                                        "-nolisten", "tcp"], pass_fds=(w,),
+                                       stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+        os.close(w)
+        text = b""
+        while not text.endswith(b"\n"):
+            ready, _, _ = select.select([r], [], [], 10)
+            chunk = os.read(r, 64) if ready else b""
+            if not chunk:
+                os.close(r)
+                self.server.terminate()
+                raise RuntimeError("Xvfb did not start")
+            text += chunk
+        os.close(r)
+        self.name = ":" + text.decode().strip()
 
     def stop(self):
         self.server.send_signal(signal.SIGTERM)
@@ -273,10 +269,23 @@ class Program:
         return 100.0 * (after - before) / TICK / (t1 - t0), (sw1 - sw0) / (t1 - t0)
 
     def start_clock(self):
-        """The game's clock starts with the first move: a tap sends the lowest card of a column up or to a cell."""
+        """
+        The game's clock starts with the first move: a tap sends the lowest card of a column up or to a cell.
+        The move also sets the game's solver to work on the new position; the clock is measured once that is done.
+        """
         px, py = self.card_point()
         xdo(self.display.name, "mousemove", "--window", self.window, px, py, "sleep", "0.05", "click", "1")
         time.sleep(2)
+        self.quiet()
+
+    def quiet(self, most=30):
+        """Waits (at most `most` seconds) for a second in which the program used at most one clock tick of CPU."""
+        end = time.monotonic() + most
+        while time.monotonic() < end:
+            before = cpu_ticks(self.pid)
+            time.sleep(1)
+            if cpu_ticks(self.pid) - before <= 1:
+                return
 
     def stop(self):
         try:

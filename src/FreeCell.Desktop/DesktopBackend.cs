@@ -10,7 +10,12 @@ namespace FreeCell.Desktop;
 /// <summary>What the desktop gives the toolkit: the window's size, sound, links, HTTP, the clock and the device's description.</summary>
 public sealed partial class DesktopBackend : IPlatformBackend, IDisposable
 {
-    private static readonly HttpClient Http = new() { Timeout = Timeout.InfiniteTimeSpan };
+    // The game's requests are single GETs minutes apart (the time servers): a connection is not kept for
+    // the next one, so the client keeps no pool and no timer that sweeps it, which would wake an idle game.
+    private static readonly HttpClient Http = new(new SocketsHttpHandler { PooledConnectionIdleTimeout = TimeSpan.Zero })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
 
     private readonly ConcurrentQueue<Action> _completions = new();
     private readonly int _plannedWidth, _plannedHeight;

@@ -79,12 +79,30 @@ public sealed unsafe class MainLoop
         SDL_Event e = default;
         e.type = (uint)SDL_EventType.SDL_EVENT_USER;
         SDL_PushEvent(&e);
+        _sleeper?.Wake();
+    }
+
+    /// <summary>The loop's own sleep where SDL's would wake for nothing (X11); null elsewhere.</summary>
+    private static volatile X11Wait? _sleeper;
+
+    /// <summary>Sleeps until an event comes or the milliseconds are up (-1: until an event).</summary>
+    private static void Sleep(int milliseconds)
+    {
+        if (_sleeper is { } own)
+        {
+            // an event another thread queued without waking the X connection is taken at once
+            if (!SDL_HasEvents((uint)SDL_EventType.SDL_EVENT_FIRST, (uint)SDL_EventType.SDL_EVENT_LAST)) own.Sleep(milliseconds);
+        }
+        else if (milliseconds < 0) SDL_WaitEvent(null);
+        else SDL_WaitEventTimeout(null, milliseconds);
     }
 
     public int Run()
     {
         using var backend = _backend;
         using var renderer = new Renderer(_window.Renderer, _fonts);
+        using var sleeper = X11Wait.For(_window.Handle);
+        _sleeper = sleeper;
         var engine = _engine;
 
         // The first frame ran while the window opened; if the drawable is not the size it was planned
@@ -114,6 +132,7 @@ public sealed unsafe class MainLoop
                 {
                     first = false;
                     Log.Info($"first frame after {Startup.Milliseconds:0} ms");
+                    DecodedTexture.ForgetEarly();
                     backend.Audio.Open();
                 }
                 renderer.FinishUploads();
@@ -135,8 +154,8 @@ public sealed unsafe class MainLoop
             wait = Math.Min(wait, renderer.SecondsUntilUnusedFreed);
             // With nothing due the loop sleeps until an event comes (input, the window, a wake from
             // another thread); otherwise until the next routine, tween or clock tick.
-            if (double.IsInfinity(wait)) SDL_WaitEvent(null);
-            else if (wait > 0.0005) SDL_WaitEventTimeout(null, (int)Math.Min(int.MaxValue, Math.Max(1, Math.Ceiling(wait * 1000))));
+            if (double.IsInfinity(wait)) Sleep(-1);
+            else if (wait > 0.0005) Sleep((int)Math.Min(int.MaxValue, Math.Max(1, Math.Ceiling(wait * 1000))));
 
             if (Pump(engine) || _signalled)
             {
@@ -159,6 +178,7 @@ public sealed unsafe class MainLoop
             engine.Frame((float)dt);
             list = engine.BuildDrawList();
             if (_shapeCheckDue && now - _lastResize >= ShapeSettleSeconds) KeepAllowedShape(engine);
+            if (TraceMemory) LogMemoryOnDeal();
             if (!_playableLogged && GamePlay.Instance != null && GameData.Instance.GameStatus == GameStatus.Playing)
             {
                 // the moment a dealt or resumed game takes its first move (window tests wait for it)
@@ -166,6 +186,7 @@ public sealed unsafe class MainLoop
                 Log.Info($"table playable after {Startup.Milliseconds:0} ms");
             }
         }
+        _sleeper = null;
         return 0;
     }
 
@@ -185,6 +206,22 @@ public sealed unsafe class MainLoop
         if (PermanentData.Instance.Orientation == 0) return;
         Log.Info($"the window's shape {_window.PixelWidth}x{_window.PixelHeight} is not allowed: back to {(screen.IsLandscape ? "landscape" : "portrait")}");
         _window.RequestShape(screen.Width, screen.Height);
+    }
+
+    /// <summary>With FREECELL_TRACE_MEMORY=1 the managed heap is logged, after a full collection, each time a deal lands (the window soak reads it).</summary>
+    private static readonly bool TraceMemory = Environment.GetEnvironmentVariable("FREECELL_TRACE_MEMORY") == "1";
+    private bool _wasPlaying;
+    private int _dealsLanded;
+
+    private void LogMemoryOnDeal()
+    {
+        bool playing = GamePlay.Instance != null && GameData.Instance.GameStatus == GameStatus.Playing;
+        if (playing && !_wasPlaying)
+        {
+            long managed = GC.GetTotalMemory(forceFullCollection: true);
+            Log.Info($"memory: deal {++_dealsLanded}, managed heap {managed / 1024} KB after a full collection, {GC.CollectionCount(2)} full collections");
+        }
+        _wasPlaying = playing;
     }
 
     /// <summary>With input tracing: when the first key press not yet drawn reached SDL (its nanosecond clock).</summary>

@@ -11,6 +11,8 @@ public static class Program
         Startup.Mark("main");
         using var signals = MainLoop.ListenForSignals();
 
+        // the card sheet is drawn on every table: its decode starts now, beside the boot and the window
+        DecodedTexture.ReadEarly(Path.Combine(AppContext.BaseDirectory, "assets", "Texture2D", "GamePlay", "GamePlay.png"));
         var options = new EngineOptions
         {
             DataDirectory = DataDirectory(),

@@ -26,6 +26,7 @@ public sealed unsafe partial class Renderer : IDisposable
         _renderer = renderer;
         _fonts = fonts;
         _software = renderer != null && SDL_GetRendererName(renderer) == "software";
+        if (_software) _screenFormat = OpaqueFormat(SDL_GetWindowSurface(SDL_GetRenderWindow(renderer)));
     }
 
     /// <summary>
@@ -42,6 +43,7 @@ public sealed unsafe partial class Renderer : IDisposable
         // Pictures shown for the first time are read side by side, each waited for only when drawn.
         DecodedTexture.StartDecoding(list);
         Startup.Mark("draw");
+        TraceFrameStart();
         BeginFrame();
         if (_software) BeginScaledFrame();
         // pictures read again for a sharper level replace their stand-ins everywhere at once
@@ -62,8 +64,10 @@ public sealed unsafe partial class Renderer : IDisposable
             // put just them on the screen
             foreach (var part in _rects) DrawAll(list, part);
             SDL_FlushRenderer(_renderer);
+            TracePushStart();
             PushRects();
             Remember(list, width, height);
+            TraceFrameEnd(false, width, height);
             return;
         }
         _subBuffer ??= _renderer != null && SDL_GetRendererName(_renderer) == "opengl" ? SubBufferPresent.Find() : null;
@@ -75,6 +79,7 @@ public sealed unsafe partial class Renderer : IDisposable
             foreach (var part in _rects) _subBuffer.Copy((int)part.X, (int)part.Y, (int)part.Width, (int)part.Height, height);
             _copyValid = false;
             Remember(list, width, height);
+            TraceFrameEnd(false, width, height);
             return;
         }
         _frontValid = true;
@@ -105,6 +110,7 @@ public sealed unsafe partial class Renderer : IDisposable
             _copyValid = false;
         }
         _lastPresentedWidth = width;
+        TraceFrameEnd(!small, width, height);
         if (TraceTextures) Log.Info($"whole frame shown at {width}x{height}");
     }
 
@@ -157,10 +163,10 @@ public sealed unsafe partial class Renderer : IDisposable
         SDL_SetRenderDrawColor(_renderer, 0, 0, 0, 255);
         if (region is RectF area)
         {
-            // a clear ignores the clip: only the region is blanked
-            var rect = new SDL_FRect { x = area.X, y = area.Y, w = area.Width, h = area.Height };
-            SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_NONE);
-            SDL_RenderFillRect(_renderer, &rect);
+            // a clear ignores the clip: only the region is blanked, and on the software renderer only
+            // when the first picture drawn there does not cover it (the background mostly does)
+            _pendingClear = area;
+            if (!_software) FlushPendingClear();
         }
         else
         {
@@ -168,8 +174,11 @@ public sealed unsafe partial class Renderer : IDisposable
             MarkFullFrame();
         }
 
-        foreach (ref readonly var cmd in list.Items)
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
         {
+            ref readonly var cmd = ref items[i];
+            _drawIndex = i;
             if (cmd.Color.a <= 0.001f) continue;
             if (region is RectF r && !Overlaps(Bounds(in cmd), r)) continue;
             SetClip(cmd.Clip);
@@ -178,6 +187,7 @@ public sealed unsafe partial class Renderer : IDisposable
         }
         Startup.Mark("commands");
         Flush();
+        FlushPendingClear();
         _damage = null;
     }
 
@@ -337,6 +347,7 @@ public sealed unsafe partial class Renderer : IDisposable
     private void Quad(SDL_Texture* texture, NVector2 p0, NVector2 p1, NVector2 p2, NVector2 p3,
         float u0, float v0, float u1, float v1, SDL_FColor color)
     {
+        FlushPendingClear();
         if (_damage is RectF d && p0.Y == p1.Y && p3.Y == p2.Y && p0.X == p3.X && p1.X == p2.X)
         {
             if (!ClipToRegion(d, ref p0, ref p2, ref u0, ref v0, ref u1, ref v1)) return;
@@ -349,6 +360,7 @@ public sealed unsafe partial class Renderer : IDisposable
             p1 = new NVector2(p2.X, p0.Y);
             p3 = new NVector2(p0.X, p2.Y);
         }
+        if (TraceDraw) _counts.Quads++;
         if (texture != _batchTexture)
         {
             Flush();

@@ -95,9 +95,31 @@ public sealed unsafe class DecodedTexture : IDisposable
             var t = cmd.Texture;
             if (cmd.Kind != DrawKind.Sprite || t == null || t.BackendHandle != null || cmd.Color.a <= 0.001f) continue;
             string path = t.FilePath;
-            t.BackendHandle = Task.Run(() => Decode(path));
+            t.BackendHandle = TakeEarly(path) ?? Task.Run(() => Decode(path));
         }
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<DecodedTexture?>> Early = new();
+
+    /// <summary>
+    /// Starts reading a picture every table draws (the card sheet) as the process starts, so its decode runs
+    /// beside the game's boot and the window's opening instead of after them, on the way to the first frame.
+    /// </summary>
+    public static void ReadEarly(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (File.Exists(full)) Early.TryAdd(full, Task.Run(() => Decode(full)));
+    }
+
+    /// <summary>Frees what was read early and never drawn (a screen without the table came first).</summary>
+    public static void ForgetEarly()
+    {
+        foreach (var path in Early.Keys)
+            if (Early.TryRemove(path, out var task)) task.ContinueWith(t => t.Result?.Dispose(), TaskScheduler.Default);
+    }
+
+    private static Task<DecodedTexture?>? TakeEarly(string path) =>
+        !Early.IsEmpty && Early.TryRemove(Path.GetFullPath(path), out var task) ? task : null;
 
     public void Dispose()
     {

@@ -15,5 +15,16 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A window test with cases; skipped or required as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (WindowTools.Required) return;
+        var missing = WindowTools.Missing();
+        if (missing.Count > 0) Skip = "no " + string.Join(", ", missing) + " here (set FREECELL_WINDOW_TESTS=required to insist)";
+    }
+}
+
 [CollectionDefinition("Window", DisableParallelization = true)]
 public sealed class WindowCollection;
