@@ -79,8 +79,17 @@ public class LongGameBench
     [Benchmark]
     public int ReadXml() => XmlHelper.DeserializeUtf8<GameData>(_bytes, new List<string>()).StepActionList.Count;
 
+    /// <summary>The same record packed again: every piece's block is the last pack's.</summary>
     [Benchmark]
     public int PackInBlocks() => GZipHelper.Compress(_xml).Length;
+
+    /// <summary>The record packed with no blocks kept from before, as at the first save of a process that never read it.</summary>
+    [Benchmark]
+    public int PackAfresh()
+    {
+        Bzip2PieceCache.Last = null;
+        return GZipHelper.Compress(_xml).Length;
+    }
 
     [Benchmark]
     public int PackAsOnePiece()
