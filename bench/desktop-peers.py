@@ -34,6 +34,8 @@ import sys
 import tempfile
 import time
 
+from own_display import start_xvfb
+
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 GAME = os.path.join(ROOT, "src", "FreeCell.Desktop", "bin", "Release", "net10.0", "FreeCell")
 SCREEN = (1920, 1200)
@@ -94,22 +96,7 @@ class Display:
     """An Xvfb of its own; the server picks a free display number and tells it through a pipe (-displayfd)."""
 
     def __init__(self):
-        r, w = os.pipe()
-        self.server = subprocess.Popen(["Xvfb", "-displayfd", str(w), "-screen", "0", f"{SCREEN[0]}x{SCREEN[1]}x24",
-                                        "-nolisten", "tcp"], pass_fds=(w,),
-                                       stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-        os.close(w)
-        text = b""
-        while not text.endswith(b"\n"):
-            ready, _, _ = select.select([r], [], [], 10)
-            chunk = os.read(r, 64) if ready else b""
-            if not chunk:
-                os.close(r)
-                self.server.terminate()
-                raise RuntimeError("Xvfb did not start")
-            text += chunk
-        os.close(r)
-        self.name = ":" + text.decode().strip()
+        self.server, self.name = start_xvfb(*SCREEN)
 
     def stop(self):
         self.server.send_signal(signal.SIGTERM)

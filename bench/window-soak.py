@@ -18,7 +18,6 @@ import json
 import os
 import random
 import re
-import select
 import shutil
 import signal
 import subprocess
@@ -26,25 +25,14 @@ import sys
 import tempfile
 import time
 
+from own_display import start_xvfb
+
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 GAME = os.path.join(ROOT, "src", "FreeCell.Desktop", "bin", "Release", "net10.0", "FreeCell")
 
 
 def start_display():
-    """An Xvfb of its own: the server picks a free display number and tells it through a pipe."""
-    r, w = os.pipe()
-    server = subprocess.Popen(["Xvfb", "-displayfd", str(w), "-screen", "0", "1920x1200x24", "-nolisten", "tcp"],
-                              pass_fds=(w,), stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-    os.close(w)
-    text = b""
-    while not text.endswith(b"\n"):
-        ready, _, _ = select.select([r], [], [], 10)
-        chunk = os.read(r, 64) if ready else b""
-        if not chunk:
-            raise RuntimeError("Xvfb did not start")
-        text += chunk
-    os.close(r)
-    return server, ":" + text.decode().strip()
+    return start_xvfb(1920, 1200)
 
 
 def xdo(display, *args, timeout=30):
