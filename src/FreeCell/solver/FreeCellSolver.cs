@@ -99,7 +99,7 @@ public sealed class FreeCellSolver
         if (store.Raw) KeyColumns(s);
         // A waiting entry is a stored position and one of its moves: the child is made and stored only when
         // it is opened, so the many children never opened cost no storage.
-        // fresh: the columns that changed since the estimate last took a parent (after a jump, those that differ)
+        // fresh: the columns that changed since the estimate last took a parent (all after a jump elsewhere)
         int node = root, opened = 0, decoded = root, fresh = 255;
         while (true)
         {
@@ -134,13 +134,10 @@ public sealed class FreeCellSolver
                 int parent = (int)(entry >> 16), move = (int)(entry & 0xFFFF);
                 if (parent != decoded)
                 {
-                    // a jump: the estimate and the keys count again only the columns that differ from the position left
-                    Load(parent, c);
-                    int jump = ChangedColumns(s, c);
-                    parentBytes = childBytes;
+                    Load(parent, s);
                     decoded = parent;
-                    fresh |= jump;
-                    if (store.Raw) KeyColumns(s, jump);
+                    fresh = 255;
+                    if (store.Raw) KeyColumns(s);
                 }
                 childBytes = parentBytes;
                 int changed = Apply(c, move);
@@ -158,9 +155,8 @@ public sealed class FreeCellSolver
                 else
                 {
                     // the stored form orders the columns afresh
-                    Decode(store.Encoding(child), c);
-                    fresh |= ChangedColumns(s, c);
-                    parentBytes = childBytes;
+                    Decode(store.Encoding(child), s);
+                    fresh = 255;
                 }
                 node = decoded = child;
                 break;
@@ -189,13 +185,9 @@ public sealed class FreeCellSolver
     private readonly ulong[] columnKeys = new ulong[8];
     private readonly ulong[] childColumnKeys = new ulong[8];
 
-    private void KeyColumns(ReadOnlySpan<byte> s, int columns = 255)
+    private void KeyColumns(ReadOnlySpan<byte> s)
     {
-        for (int m = columns; m != 0; m &= m - 1)
-        {
-            int c = System.Numerics.BitOperations.TrailingZeroCount(m);
-            columnKeys[c] = ColumnKey(s, c);
-        }
+        for (int c = 0; c < 8; c++) columnKeys[c] = ColumnKey(s, c);
     }
 
     /// <summary>The key of a child: only the columns the move changed are keyed again.</summary>

@@ -32,7 +32,7 @@ internal sealed class SolverEstimate
 
     /// <summary>
     /// Takes the parent whose children are weighed next. Only the columns in changed differ from the parent
-    /// prepared last (all of them, 255, at the start of a search); the rest are kept.
+    /// prepared last (all of them, 255, after a jump to another part of the search); the rest are kept.
     /// </summary>
     public void Prepare(ReadOnlySpan<byte> parent, int changed = 255)
     {

@@ -89,23 +89,6 @@ internal static class SolverState
         return key;
     }
 
-    /// <summary>The columns, as bits, whose cards differ between two positions.</summary>
-    public static int ChangedColumns(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b)
-    {
-        int changed = 0;
-        for (int c = 0; c < 8; c++)
-        {
-            // whole slots: the places above the end of a column always hold 0
-            var x = a.Slice(Cols + c * Stride, Stride);
-            var y = b.Slice(Cols + c * Stride, Stride);
-            if (System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(x) != System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(y)
-                || System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(x.Slice(8)) != System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(y.Slice(8))
-                || System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(x.Slice(16)) != System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(y.Slice(16)))
-                changed |= 1 << c;
-        }
-        return changed;
-    }
-
     /// <summary>The part of <see cref="Key"/> of one column (0 for an empty one).</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static ulong ColumnKey(ReadOnlySpan<byte> s, int c)

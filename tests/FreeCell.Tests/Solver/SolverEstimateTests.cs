@@ -19,11 +19,9 @@ public sealed class SolverEstimateTests
         var s = new byte[Size];
         var child = new byte[Size];
         var moves = new int[256];
-        var visited = new List<byte[]>();
         FromLayout(SolverLayout.FromDeal(deal), s);
         int changed = 255, weighed = 0;
-        // a random walk, now and then a jump back to the deal (every column changes) or to a position met on the way,
-        // cards sent up on the way
+        // a random walk, now and then a jump back to the deal (every column changes), cards sent up on the way
         for (int step = 0; step < 400; step++)
         {
             kept.Prepare(s, changed);
@@ -35,15 +33,6 @@ public sealed class SolverEstimateTests
                 changed = 255;
                 continue;
             }
-            // a jump to a position met earlier: only the columns that differ are counted again
-            if (step % 13 == 12)
-            {
-                var before = (byte[])s.Clone();
-                visited[random.Next(visited.Count)].CopyTo(s, 0);
-                changed = ChangedColumns(before, s);
-                continue;
-            }
-            visited.Add((byte[])s.Clone());
             for (int m = 0; m < count; m++)
             {
                 s.CopyTo(child, 0);
