@@ -32,9 +32,6 @@ internal sealed class PositionStore
 
     // a slot: the position's hash in the high half, its index + 1 in the low half; 0 for a free slot (one load a probe)
     private ulong[] slots = new ulong[2048];
-    // the part of the table in use, less one: a search starts small in a table kept from a long one, so a short
-    // search's slots stay close together in the cache
-    private int mask = 2047;
 
     public long Bytes => (long)chunks.Count * ChunkSize + (long)offset.Length * 18 + (long)slots.Length * 8;
 
@@ -43,7 +40,6 @@ internal sealed class PositionStore
         Raw = raw;
         // only the slots in use: a kept table may be far larger than the last search needed
         for (int p = 0; p < Count; p++) slots[slotOf[p]] = 0;
-        mask = Math.Min(slots.Length, 2048) - 1;
         Count = 0;
         current = -1;
         used = 0;
@@ -67,7 +63,6 @@ internal sealed class PositionStore
         slotOf = new int[1024];
         keys = new ulong[1024];
         slots = new ulong[2048];
-        mask = 2047;
     }
 
     public static int Hash(ReadOnlySpan<byte> enc)
@@ -100,6 +95,7 @@ internal sealed class PositionStore
     public int Add(ReadOnlySpan<byte> enc, int parent, int move, int depth)
     {
         int hash = Hash(enc);
+        int mask = slots.Length - 1;
         int i = hash & mask;
         while (true)
         {
@@ -115,6 +111,7 @@ internal sealed class PositionStore
     public int AddRaw(ReadOnlySpan<byte> state, ulong key, int parent, int move, int depth)
     {
         int hash = (int)key ^ (int)(key >> 32);
+        int mask = slots.Length - 1;
         int i = hash & mask;
         while (true)
         {
@@ -123,11 +120,13 @@ internal sealed class PositionStore
             if ((int)(slot >> 32) == hash && keys[(int)slot - 1] == key) return -1;
             i = (i + 1) & mask;
         }
-        return Insert(state, i, hash, parent, move, depth, key);
+        int index = Insert(state, i, hash, parent, move, depth);
+        keys[index] = key;
+        return index;
     }
 
     /// <summary>Stores a new position in the free slot <paramref name="slot"/> found for its hash; returns its index.</summary>
-    private int Insert(ReadOnlySpan<byte> bytes, int slot, int hash, int parent, int move, int depth, ulong key = 0)
+    private int Insert(ReadOnlySpan<byte> bytes, int slot, int hash, int parent, int move, int depth)
     {
         int index = Count;
         if (index == offset.Length) GrowPositions();
@@ -138,8 +137,7 @@ internal sealed class PositionStore
         Count++;
         slots[slot] = Slot(hash, index);
         slotOf[index] = slot;
-        keys[index] = key; // before the table grows: a raw position is placed again by its key
-        if (Count * 2 > mask + 1) GrowSlots();
+        if (Count * 2 > slots.Length) GrowSlots();
         return index;
     }
 
@@ -173,20 +171,19 @@ internal sealed class PositionStore
 
     private static ulong Slot(int hash, int index) => ((ulong)(uint)hash << 32) | (uint)(index + 1);
 
-    /// <summary>Doubles the part of the table in use (within the kept array while it is large enough) and places every position again.</summary>
     private void GrowSlots()
     {
-        int n = (mask + 1) * 2;
-        if (n > slots.Length) slots = new ulong[n];
-        else Array.Clear(slots, 0, mask + 1); // the rest of the kept array is empty
-        mask = n - 1;
-        for (int p = 0; p < Count; p++)
+        int n = slots.Length * 2, mask = n - 1;
+        var newSlots = new ulong[n];
+        for (int j = 0; j < slots.Length; j++)
         {
-            int hash = Raw ? (int)keys[p] ^ (int)(keys[p] >> 32) : Hash(Encoding(p));
-            int i = hash & mask;
-            while (slots[i] != 0) i = (i + 1) & mask;
-            slots[i] = Slot(hash, p);
-            slotOf[p] = i;
+            ulong slot = slots[j];
+            if (slot == 0) continue;
+            int i = (int)(slot >> 32) & mask;
+            while (newSlots[i] != 0) i = (i + 1) & mask;
+            newSlots[i] = slot;
+            slotOf[(int)slot - 1] = i;
         }
+        slots = newSlots;
     }
 }
