@@ -6,14 +6,18 @@ internal sealed class BucketQueue
     private long[][] buckets = new long[64][];
     private int[] counts = new int[64];
     private int lowest = int.MaxValue;
+    private int highest = -1; // the highest priority pushed since the last clear
     private int size;
+    private int biggest = 16; // no bucket holds more entries
 
     public int Count => size;
 
     public void Clear()
     {
-        Array.Clear(counts);
+        // only the priorities used: a queue kept from a long search has many more
+        if (highest >= 0) Array.Clear(counts, 0, highest + 1);
         lowest = int.MaxValue;
+        highest = -1;
         size = 0;
     }
 
@@ -21,8 +25,10 @@ internal sealed class BucketQueue
     public void Trim(int keep)
     {
         Clear();
+        if (biggest <= keep) return;
         for (int i = 0; i < buckets.Length; i++)
             if (buckets[i] is { } bucket && bucket.Length > keep) buckets[i] = null!;
+        biggest = keep;
     }
 
     public void Push(int priority, long item)
@@ -39,12 +45,14 @@ internal sealed class BucketQueue
         bucket[count] = item;
         counts[priority] = count + 1;
         if (priority < lowest) lowest = priority;
+        if (priority > highest) highest = priority;
         size++;
     }
 
-    private static long[] Resized(long[] bucket)
+    private long[] Resized(long[] bucket)
     {
         var bigger = new long[bucket.Length * 2];
+        biggest = Math.Max(biggest, bigger.Length);
         bucket.CopyTo(bigger, 0);
         return bigger;
     }

@@ -30,8 +30,8 @@ internal sealed class PositionStore
     /// </summary>
     public bool Raw { get; private set; }
 
-    private int[] slots = new int[2048]; // position index + 1, 0 for a free slot
-    private int[] slotHash = new int[2048];
+    // a slot: the position's hash in the high half, its index + 1 in the low half; 0 for a free slot (one load a probe)
+    private ulong[] slots = new ulong[2048];
 
     public long Bytes => (long)chunks.Count * ChunkSize + (long)offset.Length * 18 + (long)slots.Length * 8;
 
@@ -62,8 +62,7 @@ internal sealed class PositionStore
         Depth = new ushort[1024];
         slotOf = new int[1024];
         keys = new ulong[1024];
-        slots = new int[2048];
-        slotHash = new int[2048];
+        slots = new ulong[2048];
     }
 
     public static int Hash(ReadOnlySpan<byte> enc)
@@ -100,9 +99,9 @@ internal sealed class PositionStore
         int i = hash & mask;
         while (true)
         {
-            int at = slots[i];
-            if (at == 0) break;
-            if (slotHash[i] == hash && Encoding(at - 1).SequenceEqual(enc)) return -1;
+            ulong slot = slots[i];
+            if (slot == 0) break;
+            if ((int)(slot >> 32) == hash && Encoding((int)slot - 1).SequenceEqual(enc)) return -1;
             i = (i + 1) & mask;
         }
         return Insert(enc, i, hash, parent, move, depth);
@@ -116,9 +115,9 @@ internal sealed class PositionStore
         int i = hash & mask;
         while (true)
         {
-            int at = slots[i];
-            if (at == 0) break;
-            if (slotHash[i] == hash && keys[at - 1] == key) return -1;
+            ulong slot = slots[i];
+            if (slot == 0) break;
+            if ((int)(slot >> 32) == hash && keys[(int)slot - 1] == key) return -1;
             i = (i + 1) & mask;
         }
         int index = Insert(state, i, hash, parent, move, depth);
@@ -136,8 +135,7 @@ internal sealed class PositionStore
         Move[index] = move;
         Depth[index] = (ushort)Math.Min(depth, ushort.MaxValue);
         Count++;
-        slots[slot] = index + 1;
-        slotHash[slot] = hash;
+        slots[slot] = Slot(hash, index);
         slotOf[index] = slot;
         if (Count * 2 > slots.Length) GrowSlots();
         return index;
@@ -171,22 +169,21 @@ internal sealed class PositionStore
         Array.Resize(ref keys, n);
     }
 
+    private static ulong Slot(int hash, int index) => ((ulong)(uint)hash << 32) | (uint)(index + 1);
+
     private void GrowSlots()
     {
         int n = slots.Length * 2, mask = n - 1;
-        var newSlots = new int[n];
-        var newHash = new int[n];
+        var newSlots = new ulong[n];
         for (int j = 0; j < slots.Length; j++)
         {
-            int at = slots[j];
-            if (at == 0) continue;
-            int i = slotHash[j] & mask;
+            ulong slot = slots[j];
+            if (slot == 0) continue;
+            int i = (int)(slot >> 32) & mask;
             while (newSlots[i] != 0) i = (i + 1) & mask;
-            newSlots[i] = at;
-            newHash[i] = slotHash[j];
-            slotOf[at - 1] = i;
+            newSlots[i] = slot;
+            slotOf[(int)slot - 1] = i;
         }
         slots = newSlots;
-        slotHash = newHash;
     }
 }

@@ -156,14 +156,15 @@ public sealed class SolverTests
     [Fact]
     public async Task A_search_out_of_positions_or_cancelled_answers_unknown_never_cannot_be_won()
     {
-        // deal 32604 takes millions of positions
-        var small = new FreeCellSolver { MaxPositions = 2000 }.Solve(32604);
+        // deal 227607 cannot be won, and its proof takes millions of positions (a deal that can be won may be
+        // found before the cancel comes)
+        var small = new FreeCellSolver { MaxPositions = 2000 }.Solve(227607);
         Assert.Equal(SolverVerdict.Unknown, small.Verdict);
         Assert.InRange(small.Positions, 1, 2000 * 10);
 
         using var cancel = new CancellationTokenSource();
         var solver = new FreeCellSolver();
-        var search = Task.Run(() => solver.Solve(32604, cancel.Token));
+        var search = Task.Run(() => solver.Solve(227607, cancel.Token));
         await Task.Delay(50);
         cancel.Cancel();
         var result = await search.WaitAsync(TimeSpan.FromSeconds(20));
