@@ -53,17 +53,36 @@ public sealed class DragDrawingWindowTests
             back.AddRange(new[] { "mouseup", "1" });
             game.Xdotool(30, back.ToArray());
             WaitForQuiet(game, mark, l => l.StartsWith("input: button 1 up", StringComparison.Ordinal));
-            game.Screenshot(after);
-            // below the score line (its clock ticks), every pixel is as it was before the drag
+            // below the score line (its clock ticks), every pixel is as it was before the drag once the card is
+            // home: while it still flies, the next frame is awaited; a trace left behind stays, and no frame comes
             int top = h / 10;
-            long changed = DifferentPixels(before, after, (0, top, w, h - top));
+            long changed = ShotDiffers(game, before, after, (0, top, w, h - top));
+            for (int frame = 0; changed != 0 && frame < 20; frame++)
+            {
+                int shown = game.Mark();
+                try
+                {
+                    game.WaitForLine(l => l.StartsWith("frame ", StringComparison.Ordinal) && l.EndsWith(" shown", StringComparison.Ordinal), TimeSpan.FromSeconds(2), shown);
+                }
+                catch (TimeoutException)
+                {
+                    break; // the window rests: what it shows now is what it keeps
+                }
+                changed = ShotDiffers(game, before, after, (0, top, w, h - top));
+            }
             Assert.True(changed == 0, $"{changed} pixels differ after the card came home ({renderer})");
             Assert.DoesNotContain(game.Lines.Skip(mark), l => l.StartsWith("move ", StringComparison.Ordinal));
         }
         finally
         {
-            foreach (var f in new[] { before, held, after }) File.Copy(f, "/tmp/perf3/t-" + Path.GetFileName(f).Split('-')[2] + "-" + renderer + ".png", true);
+            foreach (var f in new[] { before, held, after }) File.Delete(f);
         }
+    }
+
+    private static long ShotDiffers(GameWindow game, string before, string after, (int X, int Y, int W, int H) box)
+    {
+        game.Screenshot(after);
+        return DifferentPixels(before, after, box);
     }
 
     /// <summary>Waits for the first line after mark that matches, the game settling after it, and the frame drawn then.</summary>
