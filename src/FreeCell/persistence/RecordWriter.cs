@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using System.Xml;
 
@@ -77,22 +78,14 @@ internal sealed class RecordWriter
     }
 
     /// <summary>The shortest text that reads back to the same float; INF, -INF and NaN for the special values.</summary>
-    public void Float(float value)
-    {
-        if (float.IsPositiveInfinity(value)) Value("INF"u8);
-        else if (float.IsNegativeInfinity(value)) Value("-INF"u8);
-        else
-        {
-            Content();
-            value.TryFormat(Room(32), out int written, "R", CultureInfo.InvariantCulture);
-            _length += written;
-        }
-    }
+    public void Float(float value) => Real(value);
 
-    public void Double(double value)
+    public void Double(double value) => Real(value);
+
+    private void Real<T>(T value) where T : IFloatingPointIeee754<T>
     {
-        if (double.IsPositiveInfinity(value)) Value("INF"u8);
-        else if (double.IsNegativeInfinity(value)) Value("-INF"u8);
+        if (T.IsPositiveInfinity(value)) Value("INF"u8);
+        else if (T.IsNegativeInfinity(value)) Value("-INF"u8);
         else
         {
             Content();

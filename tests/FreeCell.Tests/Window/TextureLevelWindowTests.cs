@@ -30,16 +30,9 @@ public sealed class TextureLevelWindowTests
         Assert.DoesNotContain(game.Lines, l => l.StartsWith("texture level 0 ", StringComparison.Ordinal) && l.Contains("GamePlay.png", StringComparison.Ordinal));
 
         // the whole grown window on the screen, so the screenshots hold all of it
-        game.Xdotool(10, "windowmove", "--sync", game.WindowId, "0", "0", "windowsize", "--sync", game.WindowId, "1900", "1060");
-        var standing = game.WaitForLine(l => l.StartsWith("texture level 1 of GamePlay.png stands in for level 0", StringComparison.Ordinal), TimeSpan.FromSeconds(10));
-        Assert.True(game.WaitForSize((w, h) => (w, h) == (1900, 1060), TimeSpan.FromSeconds(10)), $"the window stayed {game.Size()}");
-        // the whole frame at the new size, drawn with the stand-in, is on the screen
-        game.WaitForLine(l => l == "whole frame shown at 1900x1060", TimeSpan.FromSeconds(10), game.Lines.ToList().IndexOf(standing) + 1);
-        string standIn = Shot(game, "stand-in");
-        var read = game.WaitForLine(l => l.StartsWith("texture level 0 (4082x1944) of GamePlay.png on the GPU", StringComparison.Ordinal), TimeSpan.FromSeconds(15));
-        // the frame drawn with the new level follows its upload at once
-        game.WaitForLine(l => l == "whole frame shown at 1900x1060", TimeSpan.FromSeconds(10), game.Lines.ToList().IndexOf(read) + 1);
-        string sharp = Shot(game, "sharp");
+        var (standIn, sharp, _) = GrowAndShoot(game, 1900, 1060, "grown",
+            l => l.StartsWith("texture level 1 of GamePlay.png stands in for level 0", StringComparison.Ordinal),
+            l => l.StartsWith("texture level 0 (4082x1944) of GamePlay.png on the GPU", StringComparison.Ordinal));
         try
         {
             double before = EdgeEnergy(standIn), after = EdgeEnergy(sharp);
@@ -60,18 +53,13 @@ public sealed class TextureLevelWindowTests
         // the portrait window it opens with (about 1100 x 1940) draws the cards smaller than the sheet holds them
         Assert.DoesNotContain(game.Lines, l => l.Contains("Large/", StringComparison.Ordinal));
 
-        game.Xdotool(10, "windowmove", "--sync", game.WindowId, "0", "0", "windowsize", "--sync", game.WindowId, "3840", "2160");
-        var standing = game.WaitForLine(l => l == "GamePlay.png stands in for Large/GamePlay.png while it is read", TimeSpan.FromSeconds(10));
-        Assert.True(game.WaitForSize((w, h) => (w, h) == (3840, 2160), TimeSpan.FromSeconds(10)), $"the window stayed {game.Size()}");
-        game.WaitForLine(l => l == "whole frame shown at 3840x2160", TimeSpan.FromSeconds(10), game.Lines.ToList().IndexOf(standing) + 1);
-        string standIn = Shot(game, "4k-stand-in");
-        var read = game.WaitForLine(l => l.StartsWith("texture level 0 (6123x2916) of Large/GamePlay.png on the GPU", StringComparison.Ordinal), TimeSpan.FromSeconds(15));
-        game.WaitForLine(l => l == "whole frame shown at 3840x2160", TimeSpan.FromSeconds(10), game.Lines.ToList().IndexOf(read) + 1);
-        string sharp = Shot(game, "4k-sharp");
+        var (standIn, sharp, standing) = GrowAndShoot(game, 3840, 2160, "4k",
+            l => l == "GamePlay.png stands in for Large/GamePlay.png while it is read",
+            l => l.StartsWith("texture level 0 (6123x2916) of Large/GamePlay.png on the GPU", StringComparison.Ordinal));
         try
         {
             // while the sharper sheet was read, what was on the GPU stood in: the sheet's own full size was not read too
-            Assert.DoesNotContain(game.Lines.Skip(game.Lines.ToList().IndexOf(standing)), l => l.StartsWith("texture level 0 (4082x1944) of GamePlay.png", StringComparison.Ordinal));
+            Assert.DoesNotContain(game.Lines.Skip(standing), l => l.StartsWith("texture level 0 (4082x1944) of GamePlay.png", StringComparison.Ordinal));
             double before = EdgeEnergy(standIn), after = EdgeEnergy(sharp);
             Assert.True(after > before * 1.15, $"edge energy with the stand-in {before:0.0000}, with the sharper sheet {after:0.0000}");
         }
@@ -85,6 +73,27 @@ public sealed class TextureLevelWindowTests
         int mark = game.Mark();
         game.Xdotool(10, "windowsize", "--sync", game.WindowId, "1280", "720");
         game.WaitForLine(l => l == "texture level 0 of Large/GamePlay.png freed", TimeSpan.FromSeconds(20), mark);
+    }
+
+    /// <summary>
+    /// Grows the window at the screen's corner to the size and shoots the whole frame drawn while the stand-in
+    /// is shown, then the one drawn once the sharper picture is on the GPU; gives both and where the stand-in's line is.
+    /// </summary>
+    private static (string StandIn, string Sharp, int Standing) GrowAndShoot(GameWindow game, int width, int height, string name,
+        Func<string, bool> standsIn, Func<string, bool> arrived)
+    {
+        string w = width.ToString(CultureInfo.InvariantCulture), h = height.ToString(CultureInfo.InvariantCulture), shown = $"whole frame shown at {w}x{h}";
+        game.Xdotool(10, "windowmove", "--sync", game.WindowId, "0", "0", "windowsize", "--sync", game.WindowId, w, h);
+        string standsInLine = game.WaitForLine(standsIn, TimeSpan.FromSeconds(10));
+        int standing = game.Lines.ToList().IndexOf(standsInLine);
+        Assert.True(game.WaitForSize((sw, sh) => (sw, sh) == (width, height), TimeSpan.FromSeconds(10)), $"the window stayed {game.Size()}");
+        game.WaitForLine(l => l == shown, TimeSpan.FromSeconds(10), standing + 1);
+        string standIn = Shot(game, name + "-stand-in");
+        string arrivedLine = game.WaitForLine(arrived, TimeSpan.FromSeconds(15));
+        int read = game.Lines.ToList().IndexOf(arrivedLine);
+        // the frame drawn with the new picture follows its upload at once
+        game.WaitForLine(l => l == shown, TimeSpan.FromSeconds(10), read + 1);
+        return (standIn, Shot(game, name + "-sharp"), standing);
     }
 
     private static string Shot(GameWindow game, string name)
