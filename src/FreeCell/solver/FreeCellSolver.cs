@@ -111,6 +111,13 @@ public sealed class FreeCellSolver
             for (int m = 0; m < count; m++)
             {
                 if (moves[m] == back) continue;
+                // most children are weighed from the parent alone; those that change the foundations are played
+                int quick = estimate.ChildOf(s, moves[m], !narrow, out bool wonQuick);
+                if (quick != SolverEstimate.Unweighed && !wonQuick)
+                {
+                    queue.Push(Math.Max(0, quick + (depth + 1) * estimate.MoveWeight), ((long)node << 16) | (uint)moves[m]);
+                    continue;
+                }
                 childBytes = parentBytes;
                 int dirty = Apply(c, moves[m]);
                 int d = depth + 1 + SafeAfter(c, moves[m], ref dirty, !narrow);
@@ -292,7 +299,7 @@ public sealed class FreeCellSolver
             if (firstEmpty >= 0)
             {
                 int most = Math.Min(Math.Min(run, toEmpty), len - 1);
-                for (int k = narrow ? most : 1; k <= most; k++) list[n++] = Pack(c, firstEmpty, k);
+                for (int k = narrow ? Math.Max(most, 1) : 1; k <= most; k++) list[n++] = Pack(c, firstEmpty, k);
             }
             // into a cell
             if (firstCell >= 0 && !skipCell) list[n++] = Pack(c, 12 + firstCell, 1);

@@ -28,7 +28,9 @@ internal sealed class SolverEstimate
     // (blocked, per column and in total, is the count of blocked cards plus 256 × the breaks' weighted share)
     private readonly int[] below = new int[8 * (Stride + 1)];
     private readonly int[] parentLength = new int[8];
-    private int parentBlocked, parentEmpty;
+    private int parentBlocked, parentEmpty, parentCells, parentUp, parentDepth;
+    // the next card of each suit in the parent: column × 32 + index, -1 in a free cell, -2 when the suit is all up
+    private readonly int[] nextAt = new int[4];
 
     /// <summary>
     /// Takes the parent whose children are weighed next. Only the columns in changed differ from the parent
@@ -36,8 +38,8 @@ internal sealed class SolverEstimate
     /// </summary>
     public void Prepare(ReadOnlySpan<byte> parent, int changed = 255)
     {
-        // a card's place is kept until its column changes; one that left for a cell is seen to be gone
-        if (changed == 255) where.AsSpan().Fill(-1);
+        // a card's place is kept until its column changes: every card in a column has its place right, and a
+        // card in a cell is told by its old place no longer holding it
         var below = this.below.AsSpan();
         for (int m = changed; m != 0; m &= m - 1)
         {
@@ -65,6 +67,89 @@ internal sealed class SolverEstimate
             parentBlocked += blocked[c];
             parentEmpty += parentLength[c] == 0 ? 1 : 0;
         }
+        parentCells = (parent[Cell] != 0 ? 1 : 0) + (parent[Cell + 1] != 0 ? 1 : 0) + (parent[Cell + 2] != 0 ? 1 : 0) + (parent[Cell + 3] != 0 ? 1 : 0);
+        parentUp = FoundationTotal(parent);
+        parentDepth = 0;
+        for (int suit = 0; suit < 4; suit++)
+        {
+            int up = parent[Found + suit];
+            if (up == 13)
+            {
+                nextAt[suit] = -2;
+                continue;
+            }
+            int code = ((up + 1) << 2) | suit, at = where[code], c = at >> 5, i = at & 31;
+            bool there = at >= 0 && i < parentLength[c] && parent[Cols + c * Stride + i] == code;
+            nextAt[suit] = there ? at : -1;
+            if (there) parentDepth += parentLength[c] - 1 - i;
+        }
+    }
+
+    /// <summary>A move's value when the estimate cannot weigh it without playing it (see <see cref="ChildOf"/>).</summary>
+    public const int Unweighed = int.MinValue;
+
+    /// <summary>
+    /// The estimate of the child a move of the prepared parent makes, worked out from the parent without playing
+    /// the move: exactly <see cref="Child"/> of the child. <see cref="Unweighed"/> for the moves that change the
+    /// foundations: a card that goes up or comes down, or one the move uncovers that then goes up by itself.
+    /// </summary>
+    public int ChildOf(ReadOnlySpan<byte> p, int move, bool acesOnly, out bool won)
+    {
+        int from = move & 15, to = (move >> 4) & 15, count = move >> 8;
+        won = false;
+        if (to == SolverMove.Foundation || from is >= 8 and < 12) return Unweighed;
+        int b = parentBlocked, empty = parentEmpty, cells = parentCells, sourceLeft = 0, added;
+        var below = this.below;
+        if (from < 8)
+        {
+            int len = parentLength[from];
+            sourceLeft = len - count;
+            if (sourceLeft > 0 && IsSafeUp(p, p[Cols + from * Stride + sourceLeft - 1], acesOnly)) return Unweighed;
+            int kept = below[from * (Stride + 1) + sourceLeft];
+            b += (kept & 255) + (kept >> 16) * W.Breaks * 256 - blocked[from];
+            if (sourceLeft == 0) empty++;
+            added = count;
+        }
+        else
+        {
+            cells--;
+            added = 1;
+        }
+        if (to < 8)
+        {
+            int tl = parentLength[to], tb = Cols + to * Stride, st = below[to * (Stride + 1) + tl];
+            int blockedCount = st & 255, min = (st >> 8) & 255, breaks = st >> 16, last = tl == 0 ? 0 : p[tb + tl - 1];
+            for (int j = 0; j < added; j++)
+            {
+                int code = from < 8 ? p[Cols + from * Stride + sourceLeft + j] : p[Cell + from - 12], rank = code & ~3;
+                blockedCount += rank > min ? 1 : 0;
+                breaks += Follows(last, code) ? 0 : 1;
+                last = code;
+                min = Math.Min(min, rank);
+            }
+            b += blockedCount + breaks * W.Breaks * 256 - blocked[to];
+            if (tl == 0) empty--;
+        }
+        else cells++;
+        int d = 0;
+        if (W.Depth != 0)
+        {
+            // a next card keeps its depth unless it lies under the cards that left its column, or in the column
+            // that took cards
+            d = parentDepth;
+            for (int suit = 0; suit < 4; suit++)
+            {
+                int at = nextAt[suit];
+                if (at < 0) continue;
+                int c = at >> 5;
+                if (c == from && (at & 31) < sourceLeft) d -= count;
+                else if (c == to) d += added;
+            }
+        }
+        int weighted = b;
+        b = weighted & 255;
+        won = b == 0;
+        return (52 - parentUp) * W.Remaining + b * W.Blocked + (weighted >> 8) + d * W.Depth + cells * W.Cell - empty * W.Empty + 100;
     }
 
     /// <summary>
@@ -120,12 +205,11 @@ internal sealed class SolverEstimate
     private int Depth(ReadOnlySpan<byte> s, int code, int dirty)
     {
         int at = where[code];
-        // in a free cell in the parent (its place there taken by another card or none): still there, or moved
-        // onto the end of a column
-        if (at < 0) return 0;
         int c = at >> 5, index = at & 31;
-        if (s[Cols + c * Stride + index] == code) return s[Len + c] - 1 - index;
-        if ((dirty & (1 << c)) == 0) return 0;
+        if (at >= 0 && s[Cols + c * Stride + index] == code) return s[Len + c] - 1 - index;
+        // not where the parent had it: it moved with a changed column, or it lay in a free cell (its old place
+        // kept from before), where it stays or whence it went onto the end of a column
+        if (at < 0 || (dirty & (1 << c)) == 0) return 0;
         for (int m = dirty; m != 0; m &= m - 1)
         {
             int col = System.Numerics.BitOperations.TrailingZeroCount(m), len = s[Len + col], bs = Cols + col * Stride;
