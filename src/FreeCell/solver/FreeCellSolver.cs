@@ -11,7 +11,7 @@ namespace FreeCell.Solver;
 /// seldom want go up by themselves inside the quick looks (aces alone in the search that runs to the end, see
 /// <see cref="SolverState.IsSafeUp"/>); they still appear as moves of their own in the solution. One instance serves one search at a time; <see cref="Solve"/> may be cancelled from any thread.
 /// </summary>
-public sealed class FreeCellSolver
+public sealed partial class FreeCellSolver
 {
     /// <summary>
     /// At most about 110 bytes a stored position (its bytes, its links, its table slots) and 8 a waiting move,
@@ -31,7 +31,7 @@ public sealed class FreeCellSolver
     private readonly PositionStore store = new();
     private readonly BucketQueue queue = new();
     private readonly byte[] encoded = new byte[MaxEncoded + 8];
-    private readonly int[] moves = new int[256];
+    private readonly int[] moves = new int[MaxMoves];
     private readonly SolverEstimate estimate = new();
 
 
@@ -99,13 +99,21 @@ public sealed class FreeCellSolver
         if (store.Raw) KeyColumns(s);
         // A waiting entry is a stored position and one of its moves: the child is made and stored only when
         // it is opened, so the many children never opened cost no storage.
-        // fresh: the columns that changed since the estimate last took a parent (all after a jump elsewhere)
+        // fresh: the columns to count again for the estimate (all at the start and, in the search that runs to the
+        // end, after every step: its stored form orders the columns afresh); a raw position finds its own by their keys
         int node = root, opened = 0, decoded = root, fresh = 255;
         while (true)
         {
             int depth = store.Depth[node];
             int count = Moves(s, moves, narrow, takeBack: !narrow);
+            if (store.Raw && fresh != 255)
+            {
+                // after a jump, only the columns that differ from the position last prepared are counted again
+                fresh = 0;
+                for (int col = 0; col < 8; col++) fresh |= columnKeys[col] != preparedKeys[col] ? 1 << col : 0;
+            }
             estimate.Prepare(s, fresh);
+            if (store.Raw) columnKeys.CopyTo(preparedKeys, 0);
             fresh = 0;
             int back = store.Raw ? Reverse(node, depth) : -1;
             for (int m = 0; m < count; m++)
@@ -143,7 +151,8 @@ public sealed class FreeCellSolver
                 {
                     Load(parent, s);
                     decoded = parent;
-                    fresh = 255;
+                    // a raw position's columns are told from those last prepared by their keys
+                    fresh = store.Raw ? 0 : 255;
                     if (store.Raw) KeyColumns(s);
                 }
                 childBytes = parentBytes;
@@ -157,7 +166,7 @@ public sealed class FreeCellSolver
                 {
                     parentBytes = childBytes;
                     childColumnKeys.CopyTo(columnKeys, 0);
-                    fresh |= changed;
+                    fresh = 0;
                 }
                 else
                 {
@@ -191,6 +200,8 @@ public sealed class FreeCellSolver
     // the key parts of the columns of the position moves are made from, and of the child last keyed
     private readonly ulong[] columnKeys = new ulong[8];
     private readonly ulong[] childColumnKeys = new ulong[8];
+    // the keys of the columns of the position the estimate last took
+    private readonly ulong[] preparedKeys = new ulong[8];
 
     private void KeyColumns(ReadOnlySpan<byte> s)
     {
@@ -223,101 +234,6 @@ public sealed class FreeCellSolver
     private const int FromFoundation = 8;
 
     private static int Pack(int from, int to, int count) => from | (to << 4) | (count << 8);
-
-    /// <summary>Every move the game allows, except those that lead back to the same position.</summary>
-    /// <remarks>
-    /// A narrow look (the quick ones before the search that runs to the end) leaves out moves that are seldom
-    /// needed: a card into a cell or an empty column while it fits a column, a card into a cell off the card
-    /// it belongs on (one higher, of the other colour) unless the card under it can go up, and into an empty
-    /// column any tail of a run but the longest. It never proves a position lost.
-    /// With takeBack (the search that runs to the end), the top card of a foundation also comes back down: onto
-    /// a column it fits, into an empty column or a cell. Aces are left up (see <see cref="IsSafeUp"/>).
-    /// </remarks>
-    internal static int Moves(ReadOnlySpan<byte> s, Span<int> list, bool narrow = false, bool takeBack = false)
-    {
-        int n = 0;
-        int freeCells = 0, emptyCols = 0, firstEmpty = -1, firstCell = -1;
-        Span<int> top = stackalloc int[8];
-        for (int c = 0; c < 8; c++)
-        {
-            int len = s[Len + c];
-            top[c] = len == 0 ? 0 : s[Cols + c * Stride + len - 1];
-            if (len == 0)
-            {
-                emptyCols++;
-                if (firstEmpty < 0) firstEmpty = c;
-            }
-        }
-        for (int i = 3; i >= 0; i--)
-            if (s[Cell + i] == 0)
-            {
-                freeCells++;
-                firstCell = i;
-            }
-        int lift = (freeCells + 1) << emptyCols;
-        int toEmpty = emptyCols > 0 ? (freeCells + 1) << (emptyCols - 1) : 0;
-
-        // the columns whose exposed card has a given number and colour, as bits: the places a card can go
-        Span<int> takers = stackalloc int[30]; // zeroed
-        for (int c = 0; c < 8; c++)
-            if (top[c] != 0) takers[((top[c] >> 2) << 1) | Colour(top[c])] |= 1 << c;
-
-        // free cells: up, onto a column, into an empty column
-        for (int i = 0; i < 4; i++)
-        {
-            int code = s[Cell + i];
-            if (code == 0) continue;
-            if (FitsUp(s, code)) list[n++] = Pack(12 + i, Up, 1);
-            int onto = takers[(((code >> 2) + 1) << 1) | (Colour(code) ^ 1)];
-            for (int m = onto; m != 0; m &= m - 1)
-                list[n++] = Pack(12 + i, System.Numerics.BitOperations.TrailingZeroCount(m), 1);
-            if (firstEmpty >= 0 && !(narrow && onto != 0)) list[n++] = Pack(12 + i, firstEmpty, 1);
-        }
-
-        for (int c = 0; c < 8; c++)
-        {
-            int t = top[c];
-            if (t == 0) continue;
-            int len = s[Len + c];
-            if (FitsUp(s, t)) list[n++] = Pack(c, Up, 1);
-            // the run as far as it can move (or two cards, to see whether the top one lies on its card)
-            int whole = lift > 1 ? RunLength(s, c, Math.Max(lift, 2)) : 1;
-            int run = Math.Min(whole, lift), rank = t >> 2, colour = Colour(t);
-            // onto a card: the run's k-th card from the top goes on an exposed card one higher, of the other colour
-            bool skipCell = false; // a narrow look: not into a cell
-            for (int k = 1; k <= run && rank + k <= 13; k++)
-            {
-                int cardColour = colour ^ ((k - 1) & 1);
-                int onto = takers[((rank + k) << 1) | (cardColour ^ 1)] & ~(1 << c);
-                if (k == 1 && onto != 0) skipCell = narrow;
-                for (int m = onto; m != 0; m &= m - 1)
-                    list[n++] = Pack(c, System.Numerics.BitOperations.TrailingZeroCount(m), k);
-            }
-            // a narrow look keeps a card on the card it belongs on, unless the card under it can go up
-            if (narrow && whole >= 2 && !FitsUp(s, s[Cols + c * Stride + len - 2])) skipCell = true;
-            // into an empty column: any tail of the run the capacity allows, never the whole column
-            if (firstEmpty >= 0)
-            {
-                int most = Math.Min(Math.Min(run, toEmpty), len - 1);
-                for (int k = narrow ? Math.Max(most, 1) : 1; k <= most; k++) list[n++] = Pack(c, firstEmpty, k);
-            }
-            // into a cell
-            if (firstCell >= 0 && !skipCell) list[n++] = Pack(c, 12 + firstCell, 1);
-        }
-
-        if (takeBack)
-            for (int suit = 0; suit < 4; suit++)
-            {
-                int rank = s[Found + suit];
-                if (rank < 2) continue;
-                int colour = (suit >> 1) & 1;
-                for (int m = rank < 13 ? takers[((rank + 1) << 1) | (colour ^ 1)] : 0; m != 0; m &= m - 1)
-                    list[n++] = Pack(FromFoundation + suit, System.Numerics.BitOperations.TrailingZeroCount(m), 1);
-                if (firstEmpty >= 0) list[n++] = Pack(FromFoundation + suit, firstEmpty, 1);
-                if (firstCell >= 0) list[n++] = Pack(FromFoundation + suit, 12 + firstCell, 1);
-            }
-        return n;
-    }
 
     /// <summary>
     /// The safe cards a move lets go up, in a position where none was left before it: a move that put a card
