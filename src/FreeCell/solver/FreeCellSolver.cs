@@ -89,6 +89,7 @@ public sealed partial class FreeCellSolver
         queue.Clear();
         var parentBytes = new Bytes();
         var childBytes = new Bytes();
+        var preparedBytes = new Bytes();
         Span<byte> s = parentBytes, c = childBytes;
         FromLayout(layout, s);
         int safe = PlaySafe(s, acesOnly: !narrow);
@@ -96,25 +97,23 @@ public sealed partial class FreeCellSolver
         if (IsWon(s)) return Finish(layout, root, !narrow);
         // moves are named in the order of the stored form, which the solution is mapped back from
         Load(root, s);
-        if (store.Raw) KeyColumns(s);
         // A waiting entry is a stored position and one of its moves: the child is made and stored only when
-        // it is opened, so the many children never opened cost no storage.
-        // fresh: the columns to count again for the estimate (all at the start and, in the search that runs to the
-        // end, after every step: its stored form orders the columns afresh); a raw position finds its own by their keys
+        // it is opened, so the many children never opened cost no storage. A move weighed without being played
+        // (nothing goes up after it) is marked: a raw child's key then comes from its parent's, and a child
+        // already known is passed over without its parent read back.
+        // fresh: the columns to count again for the estimate, all at the start and, in the search that runs to
+        // the end, after every step (its stored form orders the columns afresh); -1 after a raw jump to another
+        // parent: the columns that differ from the position last prepared (kept in preparedBytes)
         int node = root, opened = 0, decoded = root, fresh = 255;
+        bool jumped = false;
         while (true)
         {
             int depth = store.Depth[node];
             int count = Moves(s, moves, narrow, takeBack: !narrow);
-            if (store.Raw && fresh != 255)
-            {
-                // after a jump, only the columns that differ from the position last prepared are counted again
-                fresh = 0;
-                for (int col = 0; col < 8; col++) fresh |= columnKeys[col] != preparedKeys[col] ? 1 << col : 0;
-            }
+            if (fresh < 0) fresh = ColumnsDiffering(s, preparedBytes);
             estimate.Prepare(s, fresh);
-            if (store.Raw) columnKeys.CopyTo(preparedKeys, 0);
             fresh = 0;
+            jumped = false;
             int back = store.Raw ? Reverse(node, depth) : -1;
             for (int m = 0; m < count; m++)
             {
@@ -123,7 +122,7 @@ public sealed partial class FreeCellSolver
                 int quick = estimate.ChildOf(s, moves[m], !narrow, out bool wonQuick);
                 if (quick != SolverEstimate.Unweighed && !wonQuick)
                 {
-                    queue.Push(Math.Max(0, quick + (depth + 1) * estimate.MoveWeight), ((long)node << 16) | (uint)moves[m]);
+                    queue.Push(Math.Max(0, quick + (depth + 1) * estimate.MoveWeight), ((long)node << 16) | Plain | (uint)moves[m]);
                     continue;
                 }
                 childBytes = parentBytes;
@@ -146,27 +145,33 @@ public sealed partial class FreeCellSolver
                     return new SolverResult(narrow ? SolverVerdict.Unknown : SolverVerdict.CannotBeWon, Array.Empty<SolverMove>(), store.Count);
                 if ((++opened & 255) == 0 && cancel.IsCancellationRequested)
                     return new SolverResult(SolverVerdict.Unknown, Array.Empty<SolverMove>(), store.Count, cancelled: true);
-                int parent = (int)(entry >> 16), move = (int)(entry & 0xFFFF);
-                if (parent != decoded)
+                int parent = (int)(entry >> 16), move = (int)(entry & MoveBits);
+                int child, changed;
+                if (store.Raw && (entry & Plain) != 0)
                 {
-                    Load(parent, s);
-                    decoded = parent;
-                    // a raw position's columns are told from those last prepared by their keys
-                    fresh = store.Raw ? 0 : 255;
-                    if (store.Raw) KeyColumns(s);
+                    // known already? Told by the key alone, before the parent is read back
+                    ulong key = store.KeyOf(parent) + MoveKey(parent == decoded ? (ReadOnlySpan<byte>)s : store.Encoding(parent), move);
+                    if (store.FindRaw(key, out int slot)) continue;
+                    ReadParent(parent, ref decoded, ref jumped, s, ref preparedBytes, ref parentBytes);
+                    childBytes = parentBytes;
+                    changed = Apply(c, move);
+                    child = store.InsertRaw(c, key, slot, parent, move, store.Depth[parent] + 1);
                 }
-                childBytes = parentBytes;
-                int changed = Apply(c, move);
-                int d = store.Depth[parent] + 1 + SafeAfter(c, move, ref changed, !narrow);
-                int child = store.Raw ? store.AddRaw(c, ChildKey(c, changed), parent, move, d) : Add(c, parent, move, d);
-                if (child < 0) continue;
+                else
+                {
+                    ReadParent(parent, ref decoded, ref jumped, s, ref preparedBytes, ref parentBytes);
+                    childBytes = parentBytes;
+                    changed = Apply(c, move);
+                    int d = store.Depth[parent] + 1 + SafeAfter(c, move, ref changed, !narrow);
+                    child = Add(c, parent, move, d);
+                    if (child < 0) continue;
+                }
                 if (store.Count >= maxPositions || queue.Count >= MaxWaiting)
                     return new SolverResult(SolverVerdict.Unknown, Array.Empty<SolverMove>(), store.Count);
                 if (store.Raw)
                 {
                     parentBytes = childBytes;
-                    childColumnKeys.CopyTo(columnKeys, 0);
-                    fresh = 0;
+                    fresh = jumped ? -1 : changed;
                 }
                 else
                 {
@@ -178,6 +183,35 @@ public sealed partial class FreeCellSolver
                 break;
             }
         }
+    }
+
+    // a waiting entry: the parent's index << 16, this bit for a move weighed without being played, the move
+    private const long Plain = 1 << 15;
+    private const long MoveBits = 0xFFF;
+
+    /// <summary>
+    /// Makes the parent of the next child the position in s. The first jump away from the position the estimate
+    /// last took keeps its bytes, to tell which columns differ.
+    /// </summary>
+    private void ReadParent(int parent, ref int decoded, ref bool jumped, Span<byte> s, ref Bytes prepared, ref Bytes current)
+    {
+        if (parent == decoded) return;
+        if (store.Raw && !jumped)
+        {
+            prepared = current;
+            jumped = true;
+        }
+        Load(parent, s);
+        decoded = parent;
+    }
+
+    /// <summary>The columns whose cards differ between two raw positions, as bits.</summary>
+    private static int ColumnsDiffering(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b)
+    {
+        int differ = 0;
+        for (int col = 0; col < 8; col++)
+            if (!a.Slice(Cols + col * Stride, Stride).SequenceEqual(b.Slice(Cols + col * Stride, Stride))) differ |= 1 << col;
+        return differ;
     }
 
     /// <summary>
@@ -196,26 +230,6 @@ public sealed partial class FreeCellSolver
     private int Add(ReadOnlySpan<byte> position, int parent, int move, int depth) => store.Raw
         ? store.AddRaw(position, Key(position), parent, move, depth)
         : store.Add(encoded.AsSpan(0, Encode(position, encoded)), parent, move, depth);
-
-    // the key parts of the columns of the position moves are made from, and of the child last keyed
-    private readonly ulong[] columnKeys = new ulong[8];
-    private readonly ulong[] childColumnKeys = new ulong[8];
-    // the keys of the columns of the position the estimate last took
-    private readonly ulong[] preparedKeys = new ulong[8];
-
-    private void KeyColumns(ReadOnlySpan<byte> s)
-    {
-        for (int c = 0; c < 8; c++) columnKeys[c] = ColumnKey(s, c);
-    }
-
-    /// <summary>The key of a child: only the columns the move changed are keyed again.</summary>
-    private ulong ChildKey(ReadOnlySpan<byte> c, int changed)
-    {
-        ulong key = RestKey(c);
-        for (int col = 0; col < 8; col++)
-            key += childColumnKeys[col] = (changed & (1 << col)) != 0 ? ColumnKey(c, col) : columnKeys[col];
-        return key;
-    }
 
     /// <summary>A stored position, in the order its moves are named in.</summary>
     private void Load(int index, Span<byte> into)

@@ -108,22 +108,40 @@ internal sealed class PositionStore
     }
 
     /// <summary>Adds a raw position under its key unless the key is known; returns its index, or -1.</summary>
-    public int AddRaw(ReadOnlySpan<byte> state, ulong key, int parent, int move, int depth)
+    public int AddRaw(ReadOnlySpan<byte> state, ulong key, int parent, int move, int depth) =>
+        FindRaw(key, out int slot) ? -1 : InsertRaw(state, key, slot, parent, move, depth);
+
+    /// <summary>Whether a raw position's key is known; if not, the free slot where it goes.</summary>
+    public bool FindRaw(ulong key, out int slot)
     {
         int hash = (int)key ^ (int)(key >> 32);
         int mask = slots.Length - 1;
         int i = hash & mask;
         while (true)
         {
-            ulong slot = slots[i];
-            if (slot == 0) break;
-            if ((int)(slot >> 32) == hash && keys[(int)slot - 1] == key) return -1;
+            ulong at = slots[i];
+            if (at == 0) break;
+            if ((int)(at >> 32) == hash && keys[(int)at - 1] == key)
+            {
+                slot = -1;
+                return true;
+            }
             i = (i + 1) & mask;
         }
-        int index = Insert(state, i, hash, parent, move, depth);
+        slot = i;
+        return false;
+    }
+
+    /// <summary>Stores a raw position whose key <see cref="FindRaw"/> has just not found, in the slot it gave; returns its index.</summary>
+    public int InsertRaw(ReadOnlySpan<byte> state, ulong key, int slot, int parent, int move, int depth)
+    {
+        int index = Insert(state, slot, (int)key ^ (int)(key >> 32), parent, move, depth);
         keys[index] = key;
         return index;
     }
+
+    /// <summary>The key a raw position was stored under.</summary>
+    public ulong KeyOf(int index) => keys[index];
 
     /// <summary>Stores a new position in the free slot <paramref name="slot"/> found for its hash; returns its index.</summary>
     private int Insert(ReadOnlySpan<byte> bytes, int slot, int hash, int parent, int move, int depth)

@@ -79,47 +79,86 @@ internal static class SolverState
     }
 
     /// <summary>
-    /// A 64-bit key of the position that ignores the order of the columns and of the cells: a sum of one
-    /// mixed value per column, per taken cell and for the foundations.
+    /// A 64-bit key of the position that ignores the order of the columns and of the cells: a sum of one random
+    /// value for each column's bottom card, for each card and the card it lies on (cards are unique, so these
+    /// pairs and the bottom cards give back every column), for each card in a cell and for each foundation's
+    /// height. A move changes a few of the terms, so a child's key comes from its parent's (see <see cref="MoveKey"/>).
     /// </summary>
     public static ulong Key(ReadOnlySpan<byte> s)
     {
-        ulong key = RestKey(s);
-        for (int c = 0; c < 8; c++) key += ColumnKey(s, c);
+        var keys = KeyTerms;
+        ulong key = 0;
+        for (int suit = 0; suit < 4; suit++) key += keys[FoundationTerm + suit * 16 + s[Found + suit]];
+        for (int i = 0; i < 4; i++) key += keys[CellTerm + s[Cell + i]];
+        for (int c = 0; c < 8; c++)
+        {
+            int len = s[Len + c], b = Cols + c * Stride;
+            if (len == 0) continue;
+            key += keys[BottomTerm + s[b]];
+            for (int i = 1; i < len; i++) key += keys[(s[b + i] << 6) | s[b + i - 1]];
+        }
         return key;
     }
 
-    /// <summary>The part of <see cref="Key"/> of one column (0 for an empty one).</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    public static ulong ColumnKey(ReadOnlySpan<byte> s, int c)
+    /// <summary>
+    /// What a move adds to the key of the position it is played in, before any card goes up by itself after it.
+    /// Only the card at the bottom of what moves changes what it lies on; the cards above it keep theirs.
+    /// </summary>
+    public static ulong MoveKey(ReadOnlySpan<byte> s, int move)
     {
-        if (s[Len + c] == 0) return 0;
-        // the whole slot at once: the places above the end of a column always hold 0
-        var col = s.Slice(Cols + c * Stride, Stride);
-        ulong a = System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(col);
-        ulong b = System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(col.Slice(8));
-        ulong d = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(col.Slice(16));
-        return Mix(a * 0x9E3779B97F4A7C15UL ^ Mix(b + 0xCBF29CE484222325UL) ^ (d << 1) * 0xC2B2AE3D27D4EB4FUL);
-    }
-
-    /// <summary>The part of <see cref="Key"/> of the foundations and the cells.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    public static ulong RestKey(ReadOnlySpan<byte> s)
-    {
-        ulong key = Mix(0x51ED27UL + (ulong)(s[Found] | (s[Found + 1] << 4) | (s[Found + 2] << 8) | (s[Found + 3] << 12)));
-        for (int i = 0; i < 4; i++)
-            if (s[Cell + i] != 0) key += Mix(0xA0761D6478BD642FUL * (ulong)(s[Cell + i] + 64));
+        var keys = KeyTerms;
+        int from = move & 15, to = (move >> 4) & 15, count = move >> 8, code;
+        ulong key = 0;
+        if (from < 8)
+        {
+            int left = s[Len + from] - count, b = Cols + from * Stride;
+            code = s[b + left];
+            key -= keys[left == 0 ? BottomTerm + code : (code << 6) | s[b + left - 1]];
+        }
+        else if (from < 12)
+        {
+            int suit = from - 8, up = s[Found + suit];
+            code = (up << 2) | suit;
+            key += keys[FoundationTerm + suit * 16 + up - 1] - keys[FoundationTerm + suit * 16 + up];
+        }
+        else
+        {
+            code = s[Cell + from - 12];
+            key += keys[CellTerm] - keys[CellTerm + code];
+        }
+        if (to < 8)
+        {
+            int tl = s[Len + to];
+            key += keys[tl == 0 ? BottomTerm + code : (code << 6) | s[Cols + to * Stride + tl - 1]];
+        }
+        else if (to == 8)
+        {
+            int suit = code & 3, up = s[Found + suit];
+            key += keys[FoundationTerm + suit * 16 + up + 1] - keys[FoundationTerm + suit * 16 + up];
+        }
+        else key += keys[CellTerm + code] - keys[CellTerm];
         return key;
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static ulong Mix(ulong x)
+    // the terms of the key: a card on a card (its code × 64 + the code under it), then a column's bottom card,
+    // a cell (code 0 when empty) and a foundation (suit × 16 + height)
+    private const int BottomTerm = 64 * 64, CellTerm = BottomTerm + 64, FoundationTerm = CellTerm + 64;
+    private static readonly ulong[] KeyTerms = MakeKeyTerms();
+
+    private static ulong[] MakeKeyTerms()
     {
-        x ^= x >> 31;
-        x *= 0x7FB5D329728EA185UL;
-        x ^= x >> 27;
-        x *= 0x81DADEF4BC2DD44DUL;
-        return x ^ (x >> 33);
+        var terms = new ulong[FoundationTerm + 64];
+        ulong x = 0x9E3779B97F4A7C15UL;
+        for (int i = 0; i < terms.Length; i++)
+        {
+            // splitmix64: fixed, so every run keys alike
+            x += 0x9E3779B97F4A7C15UL;
+            ulong z = x;
+            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+            z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+            terms[i] = z ^ (z >> 31);
+        }
+        return terms;
     }
 
     /// <summary>The columns in canonical order: descending bottom card, empty columns last in table order.</summary>
