@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using FreeCell.Rules;
 using FreeCell.Table;
 using static FreeCell.Solver.SolverState;
@@ -209,8 +210,14 @@ public sealed partial class FreeCellSolver
     private static int ColumnsDiffering(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b)
     {
         int differ = 0;
-        for (int col = 0; col < 8; col++)
-            if (!a.Slice(Cols + col * Stride, Stride).SequenceEqual(b.Slice(Cols + col * Stride, Stride))) differ |= 1 << col;
+        for (int col = 0, at = Cols; col < 8; col++, at += Stride)
+        {
+            // a column's slot as two longs and an int (the places above its end hold 0)
+            ulong x = BinaryPrimitives.ReadUInt64LittleEndian(a.Slice(at)) ^ BinaryPrimitives.ReadUInt64LittleEndian(b.Slice(at));
+            x |= BinaryPrimitives.ReadUInt64LittleEndian(a.Slice(at + 8)) ^ BinaryPrimitives.ReadUInt64LittleEndian(b.Slice(at + 8));
+            x |= BinaryPrimitives.ReadUInt32LittleEndian(a.Slice(at + 16)) ^ BinaryPrimitives.ReadUInt32LittleEndian(b.Slice(at + 16));
+            if (x != 0) differ |= 1 << col;
+        }
         return differ;
     }
 
