@@ -30,39 +30,45 @@ public static class SolutionCheck
         int freeCells = 0, emptyColumns = 0;
         foreach (var cell in board.Cells) if (cell == null) freeCells++;
         foreach (var column in board.Columns) if (column.Count == 0) emptyColumns++;
-        List<SolverCard> held;
+        // what moves: the top count cards of a column, or one card from a cell or a foundation (read in place:
+        // a check of every solution found must not cost a list a move)
+        int heldCount;
+        SolverCard first;
         if (SolverMove.IsColumn(move.From))
         {
             var column = board.Columns[move.From];
             if (move.Count < 1 || move.Count > column.Count) return "the column has too few cards";
-            held = column.GetRange(column.Count - move.Count, move.Count);
-            for (int i = 1; i < held.Count; i++)
-                if (held[i].Number != held[i - 1].Number - 1 || held[i].IsRed == held[i - 1].IsRed) return "the cards are not a run";
-            if (held.Count > (freeCells + 1) << emptyColumns) return "the run is longer than may move";
+            int start = column.Count - move.Count;
+            for (int i = start + 1; i < column.Count; i++)
+                if (column[i].Number != column[i - 1].Number - 1 || column[i].IsRed == column[i - 1].IsRed) return "the cards are not a run";
+            if (move.Count > (freeCells + 1) << emptyColumns) return "the run is longer than may move";
+            heldCount = move.Count;
+            first = column[start];
         }
         else if (SolverMove.IsCell(move.From))
         {
             if (board.Cells[move.From - SolverMove.FirstCell] is not { } card) return "the cell is empty";
             if (move.Count != 1) return "a cell holds one card";
-            held = new List<SolverCard> { card };
+            heldCount = 1;
+            first = card;
         }
         else if (move.From == SolverMove.Foundation)
         {
             if ((uint)move.Suit > 3 || board.FoundationBySuit[move.Suit] == 0) return "the foundation is empty";
             if (move.Count != 1 || move.To == SolverMove.Foundation) return "one card comes back from a foundation, to a column or a cell";
-            held = new List<SolverCard> { new(board.FoundationBySuit[move.Suit], move.Suit) };
+            heldCount = 1;
+            first = new(board.FoundationBySuit[move.Suit], move.Suit);
         }
         else return "no such place";
 
-        var first = held[0];
         if (move.To == SolverMove.Foundation)
         {
-            if (held.Count != 1) return "one card at a time goes up";
+            if (heldCount != 1) return "one card at a time goes up";
             if (board.FoundationBySuit[first.Suit] != first.Number - 1) return "the card does not fit a foundation";
         }
         else if (SolverMove.IsCell(move.To))
         {
-            if (held.Count != 1) return "a cell holds one card";
+            if (heldCount != 1) return "a cell holds one card";
             if (board.Cells[move.To - SolverMove.FirstCell] != null) return "the cell is taken";
         }
         else if (SolverMove.IsColumn(move.To) && move.To != move.From)
@@ -70,9 +76,9 @@ public static class SolutionCheck
             var target = board.Columns[move.To];
             if (target.Count == 0)
             {
-                bool sourceEmptied = SolverMove.IsColumn(move.From) && held.Count == board.Columns[move.From].Count;
+                bool sourceEmptied = SolverMove.IsColumn(move.From) && heldCount == board.Columns[move.From].Count;
                 int empty = emptyColumns + (sourceEmptied ? 1 : 0);
-                if (held.Count > (freeCells + 1) * (1 << (empty - 1))) return "the run is longer than may go to an empty column";
+                if (heldCount > (freeCells + 1) * (1 << (empty - 1))) return "the run is longer than may go to an empty column";
             }
             else
             {
@@ -82,13 +88,18 @@ public static class SolutionCheck
         }
         else return "no such place";
 
-        // legal: take and put
-        if (SolverMove.IsColumn(move.From)) board.Columns[move.From].RemoveRange(board.Columns[move.From].Count - held.Count, held.Count);
-        else if (move.From == SolverMove.Foundation) board.FoundationBySuit[move.Suit]--;
-        else board.Cells[move.From - SolverMove.FirstCell] = null;
+        // legal: put, then take
         if (move.To == SolverMove.Foundation) board.FoundationBySuit[first.Suit]++;
         else if (SolverMove.IsCell(move.To)) board.Cells[move.To - SolverMove.FirstCell] = first;
-        else board.Columns[move.To].AddRange(held);
+        else if (SolverMove.IsColumn(move.From))
+        {
+            var from = board.Columns[move.From];
+            for (int i = from.Count - heldCount; i < from.Count; i++) board.Columns[move.To].Add(from[i]);
+        }
+        else board.Columns[move.To].Add(first);
+        if (SolverMove.IsColumn(move.From)) board.Columns[move.From].RemoveRange(board.Columns[move.From].Count - heldCount, heldCount);
+        else if (move.From == SolverMove.Foundation) board.FoundationBySuit[move.Suit]--;
+        else board.Cells[move.From - SolverMove.FirstCell] = null;
         return null;
     }
 }

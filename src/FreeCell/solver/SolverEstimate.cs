@@ -41,6 +41,15 @@ internal sealed class SolverEstimate
         // a card's place is kept until its column changes: every card in a column has its place right, and a
         // card in a cell is told by its old place no longer holding it
         var below = this.below.AsSpan();
+        // the totals are kept with the columns: a column counted again takes its old share out
+        if (changed == 255) parentBlocked = parentEmpty = 0;
+        else
+            for (int m = changed; m != 0; m &= m - 1)
+            {
+                int c = System.Numerics.BitOperations.TrailingZeroCount(m);
+                parentBlocked -= blocked[c];
+                parentEmpty -= parentLength[c] == 0 ? 1 : 0;
+            }
         for (int m = changed; m != 0; m &= m - 1)
         {
             int c = System.Numerics.BitOperations.TrailingZeroCount(m);
@@ -60,12 +69,8 @@ internal sealed class SolverEstimate
             }
             blocked[c] = count + breaks * W.Breaks * 256;
             parentLength[c] = len;
-        }
-        parentBlocked = parentEmpty = 0;
-        for (int c = 0; c < 8; c++)
-        {
             parentBlocked += blocked[c];
-            parentEmpty += parentLength[c] == 0 ? 1 : 0;
+            parentEmpty += len == 0 ? 1 : 0;
         }
         parentCells = (parent[Cell] != 0 ? 1 : 0) + (parent[Cell + 1] != 0 ? 1 : 0) + (parent[Cell + 2] != 0 ? 1 : 0) + (parent[Cell + 3] != 0 ? 1 : 0);
         parentUp = FoundationTotal(parent);
