@@ -107,7 +107,7 @@ public static class Program
         {
             workers[t] = new Thread(() =>
             {
-                var solver = new FreeCellSolver { MaxPositions = budget, KeepPositions = 1 << 20 };
+                var solver = new FreeCellSolver { MaxPositions = budget };
                 while (true)
                 {
                     int i = Interlocked.Add(ref next, 64) - 64;
