@@ -25,9 +25,14 @@ public sealed partial class FreeCellSolver
     /// The search spends a fifth of its time here, so the position and the list are read and written without
     /// bounds checks, once both are known to be whole.
     /// </remarks>
-    internal static int Moves(ReadOnlySpan<byte> position, Span<int> list, bool narrow = false, bool takeBack = false)
+    internal static int Moves(ReadOnlySpan<byte> position, Span<int> list, bool narrow = false, bool takeBack = false) =>
+        Moves(position, list, narrow, takeBack, default);
+
+    /// <summary>As <see cref="Moves(ReadOnlySpan{byte}, Span{int}, bool, bool)"/>, with the length of the ordered run at the end of each column known (eight of them) or counted here (none).</summary>
+    internal static int Moves(ReadOnlySpan<byte> position, Span<int> list, bool narrow, bool takeBack, ReadOnlySpan<int> runs)
     {
-        if (position.Length < Size || list.Length < MaxMoves) throw new ArgumentException("a whole position and room for every move");
+        if (position.Length < Size || list.Length < MaxMoves || (runs.Length != 0 && runs.Length != 8))
+            throw new ArgumentException("a whole position, room for every move and the runs of all columns or none");
         ref byte s = ref MemoryMarshal.GetReference(position);
         ref int moves = ref MemoryMarshal.GetReference(list);
         int n = 0;
@@ -81,7 +86,8 @@ public sealed partial class FreeCellSolver
             if (Fits(ref s, t)) Unsafe.Add(ref moves, n++) = Pack(c, Up, 1);
             // the run as far as it can move (or two cards, to see whether the top one lies on its card)
             int whole = 1;
-            if (lift > 1)
+            if (lift > 1 && runs.Length != 0) whole = Math.Min(runs[c], Math.Max(lift, 2));
+            else if (lift > 1)
             {
                 int most = Math.Max(lift, 2);
                 for (int i = len - 1; i > 0 && whole < most; i--)

@@ -110,9 +110,9 @@ public sealed partial class FreeCellSolver
         while (true)
         {
             int depth = store.Depth[node];
-            int count = Moves(s, moves, narrow, takeBack: !narrow);
             if (fresh < 0) fresh = ColumnsDiffering(s, preparedBytes);
             estimate.Prepare(s, fresh);
+            int count = Moves(s, moves, narrow, !narrow, estimate.Runs);
             fresh = 0;
             jumped = false;
             int back = store.Raw ? Reverse(node, depth) : -1;

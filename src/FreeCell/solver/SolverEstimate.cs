@@ -28,6 +28,10 @@ internal sealed class SolverEstimate
     // (blocked, per column and in total, is the count of blocked cards plus 256 × the breaks' weighted share)
     private readonly int[] below = new int[8 * (Stride + 1)];
     private readonly int[] parentLength = new int[8];
+    private readonly int[] runs = new int[8];
+
+    /// <summary>The length of the ordered run at the end of each column of the parent (each card one lower and of the other colour).</summary>
+    public ReadOnlySpan<int> Runs => runs;
     private int parentBlocked, parentEmpty, parentCells, parentUp, parentDepth;
     // the next card of each suit in the parent: column × 32 + index, -1 in a free cell, -2 when the suit is all up
     private readonly int[] nextAt = new int[4];
@@ -54,7 +58,7 @@ internal sealed class SolverEstimate
         {
             int c = System.Numerics.BitOperations.TrailingZeroCount(m);
             int len = parent[Len + c], b = Cols + c * Stride, at = c * (Stride + 1);
-            int min = 64, count = 0, breaks = 0, last = 0;
+            int min = 64, count = 0, breaks = 0, last = 0, runStart = 0;
             below[at] = 64 << 8;
             var column = parent.Slice(b, len);
             for (int i = 0; i < column.Length; i++)
@@ -62,11 +66,16 @@ internal sealed class SolverEstimate
                 int code = column[i], rank = code & ~3;
                 where[code] = c * 32 + i;
                 count += rank > min ? 1 : 0;
-                breaks += Follows(last, code) ? 0 : 1;
+                if (!Follows(last, code))
+                {
+                    breaks++;
+                    runStart = i;
+                }
                 last = code;
                 min = Math.Min(min, rank);
                 below[at + i + 1] = count | (min << 8) | (breaks << 16);
             }
+            runs[c] = len - runStart;
             blocked[c] = count + breaks * W.Breaks * 256;
             parentLength[c] = len;
             parentBlocked += blocked[c];

@@ -21,7 +21,7 @@ public sealed class SolverEstimateTests
         var random = new Random(deal);
         var s = new byte[Size];
         var child = new byte[Size];
-        var moves = new int[256];
+        var moves = new int[FreeCellSolver.MaxMoves];
         FromLayout(SolverLayout.FromDeal(deal), s);
         int changed = 255, weighed = 0, weighedQuick = 0;
         // a random walk, now and then a jump back to the deal (every column changes), cards sent up on the way
@@ -30,6 +30,10 @@ public sealed class SolverEstimateTests
             kept.Prepare(s, changed);
             fresh.Prepare(s);
             int count = FreeCellSolver.Moves(s, moves, narrow: step % 2 == 0, takeBack: step % 3 == 0);
+            // the moves listed with the runs the estimate kept are the moves listed with runs counted afresh
+            var withRuns = new int[FreeCellSolver.MaxMoves];
+            Assert.Equal(moves.AsSpan(0, count).ToArray(),
+                withRuns.AsSpan(0, FreeCellSolver.Moves(s, withRuns, step % 2 == 0, step % 3 == 0, kept.Runs)).ToArray());
             if (count == 0 || step % 97 == 96)
             {
                 FromLayout(SolverLayout.FromDeal(deal), s);
