@@ -88,10 +88,11 @@ public sealed partial class FreeCellSolver
         // a narrow look stores positions as they are, told apart by a key: no canonical form to make or undo
         store.Clear(raw: narrow);
         queue.Clear();
+        // s: the parent the moves are made from, c: the child being made; the two swap as the search steps on
         var parentBytes = new Bytes();
         var childBytes = new Bytes();
         var preparedBytes = new Bytes();
-        Span<byte> s = parentBytes, c = childBytes;
+        Span<byte> s = parentBytes, c = childBytes, prepared = preparedBytes;
         FromLayout(layout, s);
         int safe = PlaySafe(s, acesOnly: !narrow);
         int root = Add(s, -1, 0, safe);
@@ -110,7 +111,7 @@ public sealed partial class FreeCellSolver
         while (true)
         {
             int depth = store.Depth[node];
-            if (fresh < 0) fresh = ColumnsDiffering(s, preparedBytes);
+            if (fresh < 0) fresh = ColumnsDiffering(s, prepared);
             estimate.Prepare(s, fresh);
             int count = Moves(s, moves, narrow, !narrow, estimate.Runs);
             fresh = 0;
@@ -126,7 +127,7 @@ public sealed partial class FreeCellSolver
                     queue.Push(Math.Max(0, quick + (depth + 1) * estimate.MoveWeight), ((long)node << 16) | Plain | (uint)moves[m]);
                     continue;
                 }
-                childBytes = parentBytes;
+                s.CopyTo(c);
                 int dirty = Apply(c, moves[m]);
                 int d = depth + 1 + SafeAfter(c, moves[m], ref dirty, !narrow);
                 int h = estimate.Child(c, dirty, out bool won);
@@ -153,15 +154,15 @@ public sealed partial class FreeCellSolver
                     // known already? Told by the key alone, before the parent is read back
                     ulong key = store.KeyOf(parent) + MoveKey(parent == decoded ? (ReadOnlySpan<byte>)s : store.Encoding(parent), move);
                     if (store.FindRaw(key, out int slot)) continue;
-                    ReadParent(parent, ref decoded, ref jumped, s, ref preparedBytes, ref parentBytes);
-                    childBytes = parentBytes;
+                    ReadParent(parent, ref decoded, ref jumped, s, prepared);
+                    s.CopyTo(c);
                     changed = Apply(c, move);
                     child = store.InsertRaw(c, key, slot, parent, move, store.Depth[parent] + 1);
                 }
                 else
                 {
-                    ReadParent(parent, ref decoded, ref jumped, s, ref preparedBytes, ref parentBytes);
-                    childBytes = parentBytes;
+                    ReadParent(parent, ref decoded, ref jumped, s, prepared);
+                    s.CopyTo(c);
                     changed = Apply(c, move);
                     int d = store.Depth[parent] + 1 + SafeAfter(c, move, ref changed, !narrow);
                     child = Add(c, parent, move, d);
@@ -171,7 +172,9 @@ public sealed partial class FreeCellSolver
                     return new SolverResult(SolverVerdict.Unknown, Array.Empty<SolverMove>(), store.Count);
                 if (store.Raw)
                 {
-                    parentBytes = childBytes;
+                    var step = s;
+                    s = c;
+                    c = step;
                     fresh = jumped ? -1 : changed;
                 }
                 else
@@ -194,12 +197,12 @@ public sealed partial class FreeCellSolver
     /// Makes the parent of the next child the position in s. The first jump away from the position the estimate
     /// last took keeps its bytes, to tell which columns differ.
     /// </summary>
-    private void ReadParent(int parent, ref int decoded, ref bool jumped, Span<byte> s, ref Bytes prepared, ref Bytes current)
+    private void ReadParent(int parent, ref int decoded, ref bool jumped, Span<byte> s, Span<byte> prepared)
     {
         if (parent == decoded) return;
         if (store.Raw && !jumped)
         {
-            prepared = current;
+            s.CopyTo(prepared);
             jumped = true;
         }
         Load(parent, s);
