@@ -329,11 +329,11 @@ public sealed partial class FreeCellSolver
 
     private SolverResult Finish(SolverLayout layout, int goal, bool acesOnly)
     {
-        var path = new List<int>();
+        var path = new List<int>(store.Depth[goal] + 1);
         for (int at = goal; at >= 0; at = store.Parent[at]) path.Add(at);
         path.Reverse();
 
-        var solution = new List<SolverMove>();
+        var solution = new List<SolverMove>(128);
         var a = new byte[Size];
         var p = new byte[Size];
         FromLayout(layout, a);
