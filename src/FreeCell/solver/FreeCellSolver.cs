@@ -26,7 +26,10 @@ public sealed partial class FreeCellSolver
 
     public int MaxPositions { get; init; } = DefaultMaxPositions;
 
-    /// <summary>Searches up to this many positions keep their memory for the next search (a tool solving many deals raises it).</summary>
+    /// <summary>
+    /// Searches up to this many positions keep their memory for the next search; a larger search lets its tables go,
+    /// so the many small searches that follow probe small tables.
+    /// </summary>
     public int KeepPositions { get; init; } = 1 << 16;
 
     private readonly PositionStore store = new();
