@@ -99,8 +99,7 @@ public static class Program
         long positionsTotal = 0;
         var positionsOf = new int[total];
         var looks = new int[total];
-        // the solver's code compiled before the clock starts: one short look at the first deal, thrown away
-        new FreeCellSolver { MaxPositions = 5000 }.Solve(Deal(first));
+        WarmUp(first, last);
         var clock = Stopwatch.StartNew();
         var workers = new Thread[threads];
         for (int t = 0; t < threads; t++)
@@ -177,6 +176,29 @@ public static class Program
             .Select(g => $"{g.Key}:{g.Count()}/{g.Sum(k => (long)positionsOf[k]) / g.Count()}")));
         if (listFile != null) File.WriteAllText(listFile, UnwinnableDeals.Format(cannot, $"deals {first}-{last}"));
         return 0;
+    }
+
+    /// <summary>
+    /// The solver's code compiled before the clock starts. The runtime compiles it twice: first to count where its
+    /// branches go, then for good with what it counted (a fifth quicker for this search than compiled once up
+    /// front). So deals of the range are solved, and thrown away, until no method has been compiled for a while.
+    /// </summary>
+    private static void WarmUp(int first, int last)
+    {
+        var solver = new FreeCellSolver { MaxPositions = 5000 };
+        var time = Stopwatch.StartNew();
+        long compiled = -1;
+        int still = 0, deal = first;
+        while (still < 3 && time.ElapsedMilliseconds < 3000)
+        {
+            for (int k = 0; k < 32; k++, deal = deal == last ? first : deal + 1) solver.Solve(Deal(deal));
+            // the compiler works in the background: leave it the processor (it may have only this one)
+            Thread.Sleep(60);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            still = now == compiled ? still + 1 : 0;
+            compiled = now;
+        }
+        Console.Error.WriteLine($"warmed up in {time.ElapsedMilliseconds} ms");
     }
 
     private static void Progress(int done, int total, TimeSpan time, bool bar)
