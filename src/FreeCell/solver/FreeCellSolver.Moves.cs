@@ -85,18 +85,7 @@ public sealed partial class FreeCellSolver
             int len = At(ref s, Len + c), bottom = Cols + c * Stride;
             if (Fits(ref s, t)) Unsafe.Add(ref moves, n++) = Pack(c, Up, 1);
             // the run as far as it can move (or two cards, to see whether the top one lies on its card)
-            int whole = 1;
-            if (lift > 1 && runs.Length != 0) whole = Math.Min(runs[c], Math.Max(lift, 2));
-            else if (lift > 1)
-            {
-                int most = Math.Max(lift, 2);
-                for (int i = len - 1; i > 0 && whole < most; i--)
-                {
-                    int upper = At(ref s, bottom + i), lower = At(ref s, bottom + i - 1);
-                    if ((lower >> 2) != (upper >> 2) + 1 || ((lower ^ upper) & 2) == 0) break;
-                    whole++;
-                }
-            }
+            int whole = lift <= 1 ? 1 : runs.Length != 0 ? Math.Min(runs[c], Math.Max(lift, 2)) : RunLength(position, c, Math.Max(lift, 2));
             int run = Math.Min(whole, lift), rank = t >> 2, colour = Colour(t);
             // onto a card: the run's k-th card from the top goes on an exposed card one higher, of the other colour
             bool skipCell = false; // a narrow look: not into a cell

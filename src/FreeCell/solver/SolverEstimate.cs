@@ -131,17 +131,9 @@ internal sealed class SolverEstimate
         }
         if (to < 8)
         {
-            int tl = parentLength[to], tb = Cols + to * Stride, st = below[to * (Stride + 1) + tl];
-            int blockedCount = st & 255, min = (st >> 8) & 255, breaks = st >> 16, last = tl == 0 ? 0 : p[tb + tl - 1];
-            for (int j = 0; j < added; j++)
-            {
-                int code = from < 8 ? p[Cols + from * Stride + sourceLeft + j] : p[Cell + from - 12], rank = code & ~3;
-                blockedCount += rank > min ? 1 : 0;
-                breaks += Follows(last, code) ? 0 : 1;
-                last = code;
-                min = Math.Min(min, rank);
-            }
-            b += blockedCount + breaks * W.Breaks * 256 - blocked[to];
+            int tl = parentLength[to];
+            var put = from < 8 ? p.Slice(Cols + from * Stride + sourceLeft, added) : p.Slice(Cell + from - 12, 1);
+            b += BlockedWith(to, tl, tl == 0 ? 0 : p[Cols + to * Stride + tl - 1], put) - blocked[to];
             if (tl == 0) empty--;
         }
         else cells++;
@@ -172,12 +164,21 @@ internal sealed class SolverEstimate
     /// </summary>
     private int BlockedAfter(ReadOnlySpan<byte> s, int c)
     {
-        int len = s[Len + c], kept = Math.Min(len, parentLength[c]), at = c * (Stride + 1);
-        int count = below[at + kept] & 255, min = (below[at + kept] >> 8) & 255, breaks = below[at + kept] >> 16, b = Cols + c * Stride;
-        int last = kept == 0 ? 0 : s[b + kept - 1];
-        for (int i = kept; i < len; i++)
+        int len = s[Len + c], kept = Math.Min(len, parentLength[c]), b = Cols + c * Stride;
+        return BlockedWith(c, kept, kept == 0 ? 0 : s[b + kept - 1], s.Slice(b + kept, len - kept));
+    }
+
+    /// <summary>
+    /// Blocked cards of column c of the parent cut to its lowest kept cards (the top one last), with the cards
+    /// put on it.
+    /// </summary>
+    private int BlockedWith(int c, int kept, int last, ReadOnlySpan<byte> put)
+    {
+        int st = below[c * (Stride + 1) + kept];
+        int count = st & 255, min = (st >> 8) & 255, breaks = st >> 16;
+        foreach (int code in put)
         {
-            int code = s[b + i], rank = code & ~3;
+            int rank = code & ~3;
             count += rank > min ? 1 : 0;
             breaks += Follows(last, code) ? 0 : 1;
             last = code;
