@@ -91,12 +91,16 @@ public class RoutineTests
         var canvas = ToolkitHost.Canvas();
         var disabled = new Node("a", canvas).AddComponent<Recorder>();
         var destroyed = new Node("b", canvas).AddComponent<Recorder>();
-        disabled.StartRoutine(disabled.GameWait());
-        destroyed.StartRoutine(destroyed.GameWait());
+        var kept = new Node("c", canvas).AddComponent<Recorder>();
+        foreach (var r in new[] { disabled, destroyed, kept }) r.StartRoutine(r.GameWait());
+        // every routine is under way before its owner goes
+        host.Run(0.25f);
+        foreach (var r in new[] { disabled, destroyed, kept }) Assert.Equal(new[] { "game start" }, r.Events);
         disabled.Node.SetActive(false);
         destroyed.Node.Destroy();
         host.Run(1f);
-        Assert.DoesNotContain("game end", disabled.Events);
-        Assert.DoesNotContain("game end", destroyed.Events);
+        Assert.Equal(new[] { "game start" }, disabled.Events);
+        Assert.Equal(new[] { "game start" }, destroyed.Events);
+        Assert.Equal(new[] { "game start", "game end" }, kept.Events);
     }
 }

@@ -28,20 +28,9 @@ public sealed class MoveRuleTests
         return cols;
     }
 
-    public static TheoryData<int, int, int, int> Capacities => new()
-    {
-        // empty free cells, empty columns, MaxMoveNumber, MaxNumberToEmpty
-        { 0, 0, 1, 0 },
-        { 4, 0, 5, 0 },
-        { 1, 2, 8, 4 },
-        { 0, 1, 2, 1 },
-        { 3, 1, 8, 4 },
-        { 4, 3, 40, 20 },
-        { 2, 7, 384, 192 },
-    };
-
+    /// <summary>The table's capacity agrees with the board's, over the board's own table of cases.</summary>
     [Theory]
-    [MemberData(nameof(Capacities))]
+    [MemberData(nameof(BoardTests.Capacities), MemberType = typeof(BoardTests))]
     public void Capacity_counts_free_cells_and_empty_columns(int freeCells, int emptyColumns, int maxMove, int maxToEmpty)
     {
         var cells = new[] { "2H", "2D", "2S", "2C" }.Select((c, i) => i < 4 - freeCells ? c : null).ToArray();

@@ -162,10 +162,18 @@ public sealed class SolverTests
         Assert.Equal(SolverVerdict.Unknown, small.Verdict);
         Assert.InRange(small.Positions, 1, 2000 * 10);
 
+        // cancelled before it starts, and cancelled once it is searching
+        using var before = new CancellationTokenSource();
+        before.Cancel();
+        var early = new FreeCellSolver().Solve(227607, before.Token);
+        Assert.Equal(SolverVerdict.Unknown, early.Verdict);
+        Assert.True(early.Cancelled);
+
         using var cancel = new CancellationTokenSource();
+        using var started = new ManualResetEventSlim();
         var solver = new FreeCellSolver();
-        var search = Task.Run(() => solver.Solve(227607, cancel.Token));
-        await Task.Delay(50);
+        var search = Task.Run(() => { started.Set(); return solver.Solve(227607, cancel.Token); });
+        Assert.True(started.Wait(TimeSpan.FromSeconds(20)));
         cancel.Cancel();
         var result = await search.WaitAsync(TimeSpan.FromSeconds(20));
         Assert.Equal(SolverVerdict.Unknown, result.Verdict);

@@ -213,14 +213,13 @@ public sealed class TableWindowTests
         // the quit panel's card stands 60 units above the centre, its quit button at (136, -110) on it
         var quit = at.Canvas(136, 60 - 110);
 
-        // without the panel the same click lands on bare table and ends nothing
-        game.Click(quit);
-        Assert.Null(game.WaitForExit(TimeSpan.FromMilliseconds(800)));
-
+        // without the panel the same click lands on bare table and ends nothing: the game takes the events in
+        // order, so the Escape after it opening the panel shows that the click ended nothing
         int mark = game.Mark();
+        game.Click(quit);
         game.Key("Escape");
         game.WaitForSettled(l => l == "panel shown: QuitPanel", Patience, mark);
-        Assert.Null(game.WaitForExit(TimeSpan.FromMilliseconds(100)));
+        Assert.DoesNotContain("quit notification", game.Lines);
         game.Click(quit);
         Assert.Equal(0, game.WaitForExit(ExitTime));
         Assert.Contains("quit notification", game.Lines);
