@@ -159,11 +159,15 @@ public sealed partial class DailyChallengePanel : MonoInstance<DailyChallengePan
     /// <summary>The midnight of day <paramref name="day"/> of the month shown.</summary>
     public DateTime DayOfShownMonth(int day) => new(ReferDateTime.Year, ReferDateTime.Month, day);
 
-    private bool ShowsCurrentMonth(DateTime now) => now.Year == ReferDateTime.Year && now.Month == ReferDateTime.Month;
+    private bool ShowsCurrentMonth(DateTime now) => ShowsMonthOf(now);
+
+    private bool ShowsMonthOf(DateTime day) => day.Year == ReferDateTime.Year && day.Month == ReferDateTime.Month;
 
     /// <summary>Builds the month of <paramref name="showTime"/>: cells on their weekdays, marks, the default day, the progress.</summary>
     public void InitCalendar(DateTime showTime)
     {
+        // a crown flying into a day of another month has nowhere to land in this one
+        if (CrownFlying && (showTime.Year != _crownDay.Year || showTime.Month != _crownDay.Month)) EndCrownFlight();
         foreach (var item in DailyChallengeItemList) item.UnSelect();
         ReferDateTime = showTime;
         _monthTotalDay = DateTime.DaysInMonth(showTime.Year, showTime.Month);
@@ -307,6 +311,8 @@ public sealed partial class DailyChallengePanel : MonoInstance<DailyChallengePan
 
     public void Hide()
     {
+        // closed before the crown fell: the win panel behind it and the crown go with it
+        if (CrownImage != null) EndCrownFlight();
         bool wasOpen = Node.ActiveSelf;
         Node.SetActive(false);
         if (_backKeyRegistered)
