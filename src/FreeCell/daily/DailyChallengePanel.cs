@@ -62,6 +62,7 @@ public sealed partial class DailyChallengePanel : MonoInstance<DailyChallengePan
     /// <summary>Opens on the month of <paramref name="showTime"/>.</summary>
     public void Show(DateTime showTime)
     {
+        showTime = Shown(showTime);
         CaptureFirstPos();
         ExceptTime = 0;
         InitCalendar(showTime);
@@ -72,6 +73,13 @@ public sealed partial class DailyChallengePanel : MonoInstance<DailyChallengePan
     /// <summary>Opens after a first solution of <paramref name="showTime"/>: the crown flies in, a new cup jumps in.</summary>
     public void ShowByWinPanel(DateTime showTime)
     {
+        if (Shown(showTime) != showTime)
+        {
+            // a day the calendar no longer shows has no cell for the crown
+            Show(showTime);
+            StartCrownEffect(0);
+            return;
+        }
         ExceptTime = showTime.Date.Ticks;
         DeviceChangeEvent();
         CaptureFirstPos();
@@ -94,6 +102,15 @@ public sealed partial class DailyChallengePanel : MonoInstance<DailyChallengePan
             CurrentCup.Node.SetAsLastSibling();
             StartCupEffect();
         }
+    }
+
+    /// <summary>Only this month and last month are ever shown: a day of any other month (a resumed game's) opens on today.</summary>
+    private static DateTime Shown(DateTime day)
+    {
+        var now = Now;
+        var thisMonth = new DateTime(now.Year, now.Month, 1);
+        var month = new DateTime(day.Year, day.Month, 1);
+        return month < thisMonth.AddMonths(-1) || month > thisMonth ? now.Date : day;
     }
 
     private void CaptureFirstPos()
@@ -217,7 +234,8 @@ public sealed partial class DailyChallengePanel : MonoInstance<DailyChallengePan
         }
         RefreshDayInfo(selection);
 
-        int solved = data.GetMonthData(showTime);
+        // a count stored beyond the month's days reads as the whole month
+        int solved = Math.Min(_monthTotalDay, data.GetMonthData(showTime));
         if (CurrentCup != null) CurrentCup.Sprite = DailyArt.Sprite(DailyProgress.CupSprite(DailyProgress.CupLevel(solved, _monthTotalDay)));
         float fill = (float)solved / _monthTotalDay;
         if (ProcessBar1 != null) ProcessBar1.FillAmount = fill;

@@ -99,9 +99,10 @@ public sealed class MonthPanel : Component
         string name = texts.GetFromFileWithourArgs("UI", "DailyChallenge.Month" + month.ToString(CultureInfo.InvariantCulture));
         SetText(MonthTitle, name);
         SetText(LandscapeMonthTitle, name);
-        int solved = PermanentData.Instance.MonthDataDictionary.GetValueOrDefault(key);
+        // a count stored beyond the month's days reads as the whole month
+        int solved = Math.Min(totalDay, PermanentData.Instance.MonthDataDictionary.GetValueOrDefault(key));
         string desc;
-        if (solved == totalDay) desc = texts.GetFromFileWithourArgs("UI", "MonthPanel.CupFinish");
+        if (solved >= totalDay) desc = texts.GetFromFileWithourArgs("UI", "MonthPanel.CupFinish");
         else
         {
             int needed = monthCup switch
