@@ -169,7 +169,7 @@ public sealed class TimeManager : Component
         }
     }
 
-    /// <summary>Drops the daily progress of months before last month, and their deal numbers.</summary>
+    /// <summary>Drops the daily progress of months before last month, and their deal numbers; last month's stay playable as they were.</summary>
     public void ClearSaveDailyData()
     {
         var data = PermanentData.Instance;
@@ -179,9 +179,13 @@ public sealed class TimeManager : Component
         foreach (var k in old) data.DailyDataDictionary.Remove(k);
         if (old.Count > 0)
         {
-            for (var d = cutoff; d.Month == cutoff.Month; d = d.AddDays(1))
+            // last month's days can still be replayed, so their deal numbers stay: only the days pruned here
+            // and the month before last lose theirs
+            var doomed = new HashSet<DateTime>(old.Where(k => k >= 0).Select(k => new DateTime(k).Date));
+            for (var d = cutoff.AddMonths(-1); d < cutoff; d = d.AddDays(1)) doomed.Add(d);
+            foreach (var day in doomed)
             {
-                var key = DailyProgress.DealKey(d);
+                var key = DailyProgress.DealKey(day);
                 if (Services.Prefs.HasKey(key)) Services.Prefs.DeleteKey(key);
             }
         }

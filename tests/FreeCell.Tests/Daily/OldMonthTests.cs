@@ -1,6 +1,7 @@
 using FreeCell.Daily;
 using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Rules;
 using FreeCell.Tests.Table;
 using FreeCell.Ui;
 
@@ -92,6 +93,37 @@ public class OldMonthTests
             Assert.Equal(shown / 31f, calendar.ProcessBar1!.FillAmount, 4);
             Assert.DoesNotContain(d.Host.LogLines.Skip(lines), l => l.Contains("Localization Key Not Found", StringComparison.Ordinal));
         }
+    }
+
+    // The clean-up at the month's change deleted last month's deal numbers while its days could still be replayed.
+    [Fact]
+    public void A_day_of_last_month_replayed_after_the_month_changed_deals_the_cards_it_dealt_before()
+    {
+        var d = DailyHost.Start(Aug15);
+        Services.Prefs.SetInt("DailyChallenge/20260730", 4242);
+        var calendar = d.OpenCalendar();
+        d.Tap(calendar.BtnLeft!.Node); // July shown: its days are entered
+        d.Tap(calendar.BtnRight!.Node);
+        d.Tap(d.Cell(10).Node);
+        calendar.OnClick(5);
+        d.Host.RunUntil(() => TableHost.Data.GameStatus == GameStatus.Playing, 400);
+        int dealt = TableHost.Data.RandomDealNumber;
+        Assert.Equal(dealt, Services.Prefs.GetInt("DailyChallenge/20260810"));
+        d.Host.Quit();
+
+        // September 2nd: July's days are pruned, August is last month and can be replayed
+        var next = DailyHost.Start(DailyHost.Utc(2026, 9, 2), dataDirectory: d.DataDirectory);
+        next.Host.Run(3f);
+        Assert.True(TimeManager.Instance!.clearData);
+        Assert.DoesNotContain(new DateTime(2026, 7, 30).Ticks, PermanentData.Instance.DailyDataDictionary.Keys);
+        Assert.False(Services.Prefs.HasKey("DailyChallenge/20260730"));
+        var again = next.OpenCalendar();
+        next.Tap(again.BtnLeft!.Node);
+        next.Tap(next.Cell(10).Node);
+        again.OnClick(5);
+        next.Host.RunUntil(() => TableHost.Data.GameStatus == GameStatus.Playing, 400);
+        Assert.Equal(new DateTime(2026, 8, 10), TableHost.Data.DailyGameTime);
+        Assert.Equal(dealt, TableHost.Data.RandomDealNumber);
     }
 
     private static string Text(string key) => LanguageService.Instance.GetFromFile("UI", key, "");
