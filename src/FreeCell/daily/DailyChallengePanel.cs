@@ -191,7 +191,7 @@ public sealed partial class DailyChallengePanel : MonoInstance<DailyChallengePan
         string total = _monthTotalDay.ToString(CultureInfo.InvariantCulture);
         SetText(TotalDayText1, total);
         SetText(TotalDayText2, total);
-        SetText(MonthTitle, LanguageService.Instance.GetFromFileWithourArgs("UI", "DailyChallenge.Month" + showTime.Month.ToString(CultureInfo.InvariantCulture)));
+        SetText(MonthTitle, MonthNames.WithYear(showTime.Year, showTime.Month));
 
         var now = Now;
         _builtOn = now.Date;
@@ -253,7 +253,7 @@ public sealed partial class DailyChallengePanel : MonoInstance<DailyChallengePan
         var texts = LanguageService.Instance;
         string date = texts.Language == "Chinese"
             ? texts.GetFromFile("UI", "DailyChallenge.DateShow", "", _chooseTime.Month, day, _chooseTime.Year)
-            : texts.GetFromFile("UI", "DailyChallenge.DateShow", "", MonthTitle?.Text ?? "", day, _chooseTime.Year);
+            : texts.GetFromFile("UI", "DailyChallenge.DateShow", "", MonthNames.Name(_chooseTime.Month), day, _chooseTime.Year);
         int state = PermanentData.Instance.GetDailyDay(key);
         string play = state != 0 ? texts.GetFromFile("UI", "GameOver.Replay", "REPLAY") : texts.GetFromFile("UI", "UI.Play", "PLAY");
         string caption = texts.GetFromFileWithourArgs("UI", state != 0 ? "DailyChallenge.TodayComplete" : "DailyChallenge.TodayNotComplete");

@@ -96,7 +96,7 @@ public sealed class MonthPanel : Component
     public void RefreshMonthInfo(int month, string key, int totalDay, int monthCup)
     {
         var texts = LanguageService.Instance;
-        string name = texts.GetFromFileWithourArgs("UI", "DailyChallenge.Month" + month.ToString(CultureInfo.InvariantCulture));
+        string name = MonthNames.WithYear(Now.Year, month);
         SetText(MonthTitle, name);
         SetText(LandscapeMonthTitle, name);
         // a count stored beyond the month's days reads as the whole month

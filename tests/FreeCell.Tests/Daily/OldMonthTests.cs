@@ -42,7 +42,7 @@ public class OldMonthTests
 
         var panel = OpenTrophies(d);
         d.Tap(panel.MonthItemList[5].Node);
-        Assert.Equal("June", panel.MonthTitle!.Text);
+        Assert.Equal("June 2026", panel.MonthTitle!.Text);
         Assert.Equal(Text("MonthPanel.CupFinish"), panel.DescText!.Text);
     }
 
