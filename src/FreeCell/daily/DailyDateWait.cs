@@ -26,6 +26,12 @@ public static class DailyDateWait
     public static void Show(Action open)
     {
         var time = TimeManager.Instance;
+        // already waiting (the shortcut pressed again over the alert): the alert up says it all
+        if (_waiting is { IsDestroyed: false } up && up.Node.ActiveInHierarchy && time is { Fetching: true })
+        {
+            _open = open;
+            return;
+        }
         var alert = AlertPanel.Instance;
         if (alert == null) return;
         if (time is not { Fetching: true })

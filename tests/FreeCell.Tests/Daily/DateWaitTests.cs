@@ -47,6 +47,8 @@ public class DateWaitTests
         t.Host.Step();
         Assert.Equal(Text(AlertPanelDesc.WaitForTimeAlert), Alert(t)!.DescText!.Text);
         Assert.Null(Calendar);
+        t.Game.OnButtonClick(2); // asked again while waiting: still one alert, one back-key record
+        Assert.Single(BackKeyManager.Instance!.BackKeyStack, r => r.Key == BackKeyManager.Instance.BackKeyStack[^1].Key);
         t.Host.Run(2f);
         t.Host.HeldHttp[0].Complete(200, "", Aug15);
         t.Host.Step(2);
