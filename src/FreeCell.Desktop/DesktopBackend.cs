@@ -10,12 +10,8 @@ namespace FreeCell.Desktop;
 /// <summary>What the desktop gives the toolkit: the window's size, sound, links, HTTP, the clock and the device's description.</summary>
 public sealed partial class DesktopBackend : IPlatformBackend, IDisposable
 {
-    // The game's requests are single GETs minutes apart (the time servers): a connection is not kept for
-    // the next one, so the client keeps no pool and no timer that sweeps it, which would wake an idle game.
-    private static readonly HttpClient Http = new(new SocketsHttpHandler { PooledConnectionIdleTimeout = TimeSpan.Zero })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
+    // only the headers of an answer are ever taken (the time servers' "Date"): see HeaderFetch
+    private static readonly HttpClient Http = HeaderFetch.CreateClient();
 
     private readonly ConcurrentQueue<Action> _completions = new();
     private readonly int _plannedWidth, _plannedHeight;
@@ -75,29 +71,9 @@ public sealed partial class DesktopBackend : IPlatformBackend, IDisposable
     {
         _ = Task.Run(async () =>
         {
-            Action done;
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(request.TimeoutSeconds > 0 ? request.TimeoutSeconds : 30));
-            try
-            {
-                using var response = await Http.GetAsync(request.Url, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
-                string text = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
-                var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-                foreach (var h in response.Headers) headers[h.Key] = string.Join(", ", h.Value);
-                foreach (var h in response.Content.Headers) headers[h.Key] = string.Join(", ", h.Value);
-                int status = (int)response.StatusCode;
-                string error = response.IsSuccessStatusCode ? "" : $"HTTP/1.1 {status} {response.ReasonPhrase}";
-                done = () => request.Complete(status, text, headers, error);
-            }
-            catch (OperationCanceledException)
-            {
-                done = () => request.Complete(0, "", null, "Request timeout");
-            }
-            catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or UriFormatException)
-            {
-                string message = e.InnerException?.Message ?? e.Message;
-                done = () => request.Complete(0, "", null, message);
-            }
-            _completions.Enqueue(done);
+            var limit = TimeSpan.FromSeconds(request.TimeoutSeconds > 0 ? request.TimeoutSeconds : 30);
+            var answer = await HeaderFetch.GetHeadersAsync(Http, request.Url, limit).ConfigureAwait(false);
+            _completions.Enqueue(() => request.Complete(answer.Status, "", answer.Headers, answer.Error));
             MainLoop.Wake();
         });
     }

@@ -3,13 +3,13 @@ namespace FreeCell;
 /// <summary>Addresses of outside services: settings of the build, not of the player.</summary>
 public static class BuildSettings
 {
-    /// <summary>Time endpoints tried in order; any server that answers with a "Date" header serves.</summary>
+    /// <summary>Time endpoints tried in order, all https (an answer on the way can be neither read nor changed); any server that answers with a "Date" header serves.</summary>
     public static readonly string[] HttpGetTimeUrl =
     {
         "https://www.debian.org/",
         "https://www.kernel.org/",
         "https://www.wikipedia.org/",
-        "http://worldtimeapi.org/time",
+        "https://www.gnu.org/",
     };
 
     /// <summary>Where the feedback mail goes.</summary>

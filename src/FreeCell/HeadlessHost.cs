@@ -31,6 +31,8 @@ public sealed class HeadlessHost : IPlatformBackend, IWindowControl
     public Func<string, HttpAnswer?>? HttpHook { get; set; }
     /// <summary>Requests seen, in order.</summary>
     public List<string> HttpRequests { get; } = new();
+    /// <summary>Requests the hook answered with <see cref="HttpAnswer.Pending"/>: still in flight until the test completes them.</summary>
+    public List<HttpRequest> HeldHttp { get; } = new();
     /// <summary>Whether a link opens (false: the system has no handler).</summary>
     public Func<string, bool> UrlOpens { get; set; } = _ => true;
     public string SystemLanguageName { get; set; } = "English";
@@ -194,6 +196,11 @@ public sealed class HeadlessHost : IPlatformBackend, IWindowControl
     {
         HttpRequests.Add(request.Url);
         var answer = HttpHook?.Invoke(request.Url);
+        if (ReferenceEquals(answer, HttpAnswer.Pending))
+        {
+            HeldHttp.Add(request);
+            return;
+        }
         if (answer == null) request.Complete(0, "", null, "no network");
         else request.Complete(answer.Status, answer.Body, answer.Headers);
     }
@@ -224,4 +231,8 @@ public sealed class HeadlessHost : IPlatformBackend, IWindowControl
 }
 
 /// <summary>A canned HTTP answer for the headless host.</summary>
-public sealed record HttpAnswer(int Status, string Body, IReadOnlyDictionary<string, string>? Headers = null);
+public sealed record HttpAnswer(int Status, string Body, IReadOnlyDictionary<string, string>? Headers = null)
+{
+    /// <summary>No answer yet: the request stays in flight in <see cref="HeadlessHost.HeldHttp"/>.</summary>
+    public static readonly HttpAnswer Pending = new(0, "");
+}

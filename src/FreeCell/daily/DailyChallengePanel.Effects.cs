@@ -8,6 +8,9 @@ public sealed partial class DailyChallengePanel
     public const float CrownDelay = 0.5f, CrownFlightTime = 0.6f;
     public const string CrownDropSound = "crown_drop";
 
+    /// <summary>The day the crown is flying to; its mark lands only while that day's month is shown.</summary>
+    private DateTime _crownDay;
+
     /// <summary>The crown handed over by the daily win panel flies into the day's cell and shrinks into its mark.</summary>
     public void StartCrownEffect(int day)
     {
@@ -22,11 +25,30 @@ public sealed partial class DailyChallengePanel
             return;
         }
         var crown = CrownImage;
+        _crownDay = DayOfShownMonth(day);
         crown.SetParent(cell.CompleteIcon1.Node.Parent, keepScreenPlace: true);
-        StartRoutine(CrownFlight(crown, cell));
+        StartRoutine(CrownFlight(crown, cell, _crownDay));
     }
 
-    private IEnumerator CrownFlight(Node crown, DailyItem cell)
+    private bool CrownFlying => CrownImage is { IsDestroyed: false };
+
+    /// <summary>
+    /// Ends a crown flight at once, however far it got: the win panel waiting under the calendar goes, the crown
+    /// goes, and the solved day shows its mark the next time its month is built.
+    /// </summary>
+    private void EndCrownFlight()
+    {
+        DailyChallengeWinPanel.Instance?.Hide();
+        if (CrownImage is { IsDestroyed: false } crown)
+        {
+            crown.KillTweens();
+            crown.Destroy();
+        }
+        CrownImage = null;
+        ExceptTime = 0;
+    }
+
+    private IEnumerator CrownFlight(Node crown, DailyItem cell, DateTime day)
     {
         yield return new Wait(CrownDelay);
         if (crown.IsDestroyed) yield break;
@@ -37,7 +59,8 @@ public sealed partial class DailyChallengePanel
         {
             // landed: the day shows its mark from now on, in this build and every later one
             ExceptTime = 0;
-            cell.Init(true);
+            // the cell is the solved day's only while its month is shown: another month's day is not touched
+            if (ShowsMonthOf(day)) cell.Init(true);
             Log.Info("crown landed on day " + cell.DateNumber.ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (!crown.IsDestroyed) crown.Destroy();
             if (CrownImage == crown) CrownImage = null;

@@ -62,6 +62,7 @@ public sealed partial class DailyChallengePanel : MonoInstance<DailyChallengePan
     /// <summary>Opens on the month of <paramref name="showTime"/>.</summary>
     public void Show(DateTime showTime)
     {
+        showTime = Shown(showTime);
         CaptureFirstPos();
         ExceptTime = 0;
         InitCalendar(showTime);
@@ -72,6 +73,13 @@ public sealed partial class DailyChallengePanel : MonoInstance<DailyChallengePan
     /// <summary>Opens after a first solution of <paramref name="showTime"/>: the crown flies in, a new cup jumps in.</summary>
     public void ShowByWinPanel(DateTime showTime)
     {
+        if (Shown(showTime) != showTime)
+        {
+            // a day the calendar no longer shows has no cell for the crown
+            Show(showTime);
+            StartCrownEffect(0);
+            return;
+        }
         ExceptTime = showTime.Date.Ticks;
         DeviceChangeEvent();
         CaptureFirstPos();
@@ -94,6 +102,15 @@ public sealed partial class DailyChallengePanel : MonoInstance<DailyChallengePan
             CurrentCup.Node.SetAsLastSibling();
             StartCupEffect();
         }
+    }
+
+    /// <summary>Only this month and last month are ever shown: a day of any other month (a resumed game's) opens on today.</summary>
+    private static DateTime Shown(DateTime day)
+    {
+        var now = Now;
+        var thisMonth = new DateTime(now.Year, now.Month, 1);
+        var month = new DateTime(day.Year, day.Month, 1);
+        return month < thisMonth.AddMonths(-1) || month > thisMonth ? now.Date : day;
     }
 
     private void CaptureFirstPos()
@@ -159,18 +176,22 @@ public sealed partial class DailyChallengePanel : MonoInstance<DailyChallengePan
     /// <summary>The midnight of day <paramref name="day"/> of the month shown.</summary>
     public DateTime DayOfShownMonth(int day) => new(ReferDateTime.Year, ReferDateTime.Month, day);
 
-    private bool ShowsCurrentMonth(DateTime now) => now.Year == ReferDateTime.Year && now.Month == ReferDateTime.Month;
+    private bool ShowsCurrentMonth(DateTime now) => ShowsMonthOf(now);
+
+    private bool ShowsMonthOf(DateTime day) => day.Year == ReferDateTime.Year && day.Month == ReferDateTime.Month;
 
     /// <summary>Builds the month of <paramref name="showTime"/>: cells on their weekdays, marks, the default day, the progress.</summary>
     public void InitCalendar(DateTime showTime)
     {
+        // a crown flying into a day of another month has nowhere to land in this one
+        if (CrownFlying && (showTime.Year != _crownDay.Year || showTime.Month != _crownDay.Month)) EndCrownFlight();
         foreach (var item in DailyChallengeItemList) item.UnSelect();
         ReferDateTime = showTime;
         _monthTotalDay = DateTime.DaysInMonth(showTime.Year, showTime.Month);
         string total = _monthTotalDay.ToString(CultureInfo.InvariantCulture);
         SetText(TotalDayText1, total);
         SetText(TotalDayText2, total);
-        SetText(MonthTitle, LanguageService.Instance.GetFromFileWithourArgs("UI", "DailyChallenge.Month" + showTime.Month.ToString(CultureInfo.InvariantCulture)));
+        SetText(MonthTitle, MonthNames.WithYear(showTime.Year, showTime.Month));
 
         var now = Now;
         _builtOn = now.Date;
@@ -213,7 +234,8 @@ public sealed partial class DailyChallengePanel : MonoInstance<DailyChallengePan
         }
         RefreshDayInfo(selection);
 
-        int solved = data.GetMonthData(showTime);
+        // a count stored beyond the month's days reads as the whole month
+        int solved = Math.Min(_monthTotalDay, data.GetMonthData(showTime));
         if (CurrentCup != null) CurrentCup.Sprite = DailyArt.Sprite(DailyProgress.CupSprite(DailyProgress.CupLevel(solved, _monthTotalDay)));
         float fill = (float)solved / _monthTotalDay;
         if (ProcessBar1 != null) ProcessBar1.FillAmount = fill;
@@ -231,7 +253,7 @@ public sealed partial class DailyChallengePanel : MonoInstance<DailyChallengePan
         var texts = LanguageService.Instance;
         string date = texts.Language == "Chinese"
             ? texts.GetFromFile("UI", "DailyChallenge.DateShow", "", _chooseTime.Month, day, _chooseTime.Year)
-            : texts.GetFromFile("UI", "DailyChallenge.DateShow", "", MonthTitle?.Text ?? "", day, _chooseTime.Year);
+            : texts.GetFromFile("UI", "DailyChallenge.DateShow", "", MonthNames.Name(_chooseTime.Month), day, _chooseTime.Year);
         int state = PermanentData.Instance.GetDailyDay(key);
         string play = state != 0 ? texts.GetFromFile("UI", "GameOver.Replay", "REPLAY") : texts.GetFromFile("UI", "UI.Play", "PLAY");
         string caption = texts.GetFromFileWithourArgs("UI", state != 0 ? "DailyChallenge.TodayComplete" : "DailyChallenge.TodayNotComplete");
@@ -307,6 +329,8 @@ public sealed partial class DailyChallengePanel : MonoInstance<DailyChallengePan
 
     public void Hide()
     {
+        // closed before the crown fell: the win panel behind it and the crown go with it
+        if (CrownImage != null) EndCrownFlight();
         bool wasOpen = Node.ActiveSelf;
         Node.SetActive(false);
         if (_backKeyRegistered)

@@ -84,7 +84,7 @@ public sealed class DailyChallengeWinPanel : BasePanel
                 if (TimeManager.Instance is not { SyncSuccess: true })
                 {
                     Hide();
-                    AlertPanel.Instance?.Show(AlertPanelDesc.DailyNetError);
+                    AlertPanel.Instance?.Show(DailyDateWait.FailureText(TimeManager.Instance));
                     return;
                 }
                 if (showSuccessEffect)

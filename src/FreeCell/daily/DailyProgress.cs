@@ -62,8 +62,18 @@ public static class DailyProgress
         if (first)
         {
             string month = PermanentData.MonthKey(day);
-            data.MonthDataDictionary[month] = data.MonthDataDictionary.GetValueOrDefault(month) + 1;
+            // a month never counts more solved days than it has
+            data.MonthDataDictionary[month] = Math.Min(DateTime.DaysInMonth(day.Year, day.Month), data.MonthDataDictionary.GetValueOrDefault(month) + 1);
         }
         return (first, state);
     }
+
+    /// <summary>The first day the calendar shows at <paramref name="now"/>: the first of last month.</summary>
+    public static DateTime FirstShownDay(DateTime now) => new DateTime(now.Year, now.Month, 1).AddMonths(-1);
+
+    /// <summary>
+    /// Whether the calendar shows <paramref name="day"/> at <paramref name="now"/>: last month, or this month up
+    /// to today. Older days have been pruned, so a win of one cannot tell a first solution from a repeat.
+    /// </summary>
+    public static bool InCalendar(DateTime day, DateTime now) => day.Date >= FirstShownDay(now) && day.Date <= now.Date;
 }

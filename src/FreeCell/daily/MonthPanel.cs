@@ -96,12 +96,13 @@ public sealed class MonthPanel : Component
     public void RefreshMonthInfo(int month, string key, int totalDay, int monthCup)
     {
         var texts = LanguageService.Instance;
-        string name = texts.GetFromFileWithourArgs("UI", "DailyChallenge.Month" + month.ToString(CultureInfo.InvariantCulture));
+        string name = MonthNames.WithYear(Now.Year, month);
         SetText(MonthTitle, name);
         SetText(LandscapeMonthTitle, name);
-        int solved = PermanentData.Instance.MonthDataDictionary.GetValueOrDefault(key);
+        // a count stored beyond the month's days reads as the whole month
+        int solved = Math.Min(totalDay, PermanentData.Instance.MonthDataDictionary.GetValueOrDefault(key));
         string desc;
-        if (solved == totalDay) desc = texts.GetFromFileWithourArgs("UI", "MonthPanel.CupFinish");
+        if (solved >= totalDay) desc = texts.GetFromFileWithourArgs("UI", "MonthPanel.CupFinish");
         else
         {
             int needed = monthCup switch

@@ -80,12 +80,11 @@ public sealed partial class GamePlay
             case 2:
                 if (TimeManager.Instance is not { SyncSuccess: true })
                 {
-                    AlertPanel.Instance?.Show(AlertPanelDesc.DailyNetError);
+                    DailyDateWait.Show(OpenDailyCalendar);
                     return;
                 }
                 PlaySound("button");
-                var daily = App.ActiveScene.Find("DailyChallengePanel") ?? OpenPanel(DailyChallengePanelPath);
-                daily?.GetComponent<DailyChallengePanel>()?.Show();
+                OpenDailyCalendar();
                 break;
             case 3:
                 PlaySound("button");

@@ -1,4 +1,5 @@
 using FreeCell.Daily;
+using FreeCell.Platform;
 namespace FreeCell.Table;
 
 public sealed partial class GamePlay
@@ -11,5 +12,12 @@ public sealed partial class GamePlay
     {
         ClearGame();
         BeginGame(GameStart.DailyDeal(DailyProgress.DealNumber(time), time));
+    }
+
+    /// <summary>Opens the calendar on today, made on first use.</summary>
+    private void OpenDailyCalendar()
+    {
+        var daily = App.ActiveScene.Find("DailyChallengePanel") ?? OpenPanel(DailyChallengePanelPath);
+        daily?.GetComponent<DailyChallengePanel>()?.Show();
     }
 }

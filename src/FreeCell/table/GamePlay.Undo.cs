@@ -50,6 +50,7 @@ public sealed partial class GamePlay
             Log.Error("Error, " + Node.Name + ": the move " + action + " cannot be taken back");
             return;
         }
+        if (showHint) StopHintDisplay();
         if (IsTableau(action.From)) UndoFormColumn(action);
         else if (IsFreeCell(action.From)) UndoFromTempArea(action);
         else UndoFromCollectList(action);

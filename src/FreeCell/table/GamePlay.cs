@@ -160,6 +160,8 @@ public sealed partial class GamePlay : MonoInstance<GamePlay>
     private void RecordMove(UserAction action)
     {
         if (Tracing) Log.Info("move " + action);
+        // the hints shown were for the board before the move, whatever made it
+        if (showHint) StopHintDisplay();
         UserActionList.Add(action);
         if (Move.FromUserAction(action, out var move)) Board.Apply(move);
         else Log.Error("a move that names no places: " + action);

@@ -34,10 +34,16 @@ public static class WinBooking
         int state = 0;
         if (!demo && game.DailyGame && TimeManager.Instance is { SyncSuccess: true } time)
         {
-            (first, state) = DailyProgress.RecordWin(game.DailyGameTime, time.Now);
-            recorded = true;
-            Log.Info("daily win recorded: " + game.DailyGameTime.ToString("yyyyMMdd", CultureInfo.InvariantCulture)
-                     + " state " + state.ToString(CultureInfo.InvariantCulture) + (first ? ", first solution" : ""));
+            // a day the calendar no longer shows was pruned: a first solution cannot be told from a repeat
+            if (!DailyProgress.InCalendar(game.DailyGameTime, time.Now))
+                Log.Info("daily win not recorded: " + game.DailyGameTime.ToString("yyyyMMdd", CultureInfo.InvariantCulture) + " has left the calendar");
+            else
+            {
+                (first, state) = DailyProgress.RecordWin(game.DailyGameTime, time.Now);
+                recorded = true;
+                Log.Info("daily win recorded: " + game.DailyGameTime.ToString("yyyyMMdd", CultureInfo.InvariantCulture)
+                         + " state " + state.ToString(CultureInfo.InvariantCulture) + (first ? ", first solution" : ""));
+            }
         }
         // the finished game is not resumed
         game.Continue = false;

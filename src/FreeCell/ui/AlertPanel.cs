@@ -11,6 +11,8 @@ public enum AlertPanelDesc
     WaitForTimeAlert = 2,
     /// <summary>Progress cannot be saved (the reason follows on its own line).</summary>
     SaveFailed = 3,
+    /// <summary>Today's date could not be had: the time server's date cannot be right.</summary>
+    DailyDateRefused = 4,
 }
 
 /// <summary>A one-button message over the table. At most one exists; <see cref="Instance"/> makes it when needed.</summary>
@@ -43,7 +45,7 @@ public sealed class AlertPanel : BasePanel
     public void Show(AlertPanelDesc panelDesc)
     {
         string text = LanguageService.Instance.GetFromFileWithourArgs("UI", "Alert." + panelDesc);
-        waitForTime = panelDesc == AlertPanelDesc.DailyNetError;
+        waitForTime = panelDesc is AlertPanelDesc.DailyNetError or AlertPanelDesc.DailyDateRefused;
         Show(text);
     }
 

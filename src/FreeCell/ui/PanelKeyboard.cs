@@ -117,6 +117,8 @@ public sealed class PanelKeyboard
     {
         var focus = Focus;
         if (focus == null || !Owns(panel, focus)) return false;
+        // a button greyed out since it took the focus refuses the key as it refuses a click
+        if (!focus.Interactable) return true;
         Log.Info("key press: " + focus.Node.Name);
         focus.Click();
         return true;

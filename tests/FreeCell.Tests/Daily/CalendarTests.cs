@@ -74,7 +74,7 @@ public class CalendarTests
         Assert.All(Enumerable.Range(1, 31), day => Assert.True(d.Cell(day).hasDayAlready));
         Assert.True(calendar.BtnRight.Interactable);
         Assert.False(calendar.BtnLeft.Interactable);
-        Assert.Equal("July", calendar.MonthTitle!.Text);
+        Assert.Equal("July 2026", calendar.MonthTitle!.Text);
         d.Tap(calendar.BtnLeft.Node);
         Assert.Equal(PanelText("DailyChallenge.Tip2"), d.LastAlert());
         d.Host.KeyUp("Escape");

@@ -132,7 +132,7 @@ public class DailyProgressTests
     }
 
     [Fact]
-    public void Pruning_after_a_real_month_change_drops_the_days_before_last_month_and_last_months_deal_numbers()
+    public void Pruning_after_a_real_month_change_drops_the_days_before_last_month_with_their_deal_numbers()
     {
         var feb = DailyHost.Start(DailyHost.Utc(2026, 2, 20));
         string dir = feb.DataDirectory;
@@ -146,9 +146,9 @@ public class DailyProgressTests
         march.Host.Run(2.5f);
         Assert.False(PermanentData.Instance.DailyDataDictionary.ContainsKey(new DateTime(2026, 1, 30).Ticks));
         Assert.Equal(1, DailyHost.State(new DateTime(2026, 2, 20)));
-        // February's deal numbers go (its days are drawn anew when replayed); January's was written after its pruning
-        Assert.False(Services.Prefs.HasKey("DailyChallenge/20260220"));
-        Assert.True(Services.Prefs.HasKey("DailyChallenge/20260130"));
+        // February can still be replayed: its deal numbers stay; January's goes with its pruned day
+        Assert.True(Services.Prefs.HasKey("DailyChallenge/20260220"));
+        Assert.False(Services.Prefs.HasKey("DailyChallenge/20260130"));
         Assert.Equal(new[] { "20261", "20262" }, PermanentData.Instance.MonthDataDictionary.Keys.Order());
     }
 }

@@ -45,7 +45,7 @@ public class MonthPanelTests
         Assert.Equal("bg_month_green", cells[7].MonthBg!.Sprite!.Name);
         Assert.Equal("bg_month_green", cells[6].MonthBg!.Sprite!.Name);
         Assert.Equal("bg_month_blue", cells[5].MonthBg!.Sprite!.Name);
-        Assert.Equal("August", (landscape ? panel.LandscapeMonthTitle : panel.MonthTitle)!.Text);
+        Assert.Equal("August 2026", (landscape ? panel.LandscapeMonthTitle : panel.MonthTitle)!.Text);
         // preparing the cells entered every month of the year
         Assert.Equal(12, PermanentData.Instance.MonthDataDictionary.Keys.Count(k => k.StartsWith("2026", StringComparison.Ordinal)));
     }
@@ -58,7 +58,7 @@ public class MonthPanelTests
         Assert.True(panel.MonthItemList[0].ImageBg!.Interactable);
         Assert.Equal(MonthPanel.PortraitFirstSlot, panel.MonthItemList[0].Node.LocalPosition);
         Assert.All(panel.MonthItemList.Skip(1), m => Assert.False(m.ImageBg!.Interactable));
-        Assert.Equal("January", panel.MonthTitle!.Text);
+        Assert.Equal("January 2027", panel.MonthTitle!.Text);
         Assert.Equal("In progress", panel.MonthItemList[0].DoingDesc!.Text);
     }
 
@@ -77,7 +77,7 @@ public class MonthPanelTests
         Assert.Equal(cup, july.CupIcon!.Sprite!.Name);
         Assert.Equal(background, july.ImageBg!.Node.GetComponent<Image>()!.Sprite!.Name);
         d.Tap(july.Node);
-        Assert.Equal("July", panel.MonthTitle!.Text);
+        Assert.Equal("July 2026", panel.MonthTitle!.Text);
         Assert.Equal(details, panel.DescText!.Text);
         Assert.Equal(details, panel.LandscapeDescText!.Text);
         Assert.Equal(cup, panel.CurrentCup!.Sprite!.Name);

@@ -56,8 +56,9 @@ public class TimeManagerTests
         Assert.Equal(22, now.Day);
     }
 
+    // February can still be replayed in March: its deal numbers stay, January's go with its days
     [Fact]
-    public void Pruning_in_march_drops_january_and_february_deal_numbers_keeps_february_days()
+    public void Pruning_in_march_drops_january_days_and_deal_numbers_and_keeps_february_whole()
     {
         var host = HeadlessHost.Start(ToolkitHost.TempDir());
         var data = PermanentData.Instance;
@@ -67,14 +68,18 @@ public class TimeManagerTests
         data.MonthDataDictionary["20201"] = 1;
         data.MonthDataDictionary["201912"] = 3;
         data.MonthDataDictionary["20193"] = 3;
+        Services.Prefs.SetInt("DailyChallenge/20200131", 776);
+        Services.Prefs.SetInt("DailyChallenge/20200110", 775); // played, though its day was never entered
         Services.Prefs.SetInt("DailyChallenge/20200214", 777);
         Services.Prefs.SetInt("DailyChallenge/20200314", 778);
         var tm = TimeManager.Instance!;
         tm.NetTime = new DateTime(2020, 3, 10, 12, 0, 0, DateTimeKind.Utc);
         tm.ClearSaveDailyData();
         Assert.Equal(new[] { new DateTime(2020, 2, 1).Ticks, new DateTime(2020, 3, 3).Ticks }, data.DailyDataDictionary.Keys.Order());
-        Assert.False(Services.Prefs.HasKey("DailyChallenge/20200214"));
-        Assert.True(Services.Prefs.HasKey("DailyChallenge/20200314"));
+        Assert.False(Services.Prefs.HasKey("DailyChallenge/20200131"));
+        Assert.False(Services.Prefs.HasKey("DailyChallenge/20200110"));
+        Assert.Equal(777, Services.Prefs.GetInt("DailyChallenge/20200214"));
+        Assert.Equal(778, Services.Prefs.GetInt("DailyChallenge/20200314"));
         Assert.Equal(new[] { "20201" }, data.MonthDataDictionary.Keys);
 
         tm.NetTime = new DateTime(2020, 1, 10, 0, 0, 0, DateTimeKind.Utc);

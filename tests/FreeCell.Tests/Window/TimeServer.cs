@@ -25,10 +25,20 @@ public sealed class TimeServer : IDisposable
     /// <summary>Takes requests and never answers them (the game's request waits for its time-out).</summary>
     public bool Silent { get; }
 
-    public TimeServer(DateTime momentUtc, bool silent = false)
+    /// <summary>Sends a body without end after the headers, for as long as the client takes it.</summary>
+    public bool EndlessBody { get; }
+    private long _bodyBytes;
+    private int _hungUp;
+    /// <summary>Body bytes written so far (an endless body's).</summary>
+    public long BodyBytes => Interlocked.Read(ref _bodyBytes);
+    /// <summary>The client hung up on an endless body.</summary>
+    public bool HungUp => Volatile.Read(ref _hungUp) != 0;
+
+    public TimeServer(DateTime momentUtc, bool silent = false, bool endlessBody = false)
     {
         Moment = momentUtc;
         Silent = silent;
+        EndlessBody = endlessBody;
         _listener = new TcpListener(IPAddress.Loopback, 0);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
@@ -70,8 +80,24 @@ public sealed class TimeServer : IDisposable
                     return;
                 }
                 string answer = "HTTP/1.1 200 OK\r\nDate: " + Moment.ToString("r", CultureInfo.InvariantCulture)
-                                + "\r\nContent-Length: 0\r\nConnection: close\r\n\r\n";
+                                + (EndlessBody ? "" : "\r\nContent-Length: 0") + "\r\nConnection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(answer), _stop.Token);
+                if (EndlessBody)
+                {
+                    var block = new byte[64 * 1024];
+                    try
+                    {
+                        while (!_stop.IsCancellationRequested)
+                        {
+                            await stream.WriteAsync(block, _stop.Token);
+                            Interlocked.Add(ref _bodyBytes, block.Length);
+                        }
+                    }
+                    catch (Exception e) when (e is IOException or SocketException)
+                    {
+                        Volatile.Write(ref _hungUp, 1);
+                    }
+                }
             }
             catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException or SocketException) { }
         }
