@@ -117,9 +117,12 @@ public static class SaveDataHelper
         if (!prefs.HasKey(key)) return null;
         try
         {
-            ReadOnlyMemory<byte> xml = GZipHelper.DecompressUtf8(prefs.GetString(key));
+            // a long stored text is unpacked from the store's own UTF-8 bytes, not from a string twice their size
+            ReadOnlyMemory<byte> xml = prefs is PreferenceStore store && store.TryGetUtf8(key, out ReadOnlyMemory<byte> utf8)
+                ? GZipHelper.DecompressUtf8(utf8.Span)
+                : GZipHelper.DecompressUtf8(prefs.GetString(key));
             var faults = new List<string>();
-            T record = XmlHelper.DeserializeUtf8<T>(xml.Span, faults);
+            T record = XmlHelper.DeserializeUtf8<T>(xml, faults);
             if (faults.Count > 0)
                 Log.Error($"SaveDataHelper.Get {key}: {string.Join("; ", faults)}; kept the rest{Kept(prefs, key)}");
             return record;

@@ -50,8 +50,30 @@ public sealed class PreferenceStore : IPreferenceStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out Value v) && v.Kind == ValueKind.Text ? v.Text! : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (!_values.TryGetValue(key, out Value v) || v.Kind != ValueKind.Text) return defaultValue;
+        if (v.Text is { } text) return text;
+        // a long text read from the file becomes a string once it is asked for as one
+        text = Encoding.UTF8.GetString(v.Raw!);
+        _values[key] = new Value(ValueKind.Text, text, 0);
+        return text;
+    }
+
+    /// <summary>
+    /// The key's text as UTF-8 bytes, when the store holds it as such (a long text read from the file and not
+    /// yet asked for as a string, so a record is unpacked without a second copy of its stored text); false otherwise.
+    /// </summary>
+    internal bool TryGetUtf8(string key, out ReadOnlyMemory<byte> utf8)
+    {
+        if (_values.TryGetValue(key, out Value v) && v.Kind == ValueKind.Text && v.Text is null)
+        {
+            utf8 = v.Raw;
+            return true;
+        }
+        utf8 = default;
+        return false;
+    }
 
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out Value v) && v.Kind == ValueKind.Number ? v.Number : defaultValue;
@@ -79,11 +101,23 @@ public sealed class PreferenceStore : IPreferenceStore
 
     private void Put(string key, Value value)
     {
-        if (_values.TryGetValue(key, out Value old) && old == value) return;
+        if (_values.TryGetValue(key, out Value old) && Same(old, value)) return;
         // A value the store could not read is kept beside before the game writes over it.
         if (old.Kind == ValueKind.Foreign && _values.ContainsKey(key)) KeepAside(key);
         _values[key] = value;
         _dirty = true;
+    }
+
+    /// <summary>Whether two values are the same, a text held as UTF-8 bytes and one held as a string alike.</summary>
+    private static bool Same(Value a, Value b)
+    {
+        if (a.Kind != b.Kind) return false;
+        if (a.Kind == ValueKind.Number) return a.Number == b.Number;
+        if (a.Kind == ValueKind.Foreign) return ReferenceEquals(a.Raw, b.Raw);
+        if (a.Text is not null && b.Text is not null) return a.Text == b.Text;
+        if (a.Text is null && b.Text is null) return a.Raw.AsSpan().SequenceEqual(b.Raw);
+        (string text, byte[] raw) = a.Text is null ? (b.Text!, a.Raw!) : (a.Text, b.Raw!);
+        return Encoding.UTF8.GetByteCount(text) == raw.Length && Encoding.UTF8.GetBytes(text).AsSpan().SequenceEqual(raw);
     }
 
     /// <summary>
@@ -99,11 +133,10 @@ public sealed class PreferenceStore : IPreferenceStore
         string temp = TempPathFor(target);
         try
         {
-            ReadOnlySpan<byte> content = Json();
-            // the whole file in one write, unbuffered: the JSON is in memory already
+            // unbuffered: the JSON writer gathers the file in pieces of its own
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                file.Write(content);
+                WriteJson(file);
                 file.Flush(flushToDisk: true);
             }
             BeforeReplace?.Invoke();
@@ -118,29 +151,59 @@ public sealed class PreferenceStore : IPreferenceStore
         _dirty = false;
     }
 
-    /// <summary>The file's JSON, written into a buffer (and by a writer) kept from save to save.</summary>
-    private ReadOnlySpan<byte> Json()
+    /// <summary>The JSON writer gathers this much before it writes to the file; a small store is one write.</summary>
+    private const int WriteChunk = 64 * 1024;
+
+    /// <summary>
+    /// Writes the file's JSON (by a writer kept from save to save). A long text goes out in segments, so
+    /// a save holds a few chunks of the file in memory besides the values, never a second copy of them.
+    /// </summary>
+    private void WriteJson(Stream file)
     {
-        _json.ResetWrittenCount();
-        Utf8JsonWriter json = _jsonWriter ??= new Utf8JsonWriter(_json, WriterOptions);
-        json.Reset(_json);
+        Utf8JsonWriter json = _jsonWriter ??= new Utf8JsonWriter(file, WriterOptions);
+        json.Reset(file);
         json.WriteStartObject();
         foreach (KeyValuePair<string, Value> pair in _values)
         {
             json.WritePropertyName(pair.Key);
-            switch (pair.Value.Kind)
+            Value value = pair.Value;
+            switch (value.Kind)
             {
-                case ValueKind.Text: json.WriteStringValue(pair.Value.Text); break;
-                case ValueKind.Number: json.WriteNumberValue(pair.Value.Number); break;
-                default: json.WriteRawValue(pair.Value.Raw, skipInputValidation: true); break;
+                case ValueKind.Text when value.Text is null:
+                    for (int at = 0; ; at += WriteChunk)
+                    {
+                        bool last = value.Raw!.Length - at <= WriteChunk;
+                        json.WriteStringValueSegment(value.Raw.AsSpan(at, last ? value.Raw.Length - at : WriteChunk), last);
+                        if (last) break;
+                        json.Flush();
+                    }
+                    break;
+                case ValueKind.Text when value.Text.Length > WriteChunk:
+                    for (int at = 0; ; at += WriteChunk)
+                    {
+                        bool last = value.Text.Length - at <= WriteChunk;
+                        json.WriteStringValueSegment(value.Text.AsSpan(at, last ? value.Text.Length - at : WriteChunk), last);
+                        if (last) break;
+                        json.Flush();
+                    }
+                    break;
+                case ValueKind.Text: json.WriteStringValue(value.Text); break;
+                case ValueKind.Number: json.WriteNumberValue(value.Number); break;
+                case ValueKind.Foreign when value.Raw!.Length > WriteChunk:
+                    // the writer takes the value's first byte, so it knows a value stands there; the rest goes
+                    // to the file as it is, after what the writer holds
+                    json.WriteRawValue(value.Raw.AsSpan(0, 1), skipInputValidation: true);
+                    json.Flush();
+                    file.Write(value.Raw.AsSpan(1));
+                    break;
+                default: json.WriteRawValue(value.Raw, skipInputValidation: true); break;
             }
+            if (json.BytesPending >= WriteChunk) json.Flush();
         }
         json.WriteEndObject();
         json.Flush();
-        return _json.WrittenSpan;
     }
 
-    private readonly ArrayBufferWriter<byte> _json = new(4096);
     private Utf8JsonWriter? _jsonWriter;
 
     /// <summary>Writes the key's text to prefs.json.&lt;key&gt;.corrupt (a number added when that exists already).</summary>
@@ -149,7 +212,7 @@ public sealed class PreferenceStore : IPreferenceStore
         if (!_values.TryGetValue(key, out Value value)) return null;
         byte[] content = value.Kind switch
         {
-            ValueKind.Text => Encoding.UTF8.GetBytes(value.Text!),
+            ValueKind.Text => value.Text is null ? value.Raw! : Encoding.UTF8.GetBytes(value.Text),
             ValueKind.Number => Encoding.UTF8.GetBytes(value.Number.ToString(System.Globalization.CultureInfo.InvariantCulture)),
             _ => value.Raw!,
         };
@@ -262,12 +325,34 @@ public sealed class PreferenceStore : IPreferenceStore
         return skipped.Count == 0 && json.Length == bytes.Length;
     }
 
+    /// <summary>Texts at least this long are held as their UTF-8 bytes until asked for as a string.</summary>
+    private const int LongText = 64 * 1024;
+
     /// <summary>A text or a 32-bit integer; null for any other value, or a text that is not valid text.</summary>
     private static Value? ReadValue(JsonElement element)
     {
         if (element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out int n))
             return new Value(ValueKind.Number, null, n);
         if (element.ValueKind != JsonValueKind.String) return null;
+        ReadOnlySpan<byte> quoted = JsonMarshal.GetRawUtf8Value(element);
+        if (quoted.Length >= LongText)
+        {
+            // A long text (a long game's record) as a string would take twice its bytes again: it stays UTF-8.
+            var reader = new Utf8JsonReader(quoted);
+            byte[] utf8 = new byte[quoted.Length - 2];
+            try
+            {
+                reader.Read();
+                int length = reader.CopyString(utf8);
+                if (length < utf8.Length) Array.Resize(ref utf8, length);
+            }
+            catch (InvalidOperationException)
+            {
+                return null; // an escape that is no text: a lone half of a surrogate pair
+            }
+            // Bytes that are not UTF-8 (a lone half of a pair written as UTF-8 among them) are no text either.
+            return System.Text.Unicode.Utf8.IsValid(utf8) ? new Value(ValueKind.Text, null, 0, utf8) : null;
+        }
         string text;
         try
         {
@@ -298,16 +383,28 @@ public sealed class PreferenceStore : IPreferenceStore
         using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
         if (file.CanSeek && file.Length > MaxFileBytes)
             throw new IOException($"it holds {file.Length} bytes, more than the {MaxFileBytes} a store can");
-        using var buffer = new MemoryStream(file.CanSeek ? (int)file.Length : 4096);
-        byte[] chunk = new byte[81920];
-        int read;
-        while ((read = file.Read(chunk, 0, chunk.Length)) > 0)
+        // Read straight into an array of the file's size (one copy of it in memory, not two); a file that
+        // grows while it is read, or one whose size cannot be told, grows the array up to the limit.
+        byte[] bytes = new byte[file.CanSeek ? (int)file.Length : 4096];
+        int have = 0;
+        Span<byte> probe = stackalloc byte[1];
+        while (true)
         {
-            if (buffer.Length + read > MaxFileBytes)
-                throw new IOException($"it holds more than the {MaxFileBytes} bytes a store can");
-            buffer.Write(chunk, 0, read);
+            int read = file.Read(bytes, have, bytes.Length - have);
+            have += read;
+            if (have < bytes.Length)
+            {
+                if (read == 0) break;
+                continue;
+            }
+            // full: does the file go on?
+            if (file.Read(probe) == 0) break;
+            if (have >= MaxFileBytes) throw new IOException($"it holds more than the {MaxFileBytes} bytes a store can");
+            Array.Resize(ref bytes, (int)Math.Min(MaxFileBytes, Math.Max(4096, 2L * have)));
+            bytes[have++] = probe[0];
         }
-        return buffer.ToArray();
+        if (have < bytes.Length) Array.Resize(ref bytes, have);
+        return bytes;
     }
 
     private void Unreadable(string reason)
@@ -352,6 +449,9 @@ public sealed class PreferenceStore : IPreferenceStore
 
     private enum ValueKind : byte { Text, Number, Foreign }
 
-    /// <summary>A text, an integer, or (Foreign) a value of another JSON type kept as its raw JSON text.</summary>
+    /// <summary>
+    /// A text (as a string, or a long one read from the file as its UTF-8 bytes in Raw), an integer, or
+    /// (Foreign) a value of another JSON type kept as its raw JSON text.
+    /// </summary>
     private readonly record struct Value(ValueKind Kind, string? Text, int Number, byte[]? Raw = null);
 }
