@@ -298,21 +298,17 @@ public sealed class PreferenceStore : IPreferenceStore
         var skipped = new List<string>();
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(bytes.AsMemory(bytes.Length - json.Length));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                throw new JsonException("the file holds no JSON object");
-            foreach (JsonProperty member in doc.RootElement.EnumerateObject())
+            ReadMembers(bytes.AsMemory(bytes.Length - json.Length), (name, raw, token) =>
             {
-                string name = member.Name;
-                if (ReadValue(member.Value) is { } value)
+                if (token is JsonTokenType.String or JsonTokenType.Number && ReadValue(raw) is { } value)
                 {
                     _values[name] = value;
-                    continue;
+                    return;
                 }
                 // Kept byte for byte, so the next save writes it back unchanged.
-                _values[name] = new Value(ValueKind.Foreign, null, 0, JsonMarshal.GetRawUtf8Value(member.Value).ToArray());
+                _values[name] = new Value(ValueKind.Foreign, null, 0, raw.ToArray());
                 skipped.Add(name);
-            }
+            });
         }
         catch (Exception e)
         {
@@ -325,10 +321,41 @@ public sealed class PreferenceStore : IPreferenceStore
         return skipped.Count == 0 && json.Length == bytes.Length;
     }
 
+    private delegate void MemberReader(string name, ReadOnlyMemory<byte> raw, JsonTokenType token);
+
+    /// <summary>
+    /// Hands each member of the file's top-level object to <paramref name="read"/> with its value's JSON text.
+    /// A member's value is passed over whatever its depth (a value nested deeper than any reader allows costs
+    /// only itself); anything that is not one JSON object throws.
+    /// </summary>
+    private static void ReadMembers(ReadOnlyMemory<byte> json, MemberReader read)
+    {
+        var reader = new Utf8JsonReader(json.Span, new JsonReaderOptions { MaxDepth = int.MaxValue });
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new JsonException("the file holds no JSON object");
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            string name = reader.GetString()!;
+            reader.Read();
+            int start = (int)reader.TokenStartIndex;
+            JsonTokenType token = reader.TokenType;
+            // passing over a nested value only counts its depth, it keeps no state for each level
+            if (token is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
+            read(name, json[start..(int)reader.BytesConsumed], token);
+        }
+        // the object's end, then nothing but white space
+        if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) throw new JsonException("the file holds more than one JSON object");
+    }
+
     /// <summary>Texts at least this long are held as their UTF-8 bytes until asked for as a string.</summary>
     private const int LongText = 64 * 1024;
 
     /// <summary>A text or a 32-bit integer; null for any other value, or a text that is not valid text.</summary>
+    private static Value? ReadValue(ReadOnlyMemory<byte> raw)
+    {
+        using JsonDocument doc = JsonDocument.Parse(raw);
+        return ReadValue(doc.RootElement);
+    }
+
     private static Value? ReadValue(JsonElement element)
     {
         if (element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out int n))
@@ -370,6 +397,37 @@ public sealed class PreferenceStore : IPreferenceStore
             else return null;
         }
         return new Value(ValueKind.Text, text, 0);
+    }
+
+    /// <summary>
+    /// The texts stored under <paramref name="keys"/> in the folder's prefs.json, read through the same checks as
+    /// the store's own reading (a regular file of at most <see cref="MaxFileBytes"/>) without keeping a store or
+    /// changing anything on disk: the window reads its placement so while the game boots. Keys that hold no
+    /// text are left out; <paramref name="problem"/> says why nothing could be read (null when the file is
+    /// simply missing or was read).
+    /// </summary>
+    internal static Dictionary<string, string> PeekTexts(string directory, IReadOnlyCollection<string> keys, out string? problem)
+    {
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        problem = null;
+        string path = Path.Combine(directory, FileName);
+        if (!File.Exists(path) && !System.IO.Directory.Exists(path)) return texts;
+        try
+        {
+            byte[] bytes = ReadRegularFile(path);
+            int start = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+            ReadMembers(bytes.AsMemory(start), (name, raw, token) =>
+            {
+                if (token == JsonTokenType.String && keys.Contains(name) && ReadValue(raw) is { } value)
+                    texts[name] = value.Text ?? Encoding.UTF8.GetString(value.Raw!);
+            });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            texts.Clear();
+            problem = e.Message.ReplaceLineEndings(" ");
+        }
+        return texts;
     }
 
     /// <summary>

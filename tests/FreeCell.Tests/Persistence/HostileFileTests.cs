@@ -52,6 +52,28 @@ public sealed class HostileFileTests : IDisposable
         Assert.Equal(JsonDocument.Parse(json).RootElement.GetRawText(), JsonDocument.Parse(File.ReadAllBytes(_scope.PrefsPath + ".Odd.corrupt")).RootElement.GetRawText());
     }
 
+    // A value nested 65 deep once made the whole file unreadable: launches, statistics and the game were lost.
+    [Theory]
+    [InlineData(65)]
+    [InlineData(1_000_000)]
+    public void A_foreign_value_nested_deeper_than_a_reader_allows_costs_only_itself(int depth)
+    {
+        string deep = new string('[', depth) + new string(']', depth);
+        string deepObjects = string.Concat(Enumerable.Repeat("{\"a\":", depth)) + "1" + new string('}', depth);
+        File.WriteAllText(_scope.PrefsPath, "{\"Deep\": " + deep + ", \"Launch\": 7, \"Objects\": " + deepObjects + ", \"GameData\": \"QlpoOQ==\"}");
+
+        var store = new PreferenceStore(_scope.Directory);
+
+        Assert.Equal((7, "QlpoOQ=="), (store.GetInt("Launch"), store.GetString("GameData")));
+        Assert.Equal(2, _scope.ErrorsSinceStart().Count(line => line.Contains("neither a text", StringComparison.Ordinal)));
+        store.SetInt("Launch", 8);
+        store.Save();
+        string written = File.ReadAllText(_scope.PrefsPath);
+        Assert.Contains("\"Deep\": " + deep + ",", written, StringComparison.Ordinal);
+        Assert.Contains("\"Objects\": " + deepObjects + ",", written, StringComparison.Ordinal);
+        Assert.Equal(8, new PreferenceStore(_scope.Directory).GetInt("Launch"));
+    }
+
     [Fact]
     public void A_byte_order_mark_and_invalid_utf8_in_one_value_lose_nothing_else()
     {
