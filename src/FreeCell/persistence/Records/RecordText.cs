@@ -4,7 +4,7 @@ namespace FreeCell.Persistence;
 
 /// <summary>
 /// The pieces the one-line text forms of the card and move records are made of. Integers are plain
-/// decimal; floats use the device's number format (the same on the way in and out).
+/// decimal; floats are written in the device's number format and read in it or with either decimal separator.
 /// </summary>
 internal static class RecordText
 {
@@ -31,9 +31,16 @@ internal static class RecordText
         throw new FormatException($"{what}: \"{Shown(piece)}\" is not an integer");
     }
 
+    /// <summary>
+    /// A float in the device's number format, or in any other that writes a decimal point or a comma (and a
+    /// minus sign or a hyphen): a game saved under one number format still reads after the device's changed.
+    /// </summary>
     public static float ReadFloat(string piece, string what)
     {
         if (float.TryParse(piece, NumberStyles.Float, CultureInfo.CurrentCulture, out float value)) return value;
+        // No format these texts are written in has a thousands separator, so a comma can only be a decimal one.
+        string plain = piece.Replace(',', '.').Replace('\u2212', '-');
+        if (float.TryParse(plain, NumberStyles.Float, CultureInfo.InvariantCulture, out value)) return value;
         throw new FormatException($"{what}: \"{Shown(piece)}\" is not a number");
     }
 
