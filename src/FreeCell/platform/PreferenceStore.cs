@@ -237,7 +237,11 @@ public sealed class PreferenceStore : IPreferenceStore
         }
     }
 
-    /// <summary>The file a save replaces: prefs.json itself, or the file its symbolic link ends at.</summary>
+    /// <summary>
+    /// The file a save replaces: prefs.json itself, or the file its symbolic link ends at. A link that ends at
+    /// anything but a file (a device, a pipe, a folder) is replaced itself: a save never renames its file over
+    /// /dev/zero or another thing that is not a store.
+    /// </summary>
     private string WriteTarget()
     {
         try
@@ -245,7 +249,9 @@ public sealed class PreferenceStore : IPreferenceStore
             var info = new FileInfo(FilePath);
             if (info.LinkTarget is null) return FilePath;
             FileSystemInfo? end = info.ResolveLinkTarget(returnFinalTarget: true);
-            return end?.FullName ?? FilePath;
+            if (end is null) return FilePath;
+            // (a link to nothing yet: the first save creates the file it points to)
+            return FileKind.Of(end.FullName) is null or "regular file" && !System.IO.Directory.Exists(end.FullName) ? end.FullName : FilePath;
         }
         catch (IOException)
         {

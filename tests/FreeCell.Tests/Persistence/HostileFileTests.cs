@@ -144,6 +144,27 @@ public sealed class HostileFileTests : IDisposable
         Assert.Empty(_scope.ErrorsSinceStart());
     }
 
+    // A save once wrote through such a link: in a read-only folder it renamed its file over /dev/zero.
+    [Fact]
+    public void A_save_replaces_a_link_that_ends_at_no_file_and_leaves_what_it_points_to_alone()
+    {
+        string elsewhere = Path.Combine(_scope.Directory, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        string pipe = Path.Combine(elsewhere, "pipe");
+        Run("mkfifo", pipe);
+        var store = new PreferenceStore(_scope.Directory);
+        // (a link there at the start is kept aside; one made while the game runs is there at the save)
+        File.CreateSymbolicLink(_scope.PrefsPath, pipe);
+
+        store.SetInt("Launch", 2);
+        store.Save();
+
+        Assert.Null(new FileInfo(_scope.PrefsPath).LinkTarget);
+        Assert.Equal(2, new PreferenceStore(_scope.Directory).GetInt("Launch"));
+        Assert.Equal("pipe", FileKind.Of(pipe));
+        Assert.Equal([pipe], Directory.GetFileSystemEntries(elsewhere));
+    }
+
     [Fact]
     public void A_save_step_writes_the_file_once_and_an_unchanged_store_not_at_all()
     {

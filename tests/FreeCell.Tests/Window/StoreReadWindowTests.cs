@@ -12,23 +12,27 @@ public sealed class StoreReadWindowTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
 
-    // The window once read prefs.json whole: a pipe hung the start for good, /dev/zero aborted with "Out of memory."
+    // The window once read prefs.json whole: a pipe hung the start for good, a 1.5 GB file was read whole.
     [WindowTheory]
-    [InlineData("pipe")]
-    [InlineData("link to /dev/zero")]
-    public void A_prefs_file_that_is_no_file_in_a_read_only_folder_still_starts_the_game(string kind)
+    [InlineData("pipe", "it is a pipe")]
+    [InlineData("huge file", "it holds 1500000000 bytes")]
+    public void A_prefs_file_the_store_would_not_read_in_a_read_only_folder_still_starts_the_game(string kind, string why)
     {
         string dir = Directory.CreateTempSubdirectory("freecell-rostore-").FullName;
         string prefs = Path.Combine(dir, "prefs.json");
         if (kind == "pipe") Run("mkfifo", prefs);
-        else File.CreateSymbolicLink(prefs, "/dev/zero");
+        else
+        {
+            using var huge = new FileStream(prefs, FileMode.Create);
+            huge.SetLength(1_500_000_000); // sparse: it takes no room on the disk
+        }
         Run("mount", "--bind", dir, dir);
         try
         {
             Run("mount", "-o", "remount,bind,ro", dir);
             using var game = GameWindow.Start(dataDirectory: dir);
             game.WaitForLine(l => l.StartsWith("table playable after", StringComparison.Ordinal), Wait);
-            Assert.Contains(game.Lines, l => l.StartsWith("[warning] window placement not read:", StringComparison.Ordinal));
+            Assert.Contains(game.Lines, l => l.StartsWith("[warning] window placement not read: " + why, StringComparison.Ordinal));
             game.Terminate();
             Assert.Equal(0, game.WaitForExit(Wait));
         }
