@@ -130,8 +130,34 @@ public static class SaveDataHelper
         catch (Exception e)
         {
             Log.Error("SaveDataHelper.Get " + key + ": " + OneLine(e) + Kept(prefs, key));
-            return null;
+            return Earlier<T>(prefs, key);
         }
+    }
+
+    /// <summary>
+    /// The record from the latest earlier text of a key that prefs.json held more than once (each is kept
+    /// beside the store already), now the key's text; null when there is none that reads wholly.
+    /// </summary>
+    private static T? Earlier<T>(IPreferenceStore prefs, string key) where T : class
+    {
+        if (prefs is not PreferenceStore store) return null;
+        IReadOnlyList<string> earlier = store.EarlierTexts(key);
+        for (int i = earlier.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                var faults = new List<string>();
+                T record = XmlHelper.DeserializeUtf8<T>(GZipHelper.DecompressUtf8(earlier[i]), faults);
+                if (faults.Count > 0) continue;
+                Log.Warning($"SaveDataHelper.Get {key}: read from the text the key held before in the file");
+                prefs.SetString(key, earlier[i]);
+                return record;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+            }
+        }
+        return null;
     }
 
     /// <summary>Keeps the stored text of a record that does not read wholly, and says where.</summary>

@@ -127,10 +127,21 @@ public sealed class PreferenceStore : IPreferenceStore
     public void Save()
     {
         if (!_dirty) return;
+        if (_unkept)
+        {
+            // the file that could not be read is kept aside before anything is written over it
+            if (File.Exists(FilePath) && KeepAside(out Exception? error) is null)
+            {
+                // refused for the reason the disk gave (a read-only folder is told as one)
+                string message = $"{FileName}, which could not be read, cannot be kept aside ({error?.Message.ReplaceLineEndings(" ")}), so it is not written over";
+                throw error is UnauthorizedAccessException ? new UnauthorizedAccessException(message, error) : new IOException(message, error?.HResult ?? 0);
+            }
+            _unkept = false;
+        }
         string target = WriteTarget();
         string folder = Path.GetDirectoryName(target)!;
         System.IO.Directory.CreateDirectory(folder);
-        string temp = TempPathFor(target);
+        string temp = FreeTempPathFor(target);
         try
         {
             // unbuffered: the JSON writer gathers the file in pieces of its own
@@ -207,9 +218,10 @@ public sealed class PreferenceStore : IPreferenceStore
     private Utf8JsonWriter? _jsonWriter;
 
     /// <summary>Writes the key's text to prefs.json.&lt;key&gt;.corrupt (a number added when that exists already).</summary>
-    public string? KeepAside(string key)
+    public string? KeepAside(string key) => _values.TryGetValue(key, out Value value) ? KeepAside(key, value) : null;
+
+    private string? KeepAside(string key, Value value)
     {
-        if (!_values.TryGetValue(key, out Value value)) return null;
         byte[] content = value.Kind switch
         {
             ValueKind.Text => value.Text is null ? value.Raw! : Encoding.UTF8.GetBytes(value.Text),
@@ -221,9 +233,11 @@ public sealed class PreferenceStore : IPreferenceStore
         string target = first;
         try
         {
-            for (int n = 1; File.Exists(target); n++)
+            // a name taken by anything (a folder, a link) is passed over: a copy is made under a free one
+            for (int n = 1; Path.Exists(target) || new FileInfo(target).LinkTarget is not null; n++)
             {
-                if (new FileInfo(target).Length == content.Length && File.ReadAllBytes(target).AsSpan().SequenceEqual(content))
+                if (FileKind.Of(target) == "regular file" && new FileInfo(target).LinkTarget is null
+                    && new FileInfo(target).Length == content.Length && File.ReadAllBytes(target).AsSpan().SequenceEqual(content))
                     return Path.GetFileName(target); // kept already
                 target = first + "." + n;
             }
@@ -260,14 +274,34 @@ public sealed class PreferenceStore : IPreferenceStore
         }
     }
 
-    private static string TempPathFor(string target) => target + TempSuffix;
+    private static string TempPathFor(string target, int n = 0) => target + TempSuffix + (n == 0 ? "" : "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>Other names tried for the temporary file when its own is taken by something that is no file.</summary>
+    private const int OtherTempNames = 9;
+
+    /// <summary>
+    /// The temporary file's name: prefs.json.tmp, or when a folder (or anything else that is no file) has that
+    /// name, the first of prefs.json.tmp.1 to .9 that is free, so a save is still made.
+    /// </summary>
+    private static string FreeTempPathFor(string target)
+    {
+        for (int n = 0; n <= OtherTempNames; n++)
+        {
+            string temp = TempPathFor(target, n);
+            if (FileKind.Of(temp) is null or "regular file" && !System.IO.Directory.Exists(temp)) return temp;
+        }
+        return TempPathFor(target);
+    }
 
     /// <summary>A save killed before its rename leaves its temporary file; the next start removes it.</summary>
     private void RemoveLeftoverTemporaryFiles()
     {
-        TryDelete(Path.Combine(Directory, FileName + TempSuffix));
         string target = WriteTarget();
-        if (target != FilePath) TryDelete(TempPathFor(target));
+        for (int n = 0; n <= OtherTempNames; n++)
+        {
+            TryDelete(TempPathFor(FilePath, n));
+            if (target != FilePath) TryDelete(TempPathFor(target, n));
+        }
     }
 
     private static void TryDelete(string path)
@@ -302,18 +336,19 @@ public sealed class PreferenceStore : IPreferenceStore
         if (json.StartsWith(Encoding.UTF8.Preamble)) json = json[Encoding.UTF8.Preamble.Length..];
 
         var skipped = new List<string>();
+        var twice = new List<(string Name, Value Earlier)>();
         try
         {
             ReadMembers(bytes.AsMemory(bytes.Length - json.Length), (name, raw, token) =>
             {
-                if (token is JsonTokenType.String or JsonTokenType.Number && ReadValue(raw) is { } value)
-                {
-                    _values[name] = value;
-                    return;
-                }
-                // Kept byte for byte, so the next save writes it back unchanged.
-                _values[name] = new Value(ValueKind.Foreign, null, 0, raw.ToArray());
-                skipped.Add(name);
+                // Kept byte for byte when it is no text or integer, so the next save writes it back unchanged.
+                Value value = token is JsonTokenType.String or JsonTokenType.Number && ReadValue(raw) is { } read
+                    ? read
+                    : new Value(ValueKind.Foreign, null, 0, raw.ToArray());
+                if (value.Kind == ValueKind.Foreign) skipped.Add(name);
+                // A key met again: the last value counts, as in any JSON reader, and the earlier one is kept.
+                if (_values.TryGetValue(name, out Value earlier)) twice.Add((name, earlier));
+                _values[name] = value;
             });
         }
         catch (Exception e)
@@ -324,7 +359,14 @@ public sealed class PreferenceStore : IPreferenceStore
         }
         foreach (string name in skipped)
             Log.Error($"{FileName}: \"{name}\" is neither a text nor a 32-bit integer; skipped, and kept in the file");
-        return skipped.Count == 0 && json.Length == bytes.Length;
+        foreach ((string name, Value earlier) in twice)
+        {
+            string? kept = KeepAside(name, earlier);
+            if (earlier.Kind == ValueKind.Text) (_earlier.TryGetValue(name, out List<string>? list) ? list : _earlier[name] = []).Add(earlier.Text ?? Encoding.UTF8.GetString(earlier.Raw!));
+            Log.Error($"{FileName}: \"{name}\" is there more than once; the last is read, "
+                + (kept is not null ? "an earlier one is kept as " + kept : "an earlier one could not be kept aside"));
+        }
+        return skipped.Count == 0 && twice.Count == 0 && json.Length == bytes.Length;
     }
 
     private delegate void MemberReader(string name, ReadOnlyMemory<byte> raw, JsonTokenType token);
@@ -351,6 +393,14 @@ public sealed class PreferenceStore : IPreferenceStore
         // the object's end, then nothing but white space
         if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) throw new JsonException("the file holds more than one JSON object");
     }
+
+    private readonly Dictionary<string, List<string>> _earlier = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The texts a key held earlier in prefs.json when it was there more than once (first to last; none
+    /// otherwise): a record whose last text does not read may find itself in one of them.
+    /// </summary>
+    internal IReadOnlyList<string> EarlierTexts(string key) => _earlier.TryGetValue(key, out List<string>? list) ? list : [];
 
     /// <summary>Texts at least this long are held as their UTF-8 bytes until asked for as a string.</summary>
     private const int LongText = 64 * 1024;
@@ -473,9 +523,15 @@ public sealed class PreferenceStore : IPreferenceStore
 
     private void Unreadable(string reason)
     {
-        string kept = KeepAside();
-        Log.Error($"{FileName} could not be read ({reason.ReplaceLineEndings(" ")}); kept as {Path.GetFileName(kept)}, starting with no preferences");
+        string? kept = KeepAside(out Exception? error);
+        // an unreadable file that holds something and could not be kept aside is not written over (see Save)
+        _unkept = kept is null && FileKind.Of(FilePath) is null or "regular file";
+        string where = kept is not null ? "kept as " + Path.GetFileName(kept) : $"it could not be kept aside ({error?.Message.ReplaceLineEndings(" ") ?? "nothing in it can be copied"}) and stays where it is";
+        Log.Error($"{FileName} could not be read ({reason.ReplaceLineEndings(" ")}); {where}, starting with no preferences");
     }
+
+    /// <summary>An unreadable prefs.json with something in it is still there, unkept: the next save first keeps it aside.</summary>
+    private bool _unkept;
 
     private string FreeCorruptName()
     {
@@ -485,8 +541,11 @@ public sealed class PreferenceStore : IPreferenceStore
         return target;
     }
 
-    /// <summary>Moves the unreadable file out of the way without deleting anything, not even an earlier kept one.</summary>
-    private string KeepAside()
+    /// <summary>
+    /// Moves the unreadable file out of the way without deleting anything, not even an earlier kept one; the
+    /// path it was kept as, or null (and why) when neither a move nor a copy could be made.
+    /// </summary>
+    private string? KeepAside(out Exception? error)
     {
         string target = FreeCorruptName();
         try
@@ -494,20 +553,25 @@ public sealed class PreferenceStore : IPreferenceStore
             // A link, pipe or folder moves as itself; nothing is read from it.
             if (System.IO.Directory.Exists(FilePath) && new FileInfo(FilePath).LinkTarget is null) System.IO.Directory.Move(FilePath, target);
             else File.Move(FilePath, target);
+            error = null;
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            error = e;
         }
+        // Could not move it (held open elsewhere?): a copy of a file keeps it just as well. Anything else
+        // (a pipe, a device, a folder) has nothing a copy could keep.
+        if (FileKind.Of(FilePath) is not (null or "regular file")) return null;
         try
         {
-            // Could not move it (held open elsewhere?): a copy keeps it just as well.
-            if (FileKind.Of(FilePath) is null or "regular file") File.Copy(FilePath, target);
+            File.Copy(FilePath, target);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return FileName;
+            error = e;
+            return null;
         }
     }
 
