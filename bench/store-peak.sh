@@ -6,7 +6,7 @@ set -e
 cd "$(dirname "$0")/.."
 dotnet build bench/FreeCell.Bench -c Release -v q -nologo >/dev/null
 dll=bench/FreeCell.Bench/bin/Release/net10.0/FreeCell.Bench.dll
-cases=${*:-"plain blocks-100k blocks-400k blocks-max three-records text-max record-max random-max member-max deep-max"}
+cases=${*:-"plain blocks-100k blocks-400k blocks-max three-records text-max record-max random-max member-max many-keys most-keys deep-max"}
 for c in $cases; do
     dir=$(mktemp -d)
     dotnet "$dll" store-peak-write "$c" "$dir"

@@ -15,7 +15,8 @@ namespace FreeCell.Bench;
 /// blocks-max (as many one-byte blocks as the largest prefs.json the store reads holds), three-records
 /// (the three records, each a third of that), text-max (one foreign text as long as the largest file),
 /// record-max (a game record whose text unpacks to just under the cap), random-max (as much, of
-/// random bytes that do not pack), member-max (a game record whose one text member fills the cap), deep-max (a foreign array nested
+/// random bytes that do not pack), member-max (a game record whose one text member fills the cap), many-keys (the largest file of
+/// tiny members), most-keys (as many members as the store takes, filling the largest file), deep-max (a foreign array nested
 /// as deep as the largest file allows), plain (a fresh folder).
 /// </summary>
 public static class StorePeak
@@ -96,6 +97,29 @@ public static class StorePeak
                     string xml = "\uFEFF<?xml version=\"1.0\" encoding=\"utf-8\"?><GameData><CardRecordListString>"
                         + new string('7', GZipHelper.MaxRecordBytes - 200) + "</CardRecordListString></GameData>";
                     Json(path, ("GameData", GZipHelper.Compress(xml)));
+                    break;
+                }
+            case "many-keys":
+                {
+                    // the largest file of tiny members, then the same with as many as the store takes
+                    using var file = new StreamWriter(path, false, new UTF8Encoding(false));
+                    file.Write("{\"Launch\": 5");
+                    for (long n = 0, written = 12; written < max; n++)
+                    {
+                        string member = $", \"k{n}\": 0";
+                        file.Write(member);
+                        written += member.Length;
+                    }
+                    file.Write('}');
+                    break;
+                }
+            case "most-keys":
+                {
+                    using var file = new StreamWriter(path, false, new UTF8Encoding(false));
+                    file.Write("{\"Launch\": 5");
+                    string filler = new string('x', (int)(max / PreferenceStore.MaxMembers) - 24);
+                    for (int n = 1; n < PreferenceStore.MaxMembers; n++) file.Write($", \"k{n}\": \"{filler}\"");
+                    file.Write('}');
                     break;
                 }
             case "deep-max":

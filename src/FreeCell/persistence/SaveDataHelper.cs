@@ -141,16 +141,16 @@ public static class SaveDataHelper
     private static T? Earlier<T>(IPreferenceStore prefs, string key) where T : class
     {
         if (prefs is not PreferenceStore store) return null;
-        IReadOnlyList<string> earlier = store.EarlierTexts(key);
+        IReadOnlyList<ReadOnlyMemory<byte>> earlier = store.EarlierTexts(key);
         for (int i = earlier.Count - 1; i >= 0; i--)
         {
             try
             {
                 var faults = new List<string>();
-                T record = XmlHelper.DeserializeUtf8<T>(GZipHelper.DecompressUtf8(earlier[i]), faults);
+                T record = XmlHelper.DeserializeUtf8<T>(GZipHelper.DecompressUtf8(earlier[i].Span), faults);
                 if (faults.Count > 0) continue;
                 Log.Warning($"SaveDataHelper.Get {key}: read from the text the key held before in the file");
-                prefs.SetString(key, earlier[i]);
+                prefs.SetString(key, System.Text.Encoding.UTF8.GetString(earlier[i].Span));
                 return record;
             }
             catch (Exception e) when (e is not OutOfMemoryException)

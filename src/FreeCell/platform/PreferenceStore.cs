@@ -362,12 +362,16 @@ public sealed class PreferenceStore : IPreferenceStore
         foreach ((string name, Value earlier) in twice)
         {
             string? kept = KeepAside(name, earlier);
-            if (earlier.Kind == ValueKind.Text) (_earlier.TryGetValue(name, out List<string>? list) ? list : _earlier[name] = []).Add(earlier.Text ?? Encoding.UTF8.GetString(earlier.Raw!));
+            if (earlier.Kind == ValueKind.Text)
+                (_earlier.TryGetValue(name, out List<ReadOnlyMemory<byte>>? list) ? list : _earlier[name] = []).Add(earlier.Raw ?? Encoding.UTF8.GetBytes(earlier.Text!));
             Log.Error($"{FileName}: \"{name}\" is there more than once; the last is read, "
                 + (kept is not null ? "an earlier one is kept as " + kept : "an earlier one could not be kept aside"));
         }
         return skipped.Count == 0 && twice.Count == 0 && json.Length == bytes.Length;
     }
+
+    /// <summary>The most keys prefs.json may hold; the game keeps a dozen or two.</summary>
+    public const int MaxMembers = 65_536;
 
     private delegate void MemberReader(string name, ReadOnlyMemory<byte> raw, JsonTokenType token);
 
@@ -380,8 +384,10 @@ public sealed class PreferenceStore : IPreferenceStore
     {
         var reader = new Utf8JsonReader(json.Span, new JsonReaderOptions { MaxDepth = int.MaxValue });
         if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new JsonException("the file holds no JSON object");
-        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        for (int members = 0; reader.Read() && reader.TokenType == JsonTokenType.PropertyName; members++)
         {
+            // each member costs memory of its own: a file of millions of tiny ones would fill it
+            if (members == MaxMembers) throw new JsonException($"it holds more than the {MaxMembers} keys a store can");
             string name = reader.GetString()!;
             reader.Read();
             int start = (int)reader.TokenStartIndex;
@@ -394,38 +400,31 @@ public sealed class PreferenceStore : IPreferenceStore
         if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) throw new JsonException("the file holds more than one JSON object");
     }
 
-    private readonly Dictionary<string, List<string>> _earlier = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<ReadOnlyMemory<byte>>> _earlier = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// The texts a key held earlier in prefs.json when it was there more than once (first to last; none
-    /// otherwise): a record whose last text does not read may find itself in one of them.
+    /// The texts (as UTF-8) a key held earlier in prefs.json when it was there more than once (first to last;
+    /// none otherwise): a record whose last text does not read may find itself in one of them.
     /// </summary>
-    internal IReadOnlyList<string> EarlierTexts(string key) => _earlier.TryGetValue(key, out List<string>? list) ? list : [];
+    internal IReadOnlyList<ReadOnlyMemory<byte>> EarlierTexts(string key) => _earlier.TryGetValue(key, out List<ReadOnlyMemory<byte>>? list) ? list : [];
 
     /// <summary>Texts at least this long are held as their UTF-8 bytes until asked for as a string.</summary>
     private const int LongText = 64 * 1024;
 
-    /// <summary>A text or a 32-bit integer; null for any other value, or a text that is not valid text.</summary>
+    /// <summary>A text or a 32-bit integer (from a value's JSON text); null for any other value, or a text that is not valid text.</summary>
     private static Value? ReadValue(ReadOnlyMemory<byte> raw)
     {
-        using JsonDocument doc = JsonDocument.Parse(raw);
-        return ReadValue(doc.RootElement);
-    }
-
-    private static Value? ReadValue(JsonElement element)
-    {
-        if (element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out int n))
+        var reader = new Utf8JsonReader(raw.Span);
+        reader.Read();
+        if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int n))
             return new Value(ValueKind.Number, null, n);
-        if (element.ValueKind != JsonValueKind.String) return null;
-        ReadOnlySpan<byte> quoted = JsonMarshal.GetRawUtf8Value(element);
-        if (quoted.Length >= LongText)
+        if (reader.TokenType != JsonTokenType.String) return null;
+        if (raw.Length >= LongText)
         {
             // A long text (a long game's record) as a string would take twice its bytes again: it stays UTF-8.
-            var reader = new Utf8JsonReader(quoted);
-            byte[] utf8 = new byte[quoted.Length - 2];
+            byte[] utf8 = new byte[raw.Length - 2];
             try
             {
-                reader.Read();
                 int length = reader.CopyString(utf8);
                 if (length < utf8.Length) Array.Resize(ref utf8, length);
             }
@@ -439,7 +438,7 @@ public sealed class PreferenceStore : IPreferenceStore
         string text;
         try
         {
-            text = element.GetString()!;
+            text = reader.GetString()!;
         }
         catch (InvalidOperationException)
         {

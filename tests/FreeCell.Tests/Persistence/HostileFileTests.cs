@@ -101,6 +101,8 @@ public sealed class HostileFileTests : IDisposable
                 using var f = new FileStream(path, FileMode.Create);
                 f.SetLength(PreferenceStore.MaxFileBytes + 1);
             } },
+        { "a file of more keys than a store can hold", path =>
+            File.WriteAllText(path, "{" + string.Join(", ", Enumerable.Range(0, PreferenceStore.MaxMembers + 1).Select(n => $"\"k{n}\": 0")) + "}") },
     };
 
     [Theory]
