@@ -138,6 +138,17 @@ public sealed class PreferenceStore : IPreferenceStore
             }
             _unkept = false;
         }
+        // values written over or unread whose copies the disk refused are kept first, or the save is refused
+        while (_pendingCopies.Count > 0)
+        {
+            (string key, Value value) = _pendingCopies[0];
+            if (CopyAside(key, value, out Exception? error) is null)
+            {
+                string message = $"the copy of \"{key}\" cannot be made ({error?.Message.ReplaceLineEndings(" ")}), so it is not written over";
+                throw error is UnauthorizedAccessException ? new UnauthorizedAccessException(message, error) : new IOException(message, error?.HResult ?? 0);
+            }
+            _pendingCopies.RemoveAt(0);
+        }
         string target = WriteTarget();
         string folder = Path.GetDirectoryName(target)!;
         System.IO.Directory.CreateDirectory(folder);
@@ -222,6 +233,18 @@ public sealed class PreferenceStore : IPreferenceStore
 
     private string? KeepAside(string key, Value value)
     {
+        string? kept = CopyAside(key, value, out _);
+        // A copy the disk refused is made before the next save writes over the value (see Save).
+        if (kept is null) _pendingCopies.Add((key, value));
+        return kept;
+    }
+
+    /// <summary>Copies that could not be made yet, of values the store has since let go.</summary>
+    private readonly List<(string Key, Value Value)> _pendingCopies = [];
+
+    private string? CopyAside(string key, Value value, out Exception? error)
+    {
+        error = null;
         byte[] content = value.Kind switch
         {
             ValueKind.Text => value.Text is null ? value.Raw! : Encoding.UTF8.GetBytes(value.Text),
@@ -247,6 +270,7 @@ public sealed class PreferenceStore : IPreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            error = e;
             return null;
         }
     }

@@ -114,6 +114,34 @@ public sealed class StoreFaultTests : IDisposable
         }
     }
 
+    // In a read-only folder a foreign value was written over with its copy refused, and the next save that the
+    // disk took lost it.
+    [Fact]
+    public void A_value_whose_copy_the_disk_refused_is_copied_before_a_save_writes_over_it()
+    {
+        File.WriteAllText(_scope.PrefsPath, "{\"Odd\": [1, 2.5], \"Launch\": 2}");
+        Run("mount", "--bind", _scope.Directory, _scope.Directory);
+        bool mounted = true;
+        try
+        {
+            Run("mount", "-o", "remount,bind,ro", _scope.Directory);
+            var store = new PreferenceStore(_scope.Directory);
+            store.SetString("Odd", "mine now");
+            Assert.False(File.Exists(_scope.PrefsPath + ".Odd.corrupt"));
+            Assert.ThrowsAny<Exception>(store.Save);
+
+            Run("umount", _scope.Directory);
+            mounted = false;
+            store.Save();
+            Assert.Equal("[1, 2.5]", File.ReadAllText(_scope.PrefsPath + ".Odd.corrupt"));
+            Assert.Equal("mine now", new PreferenceStore(_scope.Directory).GetString("Odd"));
+        }
+        finally
+        {
+            if (mounted) Run("umount", _scope.Directory);
+        }
+    }
+
     private static void Run(string program, params string[] args)
     {
         var info = new ProcessStartInfo(program) { RedirectStandardError = true, UseShellExecute = false };
