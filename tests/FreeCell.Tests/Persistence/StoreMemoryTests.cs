@@ -112,6 +112,45 @@ public sealed class StoreMemoryTests : IDisposable
         Assert.Empty(_scope.ErrorsSinceStart());
     }
 
+    /// <summary>A long stored text is unpacked from its UTF-8 bytes: it must read exactly as the same text as a string does.</summary>
+    [Theory]
+    [InlineData("as stored")]
+    [InlineData("line breaks")]
+    [InlineData("spaces and tabs")]
+    [InlineData("no padding")]
+    [InlineData("a letter outside base64")]
+    [InlineData("cut short")]
+    public void A_stored_text_reads_alike_from_its_bytes_and_as_a_string(string change)
+    {
+        string stored = Convert.ToBase64String(OneByteBlocks(3000));
+        stored = change switch
+        {
+            "line breaks" => string.Join("\r\n", stored.Chunk(76).Select(c => new string(c))),
+            "spaces and tabs" => string.Join(" \t", stored.Chunk(50).Select(c => new string(c))),
+            "no padding" => stored.TrimEnd('='),
+            "a letter outside base64" => stored[..1000] + "*" + stored[1001..],
+            "cut short" => stored[..^3],
+            _ => stored,
+        };
+        string? Outcome(Func<ReadOnlyMemory<byte>> read)
+        {
+            try
+            {
+                return Convert.ToHexString(read().Span);
+            }
+            catch (Exception e) when (e is FormatException or InvalidDataException)
+            {
+                return null;
+            }
+        }
+
+        string? asString = Outcome(() => GZipHelper.DecompressUtf8(stored));
+        string? fromBytes = Outcome(() => GZipHelper.DecompressUtf8(Encoding.UTF8.GetBytes(stored)));
+
+        Assert.Equal(asString, fromBytes);
+        Assert.Equal(change is "as stored" or "line breaks" or "spaces and tabs", asString is not null);
+    }
+
     /// <summary>Long values that are no text: each is skipped and kept in the file, as a short one is.</summary>
     public static TheoryData<string, byte[]> LongNonTexts => new()
     {
