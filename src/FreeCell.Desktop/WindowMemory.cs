@@ -1,4 +1,3 @@
-using System.Text.Json;
 using FreeCell.Platform;
 
 namespace FreeCell.Desktop;
@@ -26,27 +25,18 @@ public sealed class WindowMemory
 
     /// <summary>
     /// Reads the remembered placements from prefs.json before the game has booted (the window opens while it
-    /// boots). Only reads: a missing or unreadable file is no memory, and the game's own store deals with it.
+    /// boots). Only reads, through the store's own checks (a pipe, a device or a file beyond the store's size
+    /// is not read): a missing or unreadable file is no memory, and the game's own store deals with it.
     /// </summary>
     public static WindowMemory ReadFile(string dataDirectory)
     {
         var memory = new WindowMemory();
-        try
-        {
-            string path = Path.Combine(dataDirectory, PreferenceStore.FileName);
-            if (!File.Exists(path)) return memory;
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return memory;
-            string? Text(string key) =>
-                doc.RootElement.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-            memory.Portrait = Fitting(WindowPlacement.Parse(Text(PortraitKey)), landscape: false);
-            memory.Landscape = Fitting(WindowPlacement.Parse(Text(LandscapeKey)), landscape: true);
-            memory.LastLandscape = Text(LastKey) == "landscape";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            Log.Warning("window placement not read: " + e.Message);
-        }
+        Dictionary<string, string> texts = PreferenceStore.PeekTexts(dataDirectory, [PortraitKey, LandscapeKey, LastKey], out string? problem);
+        if (problem is not null) Log.Warning("window placement not read: " + problem);
+        string? Text(string key) => texts.GetValueOrDefault(key);
+        memory.Portrait = Fitting(WindowPlacement.Parse(Text(PortraitKey)), landscape: false);
+        memory.Landscape = Fitting(WindowPlacement.Parse(Text(LandscapeKey)), landscape: true);
+        memory.LastLandscape = Text(LastKey) == "landscape";
         return memory;
     }
 

@@ -193,18 +193,36 @@ internal static class Bzip2Blocks
     }
 
     /// <summary>
+    /// Streams with more block marks than this are read block after block: the game's own longest record has
+    /// about a hundred blocks, and thousands of tiny ones gain nothing from being read side by side.
+    /// </summary>
+    private const int MostMarks = 4096;
+    /// <summary>What the side-by-side reading holds for each block mark besides its bytes: its place, its block, the reference.</summary>
+    private const int HeldPerMark = 64;
+    /// <summary>What one kept array of a block's bytes costs beyond its length.</summary>
+    private const int HeldPerArray = 32;
+    /// <summary>A block's bytes are moved to an array of their own size when the rented one is larger by more than this.</summary>
+    private const int TrimSlack = FirstCodedBytes;
+
+    /// <summary>
     /// Every block mark decoded side by side; null unless the decoded blocks chain from the header to the end
     /// mark, every CRC matches and the whole fits <paramref name="maxBytes"/> (the caller then reads the
-    /// stream block after block, which finds the fault or the rare mark inside a block's data).
+    /// stream block after block, which finds the fault or the rare mark inside a block's data). What this
+    /// holds while it reads (the marks, the decoded blocks' bytes) counts against twice
+    /// <paramref name="maxBytes"/>, so a stream of very many tiny blocks is read block after block instead,
+    /// in little memory.
     /// </summary>
     private static ReadOnlyMemory<byte>? InParallel(byte[] packed, int length, int maxBlock, int maxBytes)
     {
-        List<long> marks = FindMarks(packed, length);
-        if (marks.Count < 2 || marks[0] != HeaderBits) return null;
+        // the bytes of a text at the cap, run-length coded, take at most a quarter more than the text
+        long budget = 2L * maxBytes;
+        List<long>? marks = FindMarks(packed, length, (int)Math.Min(MostMarks, budget / HeldPerMark));
+        if (marks is null || marks.Count < 2 || marks[0] != HeaderBits) return null;
         Bzip2Buffers buffers = Bzip2Buffers.ForLargeRecord();
         var blocks = new Bzip2BlockDecoder.Block?[marks.Count];
         var coded = new byte[]?[marks.Count];
-        long produced = 0;
+        var pooled = new bool[marks.Count];
+        long produced = 0, held = (long)marks.Count * HeldPerMark;
         bool tooMuch = false;
         try
         {
@@ -217,9 +235,18 @@ internal static class Bzip2Blocks
                 {
                     Bzip2BlockDecoder.Block block = Bzip2BlockDecoder.Decode(packed, length, marks[i], maxBlock, ref mine, buffers);
                     if (Interlocked.Add(ref produced, block.Unpacked) > maxBytes) Volatile.Write(ref tooMuch, true);
+                    if (mine.Length - block.Length > TrimSlack)
+                    {
+                        // a small block keeps only its own bytes, not a rented array the size of a large one
+                        coded[i] = mine.AsSpan(0, block.Length).ToArray();
+                    }
+                    else
+                    {
+                        coded[i] = mine;
+                        pooled[i] = kept = true;
+                    }
+                    if (Interlocked.Add(ref held, coded[i]!.Length + HeldPerArray) > budget) Volatile.Write(ref tooMuch, true);
                     blocks[i] = block;
-                    coded[i] = mine;
-                    kept = true;
                 }
                 catch (Exception e) when (e is InvalidDataException or Bzip2RandomisedException)
                 {
@@ -270,13 +297,16 @@ internal static class Bzip2Blocks
                 }
             });
             if (!crcsMatch) return null;
-            if (total > Threshold) Remember(packed, length, text, marks, chain, blocks, offsets);
+            // Only a record cut as this game cuts its own (so UTF-8 text, in pieces no shorter than it cuts) can
+            // share pieces with the next save.
+            if (total > Threshold && chain.Count <= total / Bzip2Pieces.MinBytes + 1 && System.Text.Unicode.Utf8.IsValid(text))
+                Remember(packed, length, text, marks, chain, blocks, offsets);
             return text;
         }
         finally
         {
-            foreach (byte[]? one in coded)
-                if (one is not null) buffers.Bytes.Return(one);
+            for (int i = 0; i < coded.Length; i++)
+                if (pooled[i]) buffers.Bytes.Return(coded[i]!);
         }
     }
 
@@ -298,8 +328,8 @@ internal static class Bzip2Blocks
         Bzip2PieceCache.Last = new Bzip2PieceCache(pieces);
     }
 
-    /// <summary>The bit positions of every block mark after the header, in order.</summary>
-    private static List<long> FindMarks(byte[] packed, int length)
+    /// <summary>The bit positions of every block mark after the header, in order; null when there are more than <paramref name="most"/>.</summary>
+    private static List<long>? FindMarks(byte[] packed, int length, int most)
     {
         const ulong mask = (1UL << 48) - 1;
         var marks = new List<long>();
@@ -311,7 +341,10 @@ internal static class Bzip2Blocks
             int have = (i - 3) * 8;
             for (int shift = 7; shift >= 0; shift--)
                 if (have >= 48 + shift && ((window >> shift) & mask) == Bzip2BlockEncoder.BlockMagic)
+                {
+                    if (marks.Count == most) return null;
                     marks.Add((i + 1) * 8L - shift - 48);
+                }
         }
         return marks;
     }

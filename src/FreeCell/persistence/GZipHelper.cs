@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Buffers.Text;
 
 namespace FreeCell.Persistence;
 
@@ -29,7 +30,7 @@ public static class GZipHelper
     /// <summary>The record's UTF-8 bytes back from <see cref="CompressUtf8"/>; throws as <see cref="Decompress"/> does.</summary>
     internal static ReadOnlyMemory<byte> DecompressUtf8(string base64)
     {
-        byte[] packed = ArrayPool<byte>.Shared.Rent(base64.Length / 4 * 3 + 3);
+        byte[] packed = RentPacked(base64.Length);
         try
         {
             if (!Convert.TryFromBase64String(base64, packed, out int length))
@@ -38,7 +39,37 @@ public static class GZipHelper
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(packed);
+            ReturnPacked(packed);
         }
+    }
+
+    /// <summary>As <see cref="DecompressUtf8(string)"/>, from the stored text's UTF-8 bytes.</summary>
+    internal static ReadOnlyMemory<byte> DecompressUtf8(ReadOnlySpan<byte> base64)
+    {
+        byte[] packed = RentPacked(base64.Length);
+        try
+        {
+            if (Base64.DecodeFromUtf8(base64, packed, out _, out int length) != OperationStatus.Done)
+                throw new FormatException("the stored text is not base64");
+            return Bzip2Blocks.Decompress(packed, length, MaxRecordBytes);
+        }
+        finally
+        {
+            ReturnPacked(packed);
+        }
+    }
+
+    /// <summary>Larger packed records than this get an array of their own size, not a pooled one up to twice that.</summary>
+    private const int PooledPacked = 1 << 20;
+
+    private static byte[] RentPacked(int base64Length)
+    {
+        int most = base64Length / 4 * 3 + 3;
+        return most <= PooledPacked ? ArrayPool<byte>.Shared.Rent(most) : GC.AllocateUninitializedArray<byte>(most);
+    }
+
+    private static void ReturnPacked(byte[] packed)
+    {
+        if (packed.Length <= PooledPacked) ArrayPool<byte>.Shared.Return(packed);
     }
 }

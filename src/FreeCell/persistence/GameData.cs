@@ -105,7 +105,7 @@ public class GameData
         if (string.IsNullOrEmpty(TempCardElementList)) return cells;
         string[] pieces = TempCardElementList.Split('|');
         if (pieces.Length != FreeCellCount + 1 || pieces[FreeCellCount].Length != 0)
-            throw new FormatException($"free cells \"{TempCardElementList}\" do not hold {FreeCellCount} entries");
+            throw new FormatException($"free cells \"{RecordText.Shown(TempCardElementList)}\" do not hold {FreeCellCount} entries");
         for (int i = 0; i < FreeCellCount; i++)
             if (pieces[i].Length != 0) cells[i] = CardOption.StringToCardOption(pieces[i]);
         return cells;

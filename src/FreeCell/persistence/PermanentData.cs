@@ -161,6 +161,6 @@ public class PermanentData
                 firstBad ??= piece;
         }
         if (firstBad is not null)
-            Log.Error($"PermanentData: {what} piece \"{firstBad}\" does not read; left out" + SaveDataHelper.Kept(Services.Prefs, Key));
+            Log.Error($"PermanentData: {what} piece \"{RecordText.Shown(firstBad)}\" does not read; left out" + SaveDataHelper.Kept(Services.Prefs, Key));
     }
 }

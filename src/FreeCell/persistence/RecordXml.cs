@@ -260,7 +260,7 @@ internal static class RecordXml
     {
         foreach (string name in Enum.GetNames(type))
             if (name == text) return Enum.Parse(type, name);
-        throw new FormatException($"\"{text}\" is not a name of {type.Name}");
+        throw new FormatException($"\"{Shown(text)}\" is not a name of {type.Name}");
     }
 
     // ---- shapes ----

@@ -117,9 +117,12 @@ public static class SaveDataHelper
         if (!prefs.HasKey(key)) return null;
         try
         {
-            ReadOnlyMemory<byte> xml = GZipHelper.DecompressUtf8(prefs.GetString(key));
+            // a long stored text is unpacked from the store's own UTF-8 bytes, not from a string twice their size
+            ReadOnlyMemory<byte> xml = prefs is PreferenceStore store && store.TryGetUtf8(key, out ReadOnlyMemory<byte> utf8)
+                ? GZipHelper.DecompressUtf8(utf8.Span)
+                : GZipHelper.DecompressUtf8(prefs.GetString(key));
             var faults = new List<string>();
-            T record = XmlHelper.DeserializeUtf8<T>(xml.Span, faults);
+            T record = XmlHelper.DeserializeUtf8<T>(xml, faults);
             if (faults.Count > 0)
                 Log.Error($"SaveDataHelper.Get {key}: {string.Join("; ", faults)}; kept the rest{Kept(prefs, key)}");
             return record;
@@ -127,8 +130,34 @@ public static class SaveDataHelper
         catch (Exception e)
         {
             Log.Error("SaveDataHelper.Get " + key + ": " + OneLine(e) + Kept(prefs, key));
-            return null;
+            return Earlier<T>(prefs, key);
         }
+    }
+
+    /// <summary>
+    /// The record from the latest earlier text of a key that prefs.json held more than once (each is kept
+    /// beside the store already), now the key's text; null when there is none that reads wholly.
+    /// </summary>
+    private static T? Earlier<T>(IPreferenceStore prefs, string key) where T : class
+    {
+        if (prefs is not PreferenceStore store) return null;
+        IReadOnlyList<ReadOnlyMemory<byte>> earlier = store.EarlierTexts(key);
+        for (int i = earlier.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                var faults = new List<string>();
+                T record = XmlHelper.DeserializeUtf8<T>(GZipHelper.DecompressUtf8(earlier[i].Span), faults);
+                if (faults.Count > 0) continue;
+                Log.Warning($"SaveDataHelper.Get {key}: read from the text the key held before in the file");
+                prefs.SetString(key, System.Text.Encoding.UTF8.GetString(earlier[i].Span));
+                return record;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+            }
+        }
+        return null;
     }
 
     /// <summary>Keeps the stored text of a record that does not read wholly, and says where.</summary>

@@ -1,3 +1,5 @@
+using FreeCell.Platform;
+
 namespace FreeCell.Persistence;
 
 /// <summary>
@@ -28,7 +30,34 @@ public class StatisticsData
     private static StatisticsData? _instance;
 
     /// <summary>The record, loaded from the store on first use; all zeros when nothing usable is stored.</summary>
-    public static StatisticsData Instance => _instance ??= SaveDataHelper.Get<StatisticsData>(Key) ?? new StatisticsData();
+    public static StatisticsData Instance => _instance ??= Load();
+
+    private static StatisticsData Load()
+    {
+        StatisticsData? record = SaveDataHelper.Get<StatisticsData>(Key);
+        if (record is null) return new StatisticsData();
+        // No count, best time or move count, total or streak is ever below 0 (the total starts again from 0
+        // rather than overflow): one that is was damaged, reads as 0, and the stored text is kept aside. (The
+        // high score is left as it is: a game's score may be below 0, and stored records hold such.)
+        var wrong = new List<string>();
+        int Checked(int value, string name)
+        {
+            if (value >= 0) return value;
+            wrong.Add($"{name} {value}");
+            return 0;
+        }
+        record.PlayCounts = Checked(record.PlayCounts, nameof(PlayCounts));
+        record.WonCounts = Checked(record.WonCounts, nameof(WonCounts));
+        record.BestTime = Checked(record.BestTime, nameof(BestTime));
+        record.BestStep = Checked(record.BestStep, nameof(BestStep));
+        record.WinStreak = Checked(record.WinStreak, nameof(WinStreak));
+        record.TotalTime = Checked(record.TotalTime, nameof(TotalTime));
+        record.BestStreak = Checked(record.BestStreak, nameof(BestStreak));
+        if (wrong.Count > 0)
+            Log.Error($"StatisticsData: {string.Join(", ", wrong)} cannot be; taken as 0, the rest kept"
+                + SaveDataHelper.Kept(Services.Prefs, Key));
+        return record;
+    }
 
     /// <summary>Forgets the loaded record, as a new process would (each boot of the engine calls it).</summary>
     internal static void ResetInstance() => _instance = null;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Unicode;
 using System.Xml;
@@ -100,7 +101,13 @@ public static class XmlHelper
     internal static T DeserializeUtf8<T>(ReadOnlySpan<byte> utf8, List<string>? faults) => (T)DeserializeUtf8(utf8, typeof(T), faults);
 
     /// <summary>As <see cref="DeserializeUtf8{T}"/>, for a record of <paramref name="type"/>.</summary>
-    internal static object DeserializeUtf8(ReadOnlySpan<byte> utf8, Type type, List<string>? faults)
+    internal static object DeserializeUtf8(ReadOnlySpan<byte> utf8, Type type, List<string>? faults) => DeserializeUtf8(utf8, type, faults, default);
+
+    /// <summary>As <see cref="DeserializeUtf8{T}(ReadOnlySpan{byte}, List{string}?)"/>, reading the bytes where they lie when the XML reader needs them.</summary>
+    internal static T DeserializeUtf8<T>(ReadOnlyMemory<byte> utf8, List<string>? faults) =>
+        (T)DeserializeUtf8(utf8.Span, typeof(T), faults, MemoryMarshal.TryGetArray(utf8, out ArraySegment<byte> whole) ? whole : default);
+
+    private static object DeserializeUtf8(ReadOnlySpan<byte> utf8, Type type, List<string>? faults, ArraySegment<byte> whole)
     {
         if (RecordPlan.Ready(type, utf8.Length) is { } plan && Utf8.IsValid(utf8))
         {
@@ -121,10 +128,16 @@ public static class XmlHelper
             {
             }
         }
-        // as read before: the text as .NET holds it, its UTF-8 bytes through the XML reader
+        // as read before: the bytes decoded as UTF-8 (what is no UTF-8 becoming U+FFFD) through the XML reader
         ReferenceReads++;
-        byte[] bytes = StringToUTF8Bytes(UTF8BytesToString(utf8));
-        return ReferenceRead(bytes, type, faults);
+        using var input = whole.Array is { } array
+            ? new MemoryStream(array, whole.Offset, whole.Count, writable: false)
+            : new MemoryStream(utf8.ToArray(), writable: false);
+        // Valid UTF-8 comes back from that round trip as it was; other bytes are decoded and encoded again as
+        // the reader goes, not held whole as a string and its bytes again.
+        using Stream text = Utf8.IsValid(utf8) ? input : Encoding.CreateTranscodingStream(input, Utf8NoMark, Utf8NoMark, leaveOpen: true);
+        using XmlReader reader = XmlReader.Create(text, ReaderSettings);
+        return RecordXml.Read(reader, type, faults);
     }
 
     /// <summary>The record's XML bytes as the framework's XML writer makes them: the reference form.</summary>

@@ -50,8 +50,30 @@ public sealed class PreferenceStore : IPreferenceStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out Value v) && v.Kind == ValueKind.Text ? v.Text! : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (!_values.TryGetValue(key, out Value v) || v.Kind != ValueKind.Text) return defaultValue;
+        if (v.Text is { } text) return text;
+        // a long text read from the file becomes a string once it is asked for as one
+        text = Encoding.UTF8.GetString(v.Raw!);
+        _values[key] = new Value(ValueKind.Text, text, 0);
+        return text;
+    }
+
+    /// <summary>
+    /// The key's text as UTF-8 bytes, when the store holds it as such (a long text read from the file and not
+    /// yet asked for as a string, so a record is unpacked without a second copy of its stored text); false otherwise.
+    /// </summary>
+    internal bool TryGetUtf8(string key, out ReadOnlyMemory<byte> utf8)
+    {
+        if (_values.TryGetValue(key, out Value v) && v.Kind == ValueKind.Text && v.Text is null)
+        {
+            utf8 = v.Raw;
+            return true;
+        }
+        utf8 = default;
+        return false;
+    }
 
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out Value v) && v.Kind == ValueKind.Number ? v.Number : defaultValue;
@@ -79,11 +101,23 @@ public sealed class PreferenceStore : IPreferenceStore
 
     private void Put(string key, Value value)
     {
-        if (_values.TryGetValue(key, out Value old) && old == value) return;
+        if (_values.TryGetValue(key, out Value old) && Same(old, value)) return;
         // A value the store could not read is kept beside before the game writes over it.
         if (old.Kind == ValueKind.Foreign && _values.ContainsKey(key)) KeepAside(key);
         _values[key] = value;
         _dirty = true;
+    }
+
+    /// <summary>Whether two values are the same, a text held as UTF-8 bytes and one held as a string alike.</summary>
+    private static bool Same(Value a, Value b)
+    {
+        if (a.Kind != b.Kind) return false;
+        if (a.Kind == ValueKind.Number) return a.Number == b.Number;
+        if (a.Kind == ValueKind.Foreign) return ReferenceEquals(a.Raw, b.Raw);
+        if (a.Text is not null && b.Text is not null) return a.Text == b.Text;
+        if (a.Text is null && b.Text is null) return a.Raw.AsSpan().SequenceEqual(b.Raw);
+        (string text, byte[] raw) = a.Text is null ? (b.Text!, a.Raw!) : (a.Text, b.Raw!);
+        return Encoding.UTF8.GetByteCount(text) == raw.Length && Encoding.UTF8.GetBytes(text).AsSpan().SequenceEqual(raw);
     }
 
     /// <summary>
@@ -93,17 +127,38 @@ public sealed class PreferenceStore : IPreferenceStore
     public void Save()
     {
         if (!_dirty) return;
+        if (_unkept)
+        {
+            // the file that could not be read is kept aside before anything is written over it
+            if (File.Exists(FilePath) && KeepAside(out Exception? error) is null)
+            {
+                // refused for the reason the disk gave (a read-only folder is told as one)
+                string message = $"{FileName}, which could not be read, cannot be kept aside ({error?.Message.ReplaceLineEndings(" ")}), so it is not written over";
+                throw error is UnauthorizedAccessException ? new UnauthorizedAccessException(message, error) : new IOException(message, error?.HResult ?? 0);
+            }
+            _unkept = false;
+        }
+        // values written over or unread whose copies the disk refused are kept first, or the save is refused
+        while (_pendingCopies.Count > 0)
+        {
+            (string key, Value value) = _pendingCopies[0];
+            if (CopyAside(key, value, out Exception? error) is null)
+            {
+                string message = $"the copy of \"{key}\" cannot be made ({error?.Message.ReplaceLineEndings(" ")}), so it is not written over";
+                throw error is UnauthorizedAccessException ? new UnauthorizedAccessException(message, error) : new IOException(message, error?.HResult ?? 0);
+            }
+            _pendingCopies.RemoveAt(0);
+        }
         string target = WriteTarget();
         string folder = Path.GetDirectoryName(target)!;
         System.IO.Directory.CreateDirectory(folder);
-        string temp = TempPathFor(target);
+        string temp = FreeTempPathFor(target);
         try
         {
-            ReadOnlySpan<byte> content = Json();
-            // the whole file in one write, unbuffered: the JSON is in memory already
+            // unbuffered: the JSON writer gathers the file in pieces of its own
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                file.Write(content);
+                WriteJson(file);
                 file.Flush(flushToDisk: true);
             }
             BeforeReplace?.Invoke();
@@ -118,38 +173,81 @@ public sealed class PreferenceStore : IPreferenceStore
         _dirty = false;
     }
 
-    /// <summary>The file's JSON, written into a buffer (and by a writer) kept from save to save.</summary>
-    private ReadOnlySpan<byte> Json()
+    /// <summary>The JSON writer gathers this much before it writes to the file; a small store is one write.</summary>
+    private const int WriteChunk = 64 * 1024;
+
+    /// <summary>
+    /// Writes the file's JSON (by a writer kept from save to save). A long text goes out in segments, so
+    /// a save holds a few chunks of the file in memory besides the values, never a second copy of them.
+    /// </summary>
+    private void WriteJson(Stream file)
     {
-        _json.ResetWrittenCount();
-        Utf8JsonWriter json = _jsonWriter ??= new Utf8JsonWriter(_json, WriterOptions);
-        json.Reset(_json);
+        Utf8JsonWriter json = _jsonWriter ??= new Utf8JsonWriter(file, WriterOptions);
+        json.Reset(file);
         json.WriteStartObject();
         foreach (KeyValuePair<string, Value> pair in _values)
         {
             json.WritePropertyName(pair.Key);
-            switch (pair.Value.Kind)
+            Value value = pair.Value;
+            switch (value.Kind)
             {
-                case ValueKind.Text: json.WriteStringValue(pair.Value.Text); break;
-                case ValueKind.Number: json.WriteNumberValue(pair.Value.Number); break;
-                default: json.WriteRawValue(pair.Value.Raw, skipInputValidation: true); break;
+                case ValueKind.Text when value.Text is null:
+                    for (int at = 0; ; at += WriteChunk)
+                    {
+                        bool last = value.Raw!.Length - at <= WriteChunk;
+                        json.WriteStringValueSegment(value.Raw.AsSpan(at, last ? value.Raw.Length - at : WriteChunk), last);
+                        if (last) break;
+                        json.Flush();
+                    }
+                    break;
+                case ValueKind.Text when value.Text.Length > WriteChunk:
+                    for (int at = 0; ; at += WriteChunk)
+                    {
+                        bool last = value.Text.Length - at <= WriteChunk;
+                        json.WriteStringValueSegment(value.Text.AsSpan(at, last ? value.Text.Length - at : WriteChunk), last);
+                        if (last) break;
+                        json.Flush();
+                    }
+                    break;
+                case ValueKind.Text: json.WriteStringValue(value.Text); break;
+                case ValueKind.Number: json.WriteNumberValue(value.Number); break;
+                case ValueKind.Foreign when value.Raw!.Length > WriteChunk:
+                    // the writer takes the value's first byte, so it knows a value stands there; the rest goes
+                    // to the file as it is, after what the writer holds
+                    json.WriteRawValue(value.Raw.AsSpan(0, 1), skipInputValidation: true);
+                    json.Flush();
+                    file.Write(value.Raw.AsSpan(1));
+                    break;
+                default: json.WriteRawValue(value.Raw, skipInputValidation: true); break;
             }
+            if (json.BytesPending >= WriteChunk) json.Flush();
         }
         json.WriteEndObject();
         json.Flush();
-        return _json.WrittenSpan;
     }
 
-    private readonly ArrayBufferWriter<byte> _json = new(4096);
     private Utf8JsonWriter? _jsonWriter;
 
     /// <summary>Writes the key's text to prefs.json.&lt;key&gt;.corrupt (a number added when that exists already).</summary>
-    public string? KeepAside(string key)
+    public string? KeepAside(string key) => _values.TryGetValue(key, out Value value) ? KeepAside(key, value) : null;
+
+    private string? KeepAside(string key, Value value)
     {
-        if (!_values.TryGetValue(key, out Value value)) return null;
+        string? kept = CopyAside(key, value, out _);
+        // A copy the disk refused is made before the next save writes over the value (see Save).
+        if (kept is null) _pendingCopies.Add((key, value));
+        return kept;
+    }
+
+    /// <summary>Copies that could not be made yet, of values the store has since let go.</summary>
+    private readonly List<(string Key, Value Value)> _pendingCopies = [];
+
+    private string? CopyAside(string key, Value value, out Exception? error)
+    {
+        error = null;
         byte[] content = value.Kind switch
         {
-            ValueKind.Text => Encoding.UTF8.GetBytes(value.Text!),
+            ValueKind.Text => value.Text is null ? value.Raw! : Encoding.UTF8.GetBytes(value.Text),
             ValueKind.Number => Encoding.UTF8.GetBytes(value.Number.ToString(System.Globalization.CultureInfo.InvariantCulture)),
             _ => value.Raw!,
         };
@@ -158,9 +256,11 @@ public sealed class PreferenceStore : IPreferenceStore
         string target = first;
         try
         {
-            for (int n = 1; File.Exists(target); n++)
+            // a name taken by anything (a folder, a link) is passed over: a copy is made under a free one
+            for (int n = 1; Path.Exists(target) || new FileInfo(target).LinkTarget is not null; n++)
             {
-                if (new FileInfo(target).Length == content.Length && File.ReadAllBytes(target).AsSpan().SequenceEqual(content))
+                if (FileKind.Of(target) == "regular file" && new FileInfo(target).LinkTarget is null
+                    && new FileInfo(target).Length == content.Length && File.ReadAllBytes(target).AsSpan().SequenceEqual(content))
                     return Path.GetFileName(target); // kept already
                 target = first + "." + n;
             }
@@ -170,11 +270,16 @@ public sealed class PreferenceStore : IPreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            error = e;
             return null;
         }
     }
 
-    /// <summary>The file a save replaces: prefs.json itself, or the file its symbolic link ends at.</summary>
+    /// <summary>
+    /// The file a save replaces: prefs.json itself, or the file its symbolic link ends at. A link that ends at
+    /// anything but a file (a device, a pipe, a folder) is replaced itself: a save never renames its file over
+    /// /dev/zero or another thing that is not a store.
+    /// </summary>
     private string WriteTarget()
     {
         try
@@ -182,7 +287,9 @@ public sealed class PreferenceStore : IPreferenceStore
             var info = new FileInfo(FilePath);
             if (info.LinkTarget is null) return FilePath;
             FileSystemInfo? end = info.ResolveLinkTarget(returnFinalTarget: true);
-            return end?.FullName ?? FilePath;
+            if (end is null) return FilePath;
+            // (a link to nothing yet: the first save creates the file it points to)
+            return FileKind.Of(end.FullName) is null or "regular file" && !System.IO.Directory.Exists(end.FullName) ? end.FullName : FilePath;
         }
         catch (IOException)
         {
@@ -191,14 +298,34 @@ public sealed class PreferenceStore : IPreferenceStore
         }
     }
 
-    private static string TempPathFor(string target) => target + TempSuffix;
+    private static string TempPathFor(string target, int n = 0) => target + TempSuffix + (n == 0 ? "" : "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>Other names tried for the temporary file when its own is taken by something that is no file.</summary>
+    private const int OtherTempNames = 9;
+
+    /// <summary>
+    /// The temporary file's name: prefs.json.tmp, or when a folder (or anything else that is no file) has that
+    /// name, the first of prefs.json.tmp.1 to .9 that is free, so a save is still made.
+    /// </summary>
+    private static string FreeTempPathFor(string target)
+    {
+        for (int n = 0; n <= OtherTempNames; n++)
+        {
+            string temp = TempPathFor(target, n);
+            if (FileKind.Of(temp) is null or "regular file" && !System.IO.Directory.Exists(temp)) return temp;
+        }
+        return TempPathFor(target);
+    }
 
     /// <summary>A save killed before its rename leaves its temporary file; the next start removes it.</summary>
     private void RemoveLeftoverTemporaryFiles()
     {
-        TryDelete(Path.Combine(Directory, FileName + TempSuffix));
         string target = WriteTarget();
-        if (target != FilePath) TryDelete(TempPathFor(target));
+        for (int n = 0; n <= OtherTempNames; n++)
+        {
+            TryDelete(TempPathFor(FilePath, n));
+            if (target != FilePath) TryDelete(TempPathFor(target, n));
+        }
     }
 
     private static void TryDelete(string path)
@@ -233,23 +360,20 @@ public sealed class PreferenceStore : IPreferenceStore
         if (json.StartsWith(Encoding.UTF8.Preamble)) json = json[Encoding.UTF8.Preamble.Length..];
 
         var skipped = new List<string>();
+        var twice = new List<(string Name, Value Earlier)>();
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(bytes.AsMemory(bytes.Length - json.Length));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                throw new JsonException("the file holds no JSON object");
-            foreach (JsonProperty member in doc.RootElement.EnumerateObject())
+            ReadMembers(bytes.AsMemory(bytes.Length - json.Length), (name, raw, token) =>
             {
-                string name = member.Name;
-                if (ReadValue(member.Value) is { } value)
-                {
-                    _values[name] = value;
-                    continue;
-                }
-                // Kept byte for byte, so the next save writes it back unchanged.
-                _values[name] = new Value(ValueKind.Foreign, null, 0, JsonMarshal.GetRawUtf8Value(member.Value).ToArray());
-                skipped.Add(name);
-            }
+                // Kept byte for byte when it is no text or integer, so the next save writes it back unchanged.
+                Value value = token is JsonTokenType.String or JsonTokenType.Number && ReadValue(raw) is { } read
+                    ? read
+                    : new Value(ValueKind.Foreign, null, 0, raw.ToArray());
+                if (value.Kind == ValueKind.Foreign) skipped.Add(name);
+                // A key met again: the last value counts, as in any JSON reader, and the earlier one is kept.
+                if (_values.TryGetValue(name, out Value earlier)) twice.Add((name, earlier));
+                _values[name] = value;
+            });
         }
         catch (Exception e)
         {
@@ -259,19 +383,86 @@ public sealed class PreferenceStore : IPreferenceStore
         }
         foreach (string name in skipped)
             Log.Error($"{FileName}: \"{name}\" is neither a text nor a 32-bit integer; skipped, and kept in the file");
-        return skipped.Count == 0 && json.Length == bytes.Length;
+        foreach ((string name, Value earlier) in twice)
+        {
+            string? kept = KeepAside(name, earlier);
+            if (earlier.Kind == ValueKind.Text)
+                (_earlier.TryGetValue(name, out List<ReadOnlyMemory<byte>>? list) ? list : _earlier[name] = []).Add(earlier.Raw ?? Encoding.UTF8.GetBytes(earlier.Text!));
+            Log.Error($"{FileName}: \"{name}\" is there more than once; the last is read, "
+                + (kept is not null ? "an earlier one is kept as " + kept : "an earlier one could not be kept aside"));
+        }
+        return skipped.Count == 0 && twice.Count == 0 && json.Length == bytes.Length;
     }
 
-    /// <summary>A text or a 32-bit integer; null for any other value, or a text that is not valid text.</summary>
-    private static Value? ReadValue(JsonElement element)
+    /// <summary>The most keys prefs.json may hold; the game keeps a dozen or two.</summary>
+    public const int MaxMembers = 65_536;
+
+    private delegate void MemberReader(string name, ReadOnlyMemory<byte> raw, JsonTokenType token);
+
+    /// <summary>
+    /// Hands each member of the file's top-level object to <paramref name="read"/> with its value's JSON text.
+    /// A member's value is passed over whatever its depth (a value nested deeper than any reader allows costs
+    /// only itself); anything that is not one JSON object throws.
+    /// </summary>
+    private static void ReadMembers(ReadOnlyMemory<byte> json, MemberReader read)
     {
-        if (element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out int n))
+        var reader = new Utf8JsonReader(json.Span, new JsonReaderOptions { MaxDepth = int.MaxValue });
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new JsonException("the file holds no JSON object");
+        for (int members = 0; reader.Read() && reader.TokenType == JsonTokenType.PropertyName; members++)
+        {
+            // each member costs memory of its own: a file of millions of tiny ones would fill it
+            if (members == MaxMembers) throw new JsonException($"it holds more than the {MaxMembers} keys a store can");
+            string name = reader.GetString()!;
+            reader.Read();
+            int start = (int)reader.TokenStartIndex;
+            JsonTokenType token = reader.TokenType;
+            // passing over a nested value only counts its depth, it keeps no state for each level
+            if (token is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
+            read(name, json[start..(int)reader.BytesConsumed], token);
+        }
+        // the object's end, then nothing but white space
+        if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) throw new JsonException("the file holds more than one JSON object");
+    }
+
+    private readonly Dictionary<string, List<ReadOnlyMemory<byte>>> _earlier = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The texts (as UTF-8) a key held earlier in prefs.json when it was there more than once (first to last;
+    /// none otherwise): a record whose last text does not read may find itself in one of them.
+    /// </summary>
+    internal IReadOnlyList<ReadOnlyMemory<byte>> EarlierTexts(string key) => _earlier.TryGetValue(key, out List<ReadOnlyMemory<byte>>? list) ? list : [];
+
+    /// <summary>Texts at least this long are held as their UTF-8 bytes until asked for as a string.</summary>
+    private const int LongText = 64 * 1024;
+
+    /// <summary>A text or a 32-bit integer (from a value's JSON text); null for any other value, or a text that is not valid text.</summary>
+    private static Value? ReadValue(ReadOnlyMemory<byte> raw)
+    {
+        var reader = new Utf8JsonReader(raw.Span);
+        reader.Read();
+        if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int n))
             return new Value(ValueKind.Number, null, n);
-        if (element.ValueKind != JsonValueKind.String) return null;
+        if (reader.TokenType != JsonTokenType.String) return null;
+        if (raw.Length >= LongText)
+        {
+            // A long text (a long game's record) as a string would take twice its bytes again: it stays UTF-8.
+            byte[] utf8 = new byte[raw.Length - 2];
+            try
+            {
+                int length = reader.CopyString(utf8);
+                if (length < utf8.Length) Array.Resize(ref utf8, length);
+            }
+            catch (InvalidOperationException)
+            {
+                return null; // an escape that is no text: a lone half of a surrogate pair
+            }
+            // Bytes that are not UTF-8 (a lone half of a pair written as UTF-8 among them) are no text either.
+            return System.Text.Unicode.Utf8.IsValid(utf8) ? new Value(ValueKind.Text, null, 0, utf8) : null;
+        }
         string text;
         try
         {
-            text = element.GetString()!;
+            text = reader.GetString()!;
         }
         catch (InvalidOperationException)
         {
@@ -288,6 +479,37 @@ public sealed class PreferenceStore : IPreferenceStore
     }
 
     /// <summary>
+    /// The texts stored under <paramref name="keys"/> in the folder's prefs.json, read through the same checks as
+    /// the store's own reading (a regular file of at most <see cref="MaxFileBytes"/>) without keeping a store or
+    /// changing anything on disk: the window reads its placement so while the game boots. Keys that hold no
+    /// text are left out; <paramref name="problem"/> says why nothing could be read (null when the file is
+    /// simply missing or was read).
+    /// </summary>
+    internal static Dictionary<string, string> PeekTexts(string directory, IReadOnlyCollection<string> keys, out string? problem)
+    {
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        problem = null;
+        string path = Path.Combine(directory, FileName);
+        if (!File.Exists(path) && !System.IO.Directory.Exists(path)) return texts;
+        try
+        {
+            byte[] bytes = ReadRegularFile(path);
+            int start = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+            ReadMembers(bytes.AsMemory(start), (name, raw, token) =>
+            {
+                if (token == JsonTokenType.String && keys.Contains(name) && ReadValue(raw) is { } value)
+                    texts[name] = value.Text ?? Encoding.UTF8.GetString(value.Raw!);
+            });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            texts.Clear();
+            problem = e.Message.ReplaceLineEndings(" ");
+        }
+        return texts;
+    }
+
+    /// <summary>
     /// The bytes of a regular file (a link is followed), at most <see cref="MaxFileBytes"/>. A pipe, a device
     /// or a folder is refused before it is opened, so start-up never waits on it or reads without end.
     /// </summary>
@@ -298,23 +520,41 @@ public sealed class PreferenceStore : IPreferenceStore
         using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
         if (file.CanSeek && file.Length > MaxFileBytes)
             throw new IOException($"it holds {file.Length} bytes, more than the {MaxFileBytes} a store can");
-        using var buffer = new MemoryStream(file.CanSeek ? (int)file.Length : 4096);
-        byte[] chunk = new byte[81920];
-        int read;
-        while ((read = file.Read(chunk, 0, chunk.Length)) > 0)
+        // Read straight into an array of the file's size (one copy of it in memory, not two); a file that
+        // grows while it is read, or one whose size cannot be told, grows the array up to the limit.
+        byte[] bytes = new byte[file.CanSeek ? (int)file.Length : 4096];
+        int have = 0;
+        Span<byte> probe = stackalloc byte[1];
+        while (true)
         {
-            if (buffer.Length + read > MaxFileBytes)
-                throw new IOException($"it holds more than the {MaxFileBytes} bytes a store can");
-            buffer.Write(chunk, 0, read);
+            int read = file.Read(bytes, have, bytes.Length - have);
+            have += read;
+            if (have < bytes.Length)
+            {
+                if (read == 0) break;
+                continue;
+            }
+            // full: does the file go on?
+            if (file.Read(probe) == 0) break;
+            if (have >= MaxFileBytes) throw new IOException($"it holds more than the {MaxFileBytes} bytes a store can");
+            Array.Resize(ref bytes, (int)Math.Min(MaxFileBytes, Math.Max(4096, 2L * have)));
+            bytes[have++] = probe[0];
         }
-        return buffer.ToArray();
+        if (have < bytes.Length) Array.Resize(ref bytes, have);
+        return bytes;
     }
 
     private void Unreadable(string reason)
     {
-        string kept = KeepAside();
-        Log.Error($"{FileName} could not be read ({reason.ReplaceLineEndings(" ")}); kept as {Path.GetFileName(kept)}, starting with no preferences");
+        string? kept = KeepAside(out Exception? error);
+        // an unreadable file that holds something and could not be kept aside is not written over (see Save)
+        _unkept = kept is null && FileKind.Of(FilePath) is null or "regular file";
+        string where = kept is not null ? "kept as " + Path.GetFileName(kept) : $"it could not be kept aside ({error?.Message.ReplaceLineEndings(" ") ?? "nothing in it can be copied"}) and stays where it is";
+        Log.Error($"{FileName} could not be read ({reason.ReplaceLineEndings(" ")}); {where}, starting with no preferences");
     }
+
+    /// <summary>An unreadable prefs.json with something in it is still there, unkept: the next save first keeps it aside.</summary>
+    private bool _unkept;
 
     private string FreeCorruptName()
     {
@@ -324,8 +564,11 @@ public sealed class PreferenceStore : IPreferenceStore
         return target;
     }
 
-    /// <summary>Moves the unreadable file out of the way without deleting anything, not even an earlier kept one.</summary>
-    private string KeepAside()
+    /// <summary>
+    /// Moves the unreadable file out of the way without deleting anything, not even an earlier kept one; the
+    /// path it was kept as, or null (and why) when neither a move nor a copy could be made.
+    /// </summary>
+    private string? KeepAside(out Exception? error)
     {
         string target = FreeCorruptName();
         try
@@ -333,25 +576,33 @@ public sealed class PreferenceStore : IPreferenceStore
             // A link, pipe or folder moves as itself; nothing is read from it.
             if (System.IO.Directory.Exists(FilePath) && new FileInfo(FilePath).LinkTarget is null) System.IO.Directory.Move(FilePath, target);
             else File.Move(FilePath, target);
+            error = null;
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            error = e;
         }
+        // Could not move it (held open elsewhere?): a copy of a file keeps it just as well. Anything else
+        // (a pipe, a device, a folder) has nothing a copy could keep.
+        if (FileKind.Of(FilePath) is not (null or "regular file")) return null;
         try
         {
-            // Could not move it (held open elsewhere?): a copy keeps it just as well.
-            if (FileKind.Of(FilePath) is null or "regular file") File.Copy(FilePath, target);
+            File.Copy(FilePath, target);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return FileName;
+            error = e;
+            return null;
         }
     }
 
     private enum ValueKind : byte { Text, Number, Foreign }
 
-    /// <summary>A text, an integer, or (Foreign) a value of another JSON type kept as its raw JSON text.</summary>
+    /// <summary>
+    /// A text (as a string, or a long one read from the file as its UTF-8 bytes in Raw), an integer, or
+    /// (Foreign) a value of another JSON type kept as its raw JSON text.
+    /// </summary>
     private readonly record struct Value(ValueKind Kind, string? Text, int Number, byte[]? Raw = null);
 }

@@ -132,9 +132,10 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void A_table_whose_free_cells_were_written_in_another_number_format_is_not_resumed()
+    public void A_table_whose_free_cells_were_written_in_another_number_format_is_resumed()
     {
-        // The card texts use the device's decimal separator: "-271.5" does not read where it is ",".
+        // The card texts are written with the device's decimal separator: "-271.5" still reads where it is ","
+        // (such a game was once dropped at the next start).
         _launches.Store(() =>
         {
             Services.Prefs.SetString(GameData.Key, FixtureRecordsTests.Stored("GameData.table"));
@@ -145,9 +146,9 @@ public sealed class StartUpTests : IDisposable
         {
             System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo("de-DE");
             _launches.Boot();
-            Assert.Contains("\"-271.5\" is not a number", Assert.Single(_launches.Errors()));
-            Assert.Empty(Game.AllCards());
-            Assert.False(Data.Continue);
+            Assert.Empty(_launches.Errors());
+            Assert.Equal(52, Game.AllCards().Count());
+            Assert.Equal((1000000, 44), (Data.RandomDealNumber, Data.GameStep)); // the stored game, not a new deal
 
             // a game saved and resumed with the one format comes back
             _launches.Deal(176);

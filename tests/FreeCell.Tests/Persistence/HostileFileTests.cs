@@ -52,6 +52,28 @@ public sealed class HostileFileTests : IDisposable
         Assert.Equal(JsonDocument.Parse(json).RootElement.GetRawText(), JsonDocument.Parse(File.ReadAllBytes(_scope.PrefsPath + ".Odd.corrupt")).RootElement.GetRawText());
     }
 
+    // A value nested 65 deep once made the whole file unreadable: launches, statistics and the game were lost.
+    [Theory]
+    [InlineData(65)]
+    [InlineData(1_000_000)]
+    public void A_foreign_value_nested_deeper_than_a_reader_allows_costs_only_itself(int depth)
+    {
+        string deep = new string('[', depth) + new string(']', depth);
+        string deepObjects = string.Concat(Enumerable.Repeat("{\"a\":", depth)) + "1" + new string('}', depth);
+        File.WriteAllText(_scope.PrefsPath, "{\"Deep\": " + deep + ", \"Launch\": 7, \"Objects\": " + deepObjects + ", \"GameData\": \"QlpoOQ==\"}");
+
+        var store = new PreferenceStore(_scope.Directory);
+
+        Assert.Equal((7, "QlpoOQ=="), (store.GetInt("Launch"), store.GetString("GameData")));
+        Assert.Equal(2, _scope.ErrorsSinceStart().Count(line => line.Contains("neither a text", StringComparison.Ordinal)));
+        store.SetInt("Launch", 8);
+        store.Save();
+        string written = File.ReadAllText(_scope.PrefsPath);
+        Assert.Contains("\"Deep\": " + deep + ",", written, StringComparison.Ordinal);
+        Assert.Contains("\"Objects\": " + deepObjects + ",", written, StringComparison.Ordinal);
+        Assert.Equal(8, new PreferenceStore(_scope.Directory).GetInt("Launch"));
+    }
+
     [Fact]
     public void A_byte_order_mark_and_invalid_utf8_in_one_value_lose_nothing_else()
     {
@@ -79,6 +101,8 @@ public sealed class HostileFileTests : IDisposable
                 using var f = new FileStream(path, FileMode.Create);
                 f.SetLength(PreferenceStore.MaxFileBytes + 1);
             } },
+        { "a file of more keys than a store can hold", path =>
+            File.WriteAllText(path, "{" + string.Join(", ", Enumerable.Range(0, PreferenceStore.MaxMembers + 1).Select(n => $"\"k{n}\": 0")) + "}") },
     };
 
     [Theory]
@@ -120,6 +144,27 @@ public sealed class HostileFileTests : IDisposable
         Assert.Equal(5, JsonDocument.Parse(File.ReadAllText(elsewhere)).RootElement.GetProperty("Launch").GetInt32());
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(elsewhere)!, "*.tmp"));
         Assert.Empty(_scope.ErrorsSinceStart());
+    }
+
+    // A save once wrote through such a link: in a read-only folder it renamed its file over /dev/zero.
+    [Fact]
+    public void A_save_replaces_a_link_that_ends_at_no_file_and_leaves_what_it_points_to_alone()
+    {
+        string elsewhere = Path.Combine(_scope.Directory, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        string pipe = Path.Combine(elsewhere, "pipe");
+        Run("mkfifo", pipe);
+        var store = new PreferenceStore(_scope.Directory);
+        // (a link there at the start is kept aside; one made while the game runs is there at the save)
+        File.CreateSymbolicLink(_scope.PrefsPath, pipe);
+
+        store.SetInt("Launch", 2);
+        store.Save();
+
+        Assert.Null(new FileInfo(_scope.PrefsPath).LinkTarget);
+        Assert.Equal(2, new PreferenceStore(_scope.Directory).GetInt("Launch"));
+        Assert.Equal("pipe", FileKind.Of(pipe));
+        Assert.Equal([pipe], Directory.GetFileSystemEntries(elsewhere));
     }
 
     [Fact]

@@ -92,6 +92,29 @@ public sealed class RecordTextTests
         Assert.Equal("-1->4,lastcard:1", new HintInfo(-1, 4, 1).ToString());
     }
 
+    // A game saved under a comma number format was dropped at the next start under a point one.
+    [Theory]
+    [InlineData("de-DE", "")]
+    [InlineData("", "de-DE")]
+    [InlineData("fr-FR", "en-US")]
+    [InlineData("sv-SE", "")]
+    [InlineData("", "sv-SE")]
+    public void Card_option_floats_written_in_one_number_format_read_in_another(string written, string read)
+    {
+        CultureInfo saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(written);
+            string text = new CardOption(CardSuit.Club, 7, 12, false, new Vector3(-201.5f, 0.1f, 12345678f)).ToString();
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(read);
+            Assert.Equal(new Vector3(-201.5f, 0.1f, 12345680f), CardOption.StringToCardOption(text).Position);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+
     [Theory]
     [InlineData("CardRecord", "12")]
     [InlineData("CardRecord", "x|Spade")]
