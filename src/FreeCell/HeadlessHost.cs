@@ -16,6 +16,10 @@ public sealed class HeadlessHost : IPlatformBackend, IWindowControl
     private int _width, _height;
 
     public Engine Engine { get; }
+    /// <summary>What the game said, in order (the speech service of the host).</summary>
+    public RecordingSpeech Speech { get; } = new();
+    /// <summary>Whether a screen reader is taken to run at start.</summary>
+    public bool ScreenReader { get; set; }
     public string DataDirectory { get; }
 
     /// <summary>Names of the clips played, in order.</summary>
@@ -198,6 +202,8 @@ public sealed class HeadlessHost : IPlatformBackend, IWindowControl
         else request.Complete(answer.Status, answer.Body, answer.Headers);
     }
 
+    ISpeechService? IPlatformBackend.Speech => Speech;
+    bool IPlatformBackend.ScreenReaderRunning => ScreenReader;
     string IPlatformBackend.SystemLanguage => SystemLanguageName;
     string IPlatformBackend.OperatingSystem => "Headless";
     string IPlatformBackend.DeviceModel => "Test host";
