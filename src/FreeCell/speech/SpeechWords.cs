@@ -61,5 +61,17 @@ public static class SpeechWords
     }
 
     /// <summary>Phrases of one utterance, the most important first.</summary>
-    public static string Join(IEnumerable<string> phrases) => string.Join(T("Speech.Stop"), phrases.Where(p => p.Length > 0));
+    public static string Join(IEnumerable<string> phrases)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var p in phrases)
+        {
+            string phrase = p.Trim();
+            if (phrase.Length == 0) continue;
+            // a phrase that ends its own sentence ("Quit Game?") is followed by a space alone
+            if (text.Length > 0) text.Append(text[^1] is '.' or '?' or '!' or '。' or '？' or '！' or '：' or ':' ? (Chinese ? "" : " ") : T("Speech.Stop"));
+            text.Append(phrase);
+        }
+        return text.ToString();
+    }
 }

@@ -133,7 +133,8 @@ public sealed class TableSpeech
 
     private void Collection(GamePlay table, KeyPress? key, List<string> phrases)
     {
-        if (key is { } k && k.Is("C")) _collectAsked = true;
+        // asked for only when the table took the key and started its chain
+        if (key is { } k && k.Is("C") && table.doubleClickForCollect) _collectAsked = true;
         if (table.doubleClickForCollect) return;
         if (_collecting)
             phrases.Add(_collected == 1 ? T("Speech.CollectedOne", Card(_collectedCard)) : T("Speech.Collected", Number(_collected)));
