@@ -60,7 +60,8 @@ public sealed class DialogSpeech
                 engine.WakeIn(SettleSeconds);
                 return;
             }
-            if (PanelKeyboard.ButtonsOf(dialog).Count > 0 && (_field == null || !engine.TextFieldFocused)) panels.Handle(new KeyPress("Tab"));
+            // a field that has the keyboard keeps it: Tab takes the player to the buttons
+            if (PanelKeyboard.ButtonsOf(dialog).Count > 0 && !engine.TextFieldFocused) panels.Handle(new KeyPress("Tab"));
         }
         _focusPending = false;
 

@@ -313,6 +313,8 @@ public sealed class TableSpeech
 
     private void SolverLine()
     {
+        // a dialog on top has the word; the line is said once the table is back
+        if (!TableShortcuts.BareTable) return;
         string line = SolverStatus.Instance is { IsDestroyed: false } s ? s.Text : "";
         if (line.Length == 0 || line == _solverLine) return;
         _solverLine = line;
