@@ -289,8 +289,9 @@ public sealed class SsipSpeech : ISpeechService, IDisposable
             var drain = Task.WhenAll(process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync());
             if (!process.WaitForExit(5000)) return false;
             drain.Wait(1000);
-            Log.Info("speech: started the speech service (exit " + process.ExitCode + ")");
-            return true;
+            Log.Info("speech: speech-dispatcher --spawn ended with " + process.ExitCode);
+            // 0: it started (or was running already); anything else: autospawn is off or it failed
+            return process.ExitCode == 0;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {

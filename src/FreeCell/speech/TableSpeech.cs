@@ -169,7 +169,7 @@ public sealed class TableSpeech
         bool focusMoved = play.Focus != _focus || !_shown || IsFocusKey(key);
         if (focusMoved) phrases.Add(Describe(table, play, board));
         else if (key.Key is "Up" or "Down" && !play.Holding && key.Mods == KeyMods.None && play.Focus is >= 0 and <= 7)
-            phrases.Add(Taking(board, play.Focus, play.Depth, play.Depth == _depth));
+            phrases.Add(Taking(board, play.Focus, play.Depth, play.Depth == _depth ? key.Key : null));
     }
 
     /// <summary>A key that moves the focus: said again even when it lands where the focus already was.</summary>
@@ -263,7 +263,7 @@ public sealed class TableSpeech
                 parts.Add(T("Speech.Triple", place, CountOfCards(len), Card(board.Exposed(code))));
                 int run = len - Math.Max(0, board.RunStart(code));
                 if (run > 1 && !play.Holding) parts.Add(T("Speech.RunOf", Number(run), Card(board.At(code, len - run))));
-                if (play.Depth > 1 && !play.Holding) parts.Add(Taking(board, code, play.Depth, false));
+                if (play.Depth > 1 && !play.Holding) parts.Add(Taking(board, code, play.Depth, null));
             }
         }
         else if (code >= 12) parts.Add(T("Speech.Pair", place, Card(board.Cell(code - 12))));
@@ -277,13 +277,14 @@ public sealed class TableSpeech
         return string.Join(T("Speech.Semi"), parts);
     }
 
-    private static string Taking(in Board board, int column, int depth, bool atEnd)
+    /// <summary>The cards the focus takes; at a limit (the key that hit it named) says which end it is.</summary>
+    private static string Taking(in Board board, int column, int depth, string? limit)
     {
         int len = board.ColumnLength(column);
         if (len == 0) return T("Speech.Empty");
         depth = Math.Clamp(depth, 1, len);
         string taking = T("Speech.Taking", CountOfCards(depth), Card(board.At(column, len - depth)));
-        return atEnd ? Join(new[] { taking, T(depth == 1 ? "Speech.OnlyOne" : "Speech.WholeRun") }) : taking;
+        return limit == null ? taking : Join(new[] { taking, T(limit == "Up" ? "Speech.WholeRun" : "Speech.OnlyOne") });
     }
 
     // ---- hints and the solver's line ----

@@ -103,7 +103,8 @@ public sealed class SpeechSwitchTests
         t.Host.Keys("Ctrl+Alt+S");
         t.Game.OnButtonClick(3);
         t.Host.Run(0.6f);
-        Assert.Equal(new[] { "Settings", "Close" }, t.Host.Speech.Said.Skip(1));
+        // the solver's line comes when its look ends, in turn with the rest
+        Assert.Equal(new[] { "Speech on", "Settings", "Close" }, t.Host.Speech.Said.Where(s => !s.StartsWith("Winnable", StringComparison.Ordinal)));
         t.Host.Keys("Tab");
         Assert.Equal("Sound: on", Last(t.Host));
         t.Host.Keys("Return");
@@ -115,7 +116,8 @@ public sealed class SpeechSwitchTests
         t.Host.Speech.Clear();
         t.Host.Keys("Escape");
         t.Host.Run(0.6f);
-        Assert.Equal(new[] { "Quit Game? Your game is saved and will be waiting when you come back.", "Cancel" }, t.Host.Speech.Said);
+        Assert.Equal(new[] { "Quit Game? Your game is saved and will be waiting when you come back.", "Cancel" },
+            t.Host.Speech.Said.Where(s => !s.StartsWith("Winnable", StringComparison.Ordinal)));
         t.Host.Keys("Right");
         Assert.Equal("Quit", Last(t.Host));
     }

@@ -28,7 +28,14 @@ public sealed class TableSpeechTests
         return t;
     }
 
-    private static string Last(TableHost t) => t.Host.Speech.Said.Count == 0 ? "" : t.Host.Speech.Said[^1];
+    /// <summary>The last words said for a key; the solver's line, which comes whenever its look ends, left aside.</summary>
+    internal static string Last(TableHost t) => t.Host.Speech.Said.LastOrDefault(s => !SolverLine(s)) ?? "";
+
+    private static string[] Said(TableHost t) => t.Host.Speech.Said.Where(s => !SolverLine(s)).ToArray();
+
+    internal static bool SolverLine(string s) =>
+        s.StartsWith("Winnable", StringComparison.Ordinal) || s.StartsWith("No longer winnable", StringComparison.Ordinal)
+        || s.StartsWith("This deal cannot be won", StringComparison.Ordinal) || s.StartsWith("Showing", StringComparison.Ordinal);
 
     public static TheoryData<string, string, string> Cases => new()
     {
@@ -40,6 +47,7 @@ public sealed class TableSpeechTests
         { "board", "Q", "Free cell 1, empty" },
         { "board", "4 Up", "Taking 2 cards from ten of spades" },
         { "board", "4 Up Up Up", "Taking 3 cards from jack of diamonds. The whole run" },
+        { "board", "4 Down", "Taking 1 card from nine of hearts. One at the least" },
         { "board", "4 Up Up Return", "Lifted 3 cards: jack of diamonds, ten of spades, nine of hearts. Goes to column 2, an empty column" },
         { "board", "5 Return", "Lifted 1 card: two of hearts. Goes to a foundation, an empty column, a free cell" },
         { "board", "4 Up Up Return 2", "Column 2, 1 card, queen of spades; fits here" },
@@ -118,11 +126,11 @@ public sealed class TableSpeechTests
         t.Host.Speech.Clear();
         t.Game.StopHintDisplay();
         t.Host.Keys("C");
-        Assert.True(t.Host.RunUntil(() => t.Host.Speech.Said.Count > 0 && !t.Game.doubleClickForCollect, 300));
+        Assert.True(t.Host.RunUntil(() => Said(t).Length > 0 && !t.Game.doubleClickForCollect, 300));
         // the two of hearts went up by the collection: one line for it, not a line a card
-        Assert.Equal("Collected the two of hearts", Assert.Single(t.Host.Speech.Said));
+        Assert.Equal("Collected the two of hearts", Assert.Single(Said(t)));
         t.Host.Keys("C");
-        Assert.True(t.Host.RunUntil(() => t.Host.Speech.Said.Count > 1, 300));
+        Assert.True(t.Host.RunUntil(() => Said(t).Length > 1, 300));
         Assert.Equal("Nothing to collect", Last(t));
     }
 
@@ -140,10 +148,10 @@ public sealed class TableSpeechTests
         Assert.StartsWith("Score 0, 0 moves, time 0 seconds", Last(t));
         t.Host.Keys("D");
         Assert.Equal(DealTitle.DealName(t.Game, TableHost.Data), Last(t));
-        int said = t.Host.Speech.Said.Count;
+        int said = Said(t).Length;
         t.Host.Keys("A");
-        Assert.Equal(said + 1, t.Host.Speech.Said.Count);
-        Assert.Equal(t.Host.Speech.Said[^2], Last(t));
+        Assert.Equal(said + 1, Said(t).Length);
+        Assert.Equal(Said(t)[^2], Last(t));
     }
 
     [Fact]
