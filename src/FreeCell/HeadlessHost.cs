@@ -18,6 +18,8 @@ public sealed class HeadlessHost : IPlatformBackend, IWindowControl
     public Engine Engine { get; }
     /// <summary>What the game said, in order (the speech service of the host).</summary>
     public RecordingSpeech Speech { get; } = new();
+    /// <summary>A speech service to use instead of the recording one (the latency measure talks to a socket).</summary>
+    public ISpeechService? SpeechService { get; set; }
     /// <summary>Whether a screen reader is taken to run at start.</summary>
     public bool ScreenReader { get; set; }
     public string DataDirectory { get; }
@@ -202,7 +204,7 @@ public sealed class HeadlessHost : IPlatformBackend, IWindowControl
         else request.Complete(answer.Status, answer.Body, answer.Headers);
     }
 
-    ISpeechService? IPlatformBackend.Speech => Speech;
+    ISpeechService? IPlatformBackend.Speech => SpeechService ?? Speech;
     bool IPlatformBackend.ScreenReaderRunning => ScreenReader;
     string IPlatformBackend.SystemLanguage => SystemLanguageName;
     string IPlatformBackend.OperatingSystem => "Headless";
