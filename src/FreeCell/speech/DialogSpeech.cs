@@ -17,7 +17,7 @@ public sealed class DialogSpeech
     /// <summary>How long a dialog's card takes to grow in before its buttons stand where they will stay.</summary>
     public const float SettleSeconds = 0.35f;
 
-    private Node? _dialog;
+    private Node? _dialog, _waking;
     private Button? _button;
     private string _said = "";
     private bool _focusPending;
@@ -34,7 +34,15 @@ public sealed class DialogSpeech
     {
         var engine = Engine.Current;
         if (engine == null) return;
-        var dialog = TableShortcuts.BareTable ? null : PanelKeyboard.TopPanel();
+        var top = PanelKeyboard.TopPanel();
+        var dialog = TableShortcuts.BareTable ? null : top;
+        // a dialog made this frame takes the back key when it starts, at the frame's end: one more frame
+        // is asked for to hear it (a click that opened it may leave nothing else to wake the game)
+        if (dialog == null && top != null && top != _waking)
+        {
+            _waking = top;
+            engine.WakeIn(0);
+        }
         if (dialog is { IsDestroyed: true }) dialog = null;
         if (dialog != _dialog)
         {
