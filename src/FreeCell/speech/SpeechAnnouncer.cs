@@ -81,7 +81,11 @@ public sealed class SpeechAnnouncer : Component
         _control ??= Node.GetComponent<KeyboardControl>();
         if (_control == null) return;
         Table.Observe(_control.Play);
+        bool wasOpen = Dialogs.Open;
         Dialogs.Observe(_control.Panels);
+        // back on the table from the last dialog: where the focus is
+        if (wasOpen && !Dialogs.Open && GamePlay.Instance is { } table && _control.Play.Shown)
+            Speaker.Say(TableSpeech.Describe(table, _control.Play, table.Board));
     }
 
     /// <summary>Once speech is on: when no speech service answers, the player is told so on screen, and the game goes on silently.</summary>

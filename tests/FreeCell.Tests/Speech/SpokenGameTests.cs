@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using FreeCell.Persistence;
 using FreeCell.Platform;
 using FreeCell.Speech;
+using FreeCell.Table;
 using FreeCell.Tests.Keys;
 using FreeCell.Tests.Table;
 using FreeCell.Ui;
@@ -44,5 +45,32 @@ public sealed class SpokenGameTests
         Assert.True(t.Host.RunUntil(() => BackKeyManager.Instance!.ExistKey("WinPanel"), 300), "the win panel opens");
         t.Host.Run(0.6f);
         Assert.Contains(t.Host.Speech.Said, s => s.StartsWith("Well Done!", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_show_me_demo_says_each_move_it_makes_and_closing_a_dialog_says_the_focus_again()
+    {
+        var t = TableHost.Start();
+        t.Deal(2);
+        t.Host.Keys("Ctrl+Alt+S", "3");
+        Assert.True(t.Host.RunUntil(() => t.Host.Speech.Said.Contains("Winnable: show me"), 600), "the solver's line is said");
+        t.Host.Speech.Clear();
+        t.Host.Keys("S");
+        t.Host.Run(1.5f);
+        var moves = t.Host.Speech.Said.Where(s => s.Contains(" to ", StringComparison.Ordinal)).ToList();
+        Assert.True(moves.Count >= 3, "the demo's moves are said: " + string.Join(" | ", t.Host.Speech.Said));
+        Assert.True(TableHost.Data.GameStep >= moves.Count);
+
+        // a key stops the demo; the keys panel opens and closes over the table
+        t.Host.Keys("3");
+        t.Settle();
+        t.Host.Keys("F1");
+        t.Host.Run(0.5f);
+        Assert.False(TableShortcuts.BareTable);
+        t.Host.Speech.Clear();
+        t.Host.Keys("Escape");
+        t.Host.Run(0.5f);
+        Assert.True(TableShortcuts.BareTable);
+        Assert.StartsWith("Column 3, ", t.Host.Speech.Said[^1]);
     }
 }
