@@ -41,18 +41,25 @@ public sealed class RecordingSpeech : ISpeechService
     /// <summary>The language of the last utterance.</summary>
     public string Language { get; private set; } = "";
 
-    /// <summary>How many utterances cut in on what went before, and how many times it was told to stop.</summary>
-    public int Interruptions { get; private set; }
+    /// <summary>Whether each utterance cut in on what went before, in order.</summary>
+    public IReadOnlyList<bool> CutIn => _cutIn;
+    private readonly List<bool> _cutIn = new();
+
+    /// <summary>How many times it was told to stop.</summary>
     public int Stops { get; private set; }
 
     public void Say(string text, string language, bool interrupt)
     {
         _said.Add(text);
+        _cutIn.Add(interrupt);
         Language = language;
-        if (interrupt) Interruptions++;
     }
 
     public void Stop() => Stops++;
 
-    public void Clear() => _said.Clear();
+    public void Clear()
+    {
+        _said.Clear();
+        _cutIn.Clear();
+    }
 }

@@ -41,11 +41,8 @@ public sealed class SsipSpeech : ISpeechService, IDisposable
 
     public SpeechReadiness Readiness => _readiness;
 
-    /// <summary>Utterances sent to the service since start (diagnosis and the latency measure).</summary>
+    /// <summary>Utterances sent to the service since start.</summary>
     public long Sent { get; private set; }
-
-    /// <summary>Raised on the worker thread once an utterance's text is written to the service.</summary>
-    public event Action<string>? Written;
 
     public void Say(string text, string language, bool interrupt)
     {
@@ -155,7 +152,6 @@ public sealed class SsipSpeech : ISpeechService, IDisposable
         body.Append(".\r\n");
         Write(body.ToString());
         Sent++;
-        Written?.Invoke(text);
         Reply(expect: 225);
     }
 

@@ -83,8 +83,6 @@ public static class Speaker
         if (_last.Length > 0) Say(_last);
     }
 
-    public static void Silence() => Service?.Stop();
-
     /// <summary>Each sentence begins with a capital, as the phrases are put together from lower-case names.</summary>
     internal static string Capitalised(string text)
     {

@@ -24,12 +24,17 @@ public sealed class SpeechAnnouncer : Component
     {
         _keys = Handle;
         Engine.Current?.Keys.Add(_keys);
+        // the game is closing: what is still queued to be said goes with it
+        if (Engine.Current is { } engine) engine.Quitting += Quit;
         Speaker.Switched += OnSwitched;
         _checkService = Speaker.On;
     }
 
+    private static void Quit() => Speaker.Service?.Stop();
+
     protected internal override void OnDestroy()
     {
+        if (Engine.Current is { } engine) engine.Quitting -= Quit;
         if (_keys != null) Engine.Current?.Keys.Remove(_keys);
         Speaker.Switched -= OnSwitched;
     }

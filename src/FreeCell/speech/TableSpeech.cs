@@ -30,8 +30,8 @@ public sealed class TableSpeech
     private Card _collectedCard;
     private KeyPress? _key;
 
-    /// <summary>A key on its way to the table (called before the table hears it).</summary>
-    public void Heard(KeyPress key) => _key = key;
+    /// <summary>A key on its way to the table (called before the table hears it); a key a dialog hears is not the table's.</summary>
+    public void Heard(KeyPress key) => _key = TableShortcuts.BareTable ? key : null;
 
     /// <summary>Forgets what was seen: the next frame is taken as it is, with nothing said.</summary>
     public void Forget() => _table = null;

@@ -50,6 +50,9 @@ public sealed class SpeechSwitchTests
         Assert.True(Speaker.On);
         again.Host.Keys("1");
         Assert.Contains(again.Host.Speech.Said, s => s.StartsWith("Column 1, ", StringComparison.Ordinal));
+        // closing the game silences what is still to be said
+        again.Host.Quit();
+        Assert.Equal(1, again.Host.Speech.Stops);
     }
 
     [Fact]
@@ -100,13 +103,19 @@ public sealed class SpeechSwitchTests
     public void A_dialog_says_its_title_and_message_then_the_focused_button_every_focus_change_and_a_switch_as_it_changes()
     {
         var t = Start();
-        t.Host.Keys("Ctrl+Alt+S");
+        t.Host.Keys("Ctrl+Alt+S", "3");
+        t.Host.Speech.Clear();
         t.Game.OnButtonClick(3);
         t.Host.Run(0.6f);
         // the solver's line comes when its look ends, in turn with the rest
-        Assert.Equal(new[] { "Speech on", "Settings", "Close" }, t.Host.Speech.Said.Where(s => !s.StartsWith("Winnable", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "Settings", "Close" }, t.Host.Speech.Said.Where(s => !s.StartsWith("Winnable", StringComparison.Ordinal)));
+        // the title cuts in; the first button follows it in turn
+        int title = t.Host.Speech.Said.ToList().IndexOf("Settings");
+        Assert.Equal(new[] { true, false }, t.Host.Speech.CutIn.Skip(title).Take(2));
+        t.Host.Speech.Clear();
         t.Host.Keys("Tab");
-        Assert.Equal("Sound: on", Last(t.Host));
+        // the dialog's keys are not the table's: the focus on the table behind says nothing
+        Assert.Equal(new[] { "Sound: on" }, t.Host.Speech.Said.Where(s => !s.StartsWith("Winnable", StringComparison.Ordinal)));
         t.Host.Keys("Return");
         Assert.Equal("Sound: off", Last(t.Host));
         t.Host.Keys("Shift+Tab", "Shift+Tab");
