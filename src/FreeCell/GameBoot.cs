@@ -38,6 +38,8 @@ public static class GameBoot
         root.AddComponent<ScreenRotation>();
         root.AddComponent<TimeManager>();
         root.AddComponent<KeyboardControl>();
+        // after the keyboard: its key handler hears every key before the table's and the dialogs'
+        root.AddComponent<Speech.SpeechAnnouncer>();
         // the data manager opens the table once the start scene stands
         root.AddComponent<GameDataManager>();
         scene.Add(root);

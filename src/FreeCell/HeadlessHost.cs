@@ -16,6 +16,12 @@ public sealed class HeadlessHost : IPlatformBackend, IWindowControl
     private int _width, _height;
 
     public Engine Engine { get; }
+    /// <summary>What the game said, in order (the speech service of the host).</summary>
+    public RecordingSpeech Speech { get; } = new();
+    /// <summary>A speech service to use instead of the recording one (the latency measure talks to a socket).</summary>
+    public ISpeechService? SpeechService { get; set; }
+    /// <summary>Whether a screen reader is taken to run at start.</summary>
+    public bool ScreenReader { get; set; }
     public string DataDirectory { get; }
 
     /// <summary>Names of the clips played, in order.</summary>
@@ -205,6 +211,8 @@ public sealed class HeadlessHost : IPlatformBackend, IWindowControl
         else request.Complete(answer.Status, answer.Body, answer.Headers);
     }
 
+    ISpeechService? IPlatformBackend.Speech => SpeechService ?? Speech;
+    bool IPlatformBackend.ScreenReaderRunning => ScreenReader;
     string IPlatformBackend.SystemLanguage => SystemLanguageName;
     string IPlatformBackend.OperatingSystem => "Headless";
     string IPlatformBackend.DeviceModel => "Test host";

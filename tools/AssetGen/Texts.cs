@@ -156,6 +156,7 @@ public static partial class Texts
             list.Add(new($"DailyChallenge.Month{m}", 0, MonthsEn[m - 1], $"{m}月"));
         list.AddRange(SolverEntries());
         list.AddRange(KeyEntries());
+        list.AddRange(SpeechUiEntries());
         return list;
     }
 
@@ -199,13 +200,14 @@ public static partial class Texts
             [("English", "English"), ("Chinese", "Chinese"), ("Default", "English")]);
         WriteJson(Path.Combine(outDir, "Localization", "English", "UI.json"), entries.Select(e => (e.Key, e.English)));
         WriteJson(Path.Combine(outDir, "Localization", "Chinese", "UI.json"), entries.Select(e => (e.Key, e.Chinese)));
+        WriteSpeech(outDir);
         // the store marker the game reads at start: this build comes from no app store
         File.WriteAllText(Path.Combine(outDir, "BillingMode.txt"), "Desktop\n");
     }
 
     /// <summary>Every character the Chinese texts use, for the font subset.</summary>
     public static string ChineseCharacters() =>
-        new(All().SelectMany(e => e.Chinese).Where(ch => ch > 0x7E).Distinct().Order().ToArray());
+        new(All().Concat(SpeechDrawn()).SelectMany(e => e.Chinese).Where(ch => ch > 0x7E).Distinct().Order().ToArray());
 
     private static void WriteJson(string path, IEnumerable<(string Key, string Value)> members)
     {

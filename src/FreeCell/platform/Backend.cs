@@ -32,6 +32,12 @@ public interface IPlatformBackend
     string OperatingSystem { get; }
     string DeviceModel { get; }
 
+    /// <summary>The desktop's text-to-speech service, or null where the host has none.</summary>
+    ISpeechService? Speech => null;
+
+    /// <summary>A screen reader was running when the game started (false where that cannot be known).</summary>
+    bool ScreenReaderRunning => false;
+
     /// <summary>The device clock.</summary>
     DateTime NowLocal { get; }
     DateTime NowUtc { get; }

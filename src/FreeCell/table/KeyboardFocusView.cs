@@ -12,6 +12,7 @@ internal sealed class KeyboardFocusView
 {
     private Node? _ring;
     private RectF _shownRect;
+    private bool _thick;
     private readonly List<Node> _framed = new();
 
     public bool Visible => _ring is { IsDestroyed: false } r && r.ActiveSelf;
@@ -26,8 +27,11 @@ internal sealed class KeyboardFocusView
         if (play.Focus < 0) return;
         var space = table.dealcardbgground[0].Node.Parent;
         if (space == null) return;
-        if (_ring == null || _ring.IsDestroyed || _ring.Parent != space)
+        bool thick = Speech.Speaker.On;
+        if (_ring == null || _ring.IsDestroyed || _ring.Parent != space || thick != _thick)
         {
+            _ring?.Destroy();
+            _thick = thick;
             _ring = new Node("KeyboardFocus", space) { AnchorMin = space.Pivot, AnchorMax = space.Pivot, Pivot = Vector2.half };
             FocusRing.Attach(_ring, margin: 5, thickness: 6);
             _shownRect = default;

@@ -24,6 +24,10 @@ public static class Shortcuts
         new("Ctrl+D", "Keys.Daily", "Daily challenge"),
         new("F11", "Keys.FullScreen", "Full screen"),
         new("F1 / ?", "Keys.Help", "This list of keys"),
+        new("Ctrl+Alt+S", "Keys.Speech", "Speech on or off"),
+        new("T / F", "Keys.ReadTable", "Say the columns / cells"),
+        new("M / D", "Keys.ReadStatus", "Say the score / the deal"),
+        new("A", "Keys.Again", "Say that again"),
     };
 
     /// <summary>The line of the "show me" key, listed once a demonstration has registered it.</summary>

@@ -11,11 +11,15 @@ internal static class FocusRing
     public const string NodeName = "KeyFocus";
     private static readonly Color Dark = Color.FromBytes(20, 24, 28);
     private static readonly Color Bright = Color.FromBytes(255, 214, 10);
+    /// <summary>The bright band's width while speech is on.</summary>
+    public const float ThickBand = 14;
 
     /// <summary>Puts the outline on target (drawn above its own children), margin units outside its edges; returns the outline's node.</summary>
     public static Node Attach(Node target, float margin = 6, float thickness = 5)
     {
         Remove(target);
+        // while speech is on the outline is drawn thick enough to see at a glance (low vision)
+        if (Speech.Speaker.On) (margin, thickness) = (margin + 4, MathF.Max(thickness * 2.4f, ThickBand));
         var ring = new Node(NodeName, target).StretchOverParent();
         ring.SizeDelta = new Vector2(2 * margin, 2 * margin);
         // dark, bright, dark: one of the three always contrasts with what lies behind

@@ -37,8 +37,10 @@ public sealed class KeysPanel : BasePanel
 
     internal static Node Build()
     {
-        const float rowHeight = 32, width = 660;
+        const float width = 660;
         var lines = Shortcuts.Current();
+        // a long list closes its rows up, so the card still fits the landscape screen (720 high)
+        float rowHeight = MathF.Min(32, (700 - PanelKit.HeaderHeight - 58) / lines.Count);
         float height = PanelKit.HeaderHeight + 30 + lines.Count * rowHeight + 28;
         var (root, panel, mask, card) = PanelKit.Dialog<KeysPanel>("KeysPanel", width, height, "Keys.Title", "Keys");
         panel.MaskImage = mask;

@@ -143,7 +143,7 @@ public sealed partial class SettingPanel : BasePanel
 
     // ---- the template ----
 
-    private const float CardWidth = 640, CardHeight = 624, RowWidth = 584;
+    private const float CardWidth = 640, CardHeight = 624 + SpeechRowRoom, RowWidth = 584;
 
     // the sound row's two halves: their captions' size and their switches' size and place
     private const int HalfCaptionSize = 28;
@@ -188,6 +188,7 @@ public sealed partial class SettingPanel : BasePanel
         // the two links as smaller buttons
         Link(card, "BtnFeedback", "icon_feedback", "Setting.Feedback", "Send Feedback", tileWidth, -tileX, -232, () => panel.OnClick(12));
         Link(card, "BtnPrivacy", "icon_privacy", "Setting.Privacy", "Privacy Policy", tileWidth, tileX, -232, () => panel.OnClick(5));
+        SpeechRow(card, panel);
         return root;
     }
 

@@ -15,7 +15,7 @@ public sealed class KeyboardGameTests
     /// columns, Q W E R the free cells, U I O P the foundations). Each move is played as the keys pick up
     /// and put down: from, Enter, to, Enter.
     /// </summary>
-    private static readonly string[] Deal2 =
+    internal static readonly string[] Deal2 =
     {
         "6Q 6U 3W 3I 78 7E 7O 2R 2O Q7 1Q 18 1O 1I QO 1Q 1P 6P",
         "6P 28 26 2U 2U 4U E4 R6 26 W2 51 52 32 3W 3I 7I 3U 6U",

@@ -1,0 +1,104 @@
+using FreeCell.Platform;
+
+namespace FreeCell.Speech;
+
+/// <summary>
+/// The game's voice: the speech switch and the one way out to the desktop's speech service. The switch is
+/// stored under a key of its own (off unless set; on at a start where a screen reader is running and the
+/// player never chose). Each utterance is remembered for the repeat key, and with FREECELL_TRACE_SPEECH=1
+/// written to the log as "speech: " and its text, whether or not a service answers.
+/// </summary>
+public static class Speaker
+{
+    /// <summary>Preference key of the switch: 1 on, 0 off; missing: off, unless a screen reader runs at start.</summary>
+    public const string PrefsKey = "SpeechOn";
+    public const string TraceVariable = "FREECELL_TRACE_SPEECH";
+
+    private static string _last = "";
+    private static bool? _trace;
+
+    static Speaker() => ProcessStatics.Register(() =>
+    {
+        _last = "";
+        _trace = null;
+    });
+
+    /// <summary>Raised when the switch changes (the settings' switch follows it).</summary>
+    public static event Action? Switched;
+
+    public static bool On
+    {
+        get
+        {
+            var prefs = Services.PrefsOrNull;
+            if (prefs == null) return false;
+            if (prefs.HasKey(PrefsKey)) return prefs.GetInt(PrefsKey, 0) != 0;
+            return Engine.Current?.Backend.ScreenReaderRunning ?? false;
+        }
+    }
+
+    /// <summary>The speech service of the host, or null where it has none.</summary>
+    public static ISpeechService? Service => Engine.Current?.Backend.Speech;
+
+    /// <summary>The last utterance, for the repeat key.</summary>
+    public static string Last => _last;
+
+    /// <summary>Also log each utterance (FREECELL_TRACE_SPEECH=1, or set by a test).</summary>
+    public static bool Trace
+    {
+        get => _trace ??= Environment.GetEnvironmentVariable(TraceVariable) == "1";
+        set => _trace = value;
+    }
+
+    /// <summary>Turns speech on or off, stores the choice at once and says so ("Speech off" is the last word spoken).</summary>
+    public static void Set(bool on)
+    {
+        if (!on && On) Say(SpeechWords.T("Speech.Off"));
+        var prefs = Services.PrefsOrNull;
+        if (prefs != null)
+        {
+            prefs.SetInt(PrefsKey, on ? 1 : 0);
+            prefs.Save();
+        }
+        Log.Info("speech " + (on ? "on" : "off"));
+        if (on) Say(SpeechWords.T("Speech.On"));
+        Switched?.Invoke();
+    }
+
+    public static void Toggle() => Set(!On);
+
+    /// <summary>Speaks a text while speech is on. With interrupt (the usual) it cuts in on what is being said.</summary>
+    public static void Say(string text, bool interrupt = true)
+    {
+        if (string.IsNullOrWhiteSpace(text) || !On) return;
+        text = Capitalised(text.Trim());
+        _last = text;
+        if (Trace) Log.Info("speech: " + text);
+        Service?.Say(text, SpeechWords.LanguageCode, interrupt);
+    }
+
+    /// <summary>The last utterance once more.</summary>
+    public static void Repeat()
+    {
+        if (_last.Length > 0) Say(_last);
+    }
+
+    /// <summary>Each sentence begins with a capital, as the phrases are put together from lower-case names.</summary>
+    internal static string Capitalised(string text)
+    {
+        var chars = text.ToCharArray();
+        bool start = true;
+        for (int i = 0; i < chars.Length; i++)
+        {
+            char c = chars[i];
+            if (start && char.IsLetter(c))
+            {
+                chars[i] = char.ToUpperInvariant(c);
+                start = false;
+            }
+            else if (c is '.' or '!' or '?' && i + 1 < chars.Length && chars[i + 1] == ' ') start = true;
+            else if (!char.IsWhiteSpace(c)) start = false;
+        }
+        return new string(chars);
+    }
+}

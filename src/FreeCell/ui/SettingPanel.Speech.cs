@@ -1,0 +1,63 @@
+using FreeCell.Platform;
+using FreeCell.Speech;
+
+namespace FreeCell.Ui;
+
+/// <summary>The speech switch's names: its button and the text of its caption.</summary>
+public static class SpeechSetting
+{
+    public const string ButtonName = "BtnSpeech";
+    public const string CaptionKey = "Setting.Speech";
+}
+
+/// <summary>The speech switch, on a row of its own under the links (the card grows by that row).</summary>
+public sealed partial class SettingPanel
+{
+    /// <summary>How much taller the card is for the speech row; the rows above move up by half of it.</summary>
+    internal const float SpeechRowRoom = 84;
+
+    public Button? BtnSpeech;
+
+    private void OnSpeechSwitch()
+    {
+        PlayBtnClick();
+        Speaker.Toggle();
+        RefreshSpeechSwitch();
+    }
+
+    private void RefreshSpeechSwitch() => SetSprite(BtnSpeech, Speaker.On ? "btn_on" : "btn_off");
+
+    private static void SpeechRow(Node card, SettingPanel panel)
+    {
+        // the card grew at both ends: what was built keeps its distance from the header
+        foreach (var child in card.Children)
+            if (child.Name is not ("Body" or "Header" or "CloseButton")) child.LocalPosition += new Vector3(0, SpeechRowRoom / 2);
+        var row = Row(card, "SpeechRow", RowWidth, 76, 0, -CardHeight / 2 + 40 + 38);
+        var label = PanelKit.Text(row, "SpeechCaption", "Speech", HalfCaptionSize, PanelKit.Ink, bold: true, TextAlign.MiddleLeft,
+            width: 400, height: 56, x: -RowWidth / 2 + 24 + 200);
+        PanelKit.Localize(label, SpeechSetting.CaptionKey);
+        var node = new Node(SpeechSetting.ButtonName, row) { LocalPosition = new Vector3(RowWidth / 2 - HalfSwitchInset, 0) };
+        node.Size = HalfSwitchSize;
+        SettingPicture(node, Speaker.On ? "btn_on" : "btn_off").RaycastTarget = true;
+        panel.BtnSpeech = node.AddComponent<Button>();
+        panel.BtnSpeech.AddListener(panel.OnSpeechSwitch);
+        // Ctrl+Alt+S works while the dialog is open: the switch shows what it did
+        node.AddComponent<SpeechSwitchView>().Panel = panel;
+    }
+
+    /// <summary>Keeps the switch's picture on the switch's state.</summary>
+    private sealed class SpeechSwitchView : Component
+    {
+        public SettingPanel? Panel;
+        private bool _shown;
+
+        protected internal override void Start() => _shown = Speaker.On;
+
+        protected internal override void Update(float dt)
+        {
+            if (Speaker.On == _shown || Panel == null) return;
+            _shown = Speaker.On;
+            Panel.RefreshSpeechSwitch();
+        }
+    }
+}
