@@ -16,7 +16,7 @@ round by round, each program and its X server pinned to the same processors (--c
   idle     CPU and wake-ups (voluntary context switches of the main thread) over a quiet minute at rest,
            and for the game also with its clock running
 
-CPU is each thread's run time from /proc (nanoseconds, not clock ticks). Every program settles by the same
+CPU is each thread's run time from /proc (nanoseconds, not clock ticks; a thread that ends keeps what it ran). Every program settles by the same
 rule: a second in which it used under 2 % of a core and its window did not change. Each window is put at the
 screen's corner at its size, and its place is checked to lie on the screen. The card to drag is found on a
 screenshot (the lowest light run of card height in a column) and checked to leave its place when pressed.
@@ -43,6 +43,7 @@ import statistics
 import subprocess
 import sys
 import tempfile
+import threading
 import time
 
 from own_display import start_xvfb
@@ -181,20 +182,55 @@ def xdo(display, *args, timeout=60):
     return out.stdout
 
 
-def cpu_ns(pid):
-    """Run time of every thread of the process, in nanoseconds."""
-    total = 0
+def thread_ns(pid):
+    """Run time of each live thread of the process, in nanoseconds, by thread id."""
+    times = {}
     try:
         tasks = os.listdir(f"/proc/{pid}/task")
     except FileNotFoundError:
-        return 0
+        return times
     for t in tasks:
         try:
             with open(f"/proc/{pid}/task/{t}/schedstat") as f:
-                total += int(f.read().split()[0])
+                times[t] = int(f.read().split()[0])
         except (FileNotFoundError, ProcessLookupError, IndexError, ValueError):
             pass
-    return total
+    return times
+
+
+class CpuMeter:
+    """
+    Run time of every thread of a process from the meter's start, in nanoseconds. The threads are read every
+    20 ms (in a thread of the meter's own while `running`), each one's growth added up, so a thread that ends
+    (a worker done with its job) keeps what it ran and loses at most the last 20 ms.
+    """
+
+    def __init__(self, pid):
+        self.pid = pid
+        self.last = thread_ns(pid)
+        self.total = 0
+        self._stop = threading.Event()
+        self._thread = None
+
+    def read(self):
+        now = thread_ns(self.pid)
+        for tid, ns in now.items():
+            self.total += max(0, ns - self.last.get(tid, 0))
+        self.last.update(now)
+        return self.total
+
+    def __enter__(self):
+        def run():
+            while not self._stop.wait(0.02):
+                self.read()
+        self._thread = threading.Thread(target=run, daemon=True)
+        self._thread.start()
+        return self
+
+    def __exit__(self, *exc):
+        self._stop.set()
+        self._thread.join()
+        self.read()
 
 
 def switches(pid):
@@ -275,12 +311,13 @@ class Program:
     def watch_start(self, t0, most=30):
         samples = []
         end = time.monotonic() + most
-        cpu_marks = [(time.monotonic(), cpu_ns(self.pid))]
+        meter = CpuMeter(self.pid)
+        cpu_marks = [(time.monotonic(), 0)]
         while time.monotonic() < end:
             nonblank, light, digest = self.screen.look(self.mapped_window)
             now = time.monotonic()
             samples.append((now - t0, nonblank, light, digest))
-            cpu_marks.append((now, cpu_ns(self.pid)))
+            cpu_marks.append((now, meter.read()))
             if nonblank and self.quiet_since(samples, cpu_marks, now):
                 break
             time.sleep(0.004)
@@ -307,13 +344,14 @@ class Program:
     def settle(self, most=30):
         """Waits (at most `most` seconds) for the settle rule: a second of under 2 % of a core with the window unchanged."""
         end = time.monotonic() + most
-        cpu_marks, samples = [], []
+        meter = CpuMeter(self.pid)
+        cpu_marks, samples = [(time.monotonic(), 0)], []
         t0 = time.monotonic()
         while time.monotonic() < end:
             _, _, digest = self.screen.look(self.mapped_window)
             now = time.monotonic()
             samples.append((now - t0, True, 0, digest))
-            cpu_marks.append((now, cpu_ns(self.pid)))
+            cpu_marks.append((now, meter.read()))
             if self.quiet_since(samples, cpu_marks, now):
                 return True
             time.sleep(0.05)
@@ -412,9 +450,10 @@ class Program:
             if i % 20 == 0:
                 args.append("getmouselocation")
                 expected.append((wx + x, wy + y))
-        before, xbefore, t0 = cpu_ns(self.pid), cpu_ns(self.display.server.pid), time.monotonic()
-        out = xdo(d, *args, timeout=seconds * 4 + 30)
-        after, xafter, t1 = cpu_ns(self.pid), cpu_ns(self.display.server.pid), time.monotonic()
+        with CpuMeter(self.pid) as program, CpuMeter(self.display.server.pid) as server:
+            t0 = time.monotonic()
+            out = xdo(d, *args, timeout=seconds * 4 + 30)
+            t1 = time.monotonic()
         xdo(d, "mousemove", "--window", self.window, px, py, "sleep", "0.1", "mouseup", "1")
         self.settle()
         read = [tuple(map(int, m)) for m in re.findall(r"x:(-?\d+) y:(-?\d+)", out)]
@@ -429,13 +468,14 @@ class Program:
             print(f"{self.kind}: the press at {px},{py} lifted no card", file=sys.stderr)
             return None
         span = t1 - t0
-        return 100.0 * (after - before) / 1e9 / span, 100.0 * (xafter - xbefore) / 1e9 / span
+        return 100.0 * program.total / 1e9 / span, 100.0 * server.total / 1e9 / span
 
     def idle(self, seconds):
-        before, sw0, xb, t0 = cpu_ns(self.pid), switches(self.pid), cpu_ns(self.display.server.pid), time.monotonic()
-        time.sleep(seconds)
-        after, sw1, xa, t1 = cpu_ns(self.pid), switches(self.pid), cpu_ns(self.display.server.pid), time.monotonic()
-        return 100.0 * (after - before) / 1e9 / (t1 - t0), (sw1 - sw0) / (t1 - t0), 100.0 * (xa - xb) / 1e9 / (t1 - t0)
+        with CpuMeter(self.pid) as program, CpuMeter(self.display.server.pid) as server:
+            sw0, t0 = switches(self.pid), time.monotonic()
+            time.sleep(seconds)
+            sw1, t1 = switches(self.pid), time.monotonic()
+        return 100.0 * program.total / 1e9 / (t1 - t0), (sw1 - sw0) / (t1 - t0), 100.0 * server.total / 1e9 / (t1 - t0)
 
     def start_clock(self):
         """

@@ -152,7 +152,7 @@ public sealed unsafe partial class Renderer
             {
                 if (gpu.Reading == null)
                 {
-                    gpu.Reading = ReadInBackground(gpu.Path);
+                    gpu.Reading = ReadInBackground(gpu.Path, level, smaller: true);
                     if (TraceTextures) Log.Info($"texture level {NearestOnGpu(gpu, level)} of {gpu.Name} stands in for level {level} while it is read");
                 }
                 level = NearestOnGpu(gpu, level);
@@ -240,7 +240,7 @@ public sealed unsafe partial class Renderer
             {
                 if (sharp.Reading == null)
                 {
-                    sharp.Reading = ReadInBackground(path: sharp.Path);
+                    sharp.Reading = ReadInBackground(sharp.Path, 0, smaller: false);
                     if (TraceTextures) Log.Info($"{gpu.Name} stands in for {sharp.Name} while it is read");
                 }
                 return null;
@@ -254,11 +254,17 @@ public sealed unsafe partial class Renderer
         return sharp;
     }
 
-    /// <summary>Reads a picture on the thread pool and wakes the main loop when it is in.</summary>
-    private static Task<DecodedTexture?> ReadInBackground(string path) => Task.Run(() =>
+    /// <summary>
+    /// Reads a picture on the thread pool, with the pixels of the level wanted (and with smaller, of every
+    /// level below it) made there too, so the render thread only uploads them; wakes the main loop when it is in.
+    /// </summary>
+    private static Task<DecodedTexture?> ReadInBackground(string path, int level, bool smaller) => Task.Run(() =>
     {
         if (ReadDelayMilliseconds > 0) Thread.Sleep(ReadDelayMilliseconds);
         var pixels = DecodedTexture.Decode(path);
+        if (pixels != null)
+            for (int l = level; l < (smaller ? pixels.LevelCount : level + 1); l++)
+                pixels.Level(l);
         MainLoop.Wake();
         return pixels;
     });
@@ -277,7 +283,8 @@ public sealed unsafe partial class Renderer
     /// <summary>Uploads one level from the decoded pixels; null (and the level marked refused) when the GPU will not take it.</summary>
     private SDL_Texture* UploadLevel(GpuTexture gpu, int level)
     {
-        var t = CreateTexture(gpu.Widths[level], gpu.Heights[level], gpu.Pixels!.Level(level));
+        var pixels = gpu.Pixels!.Level(level);
+        var t = pixels.IsEmpty ? null : CreateTexture(gpu.Widths[level], gpu.Heights[level], pixels);
         Startup.Mark($"level {level} of {gpu.Path}");
         if (t == null)
         {
