@@ -34,6 +34,8 @@ public sealed unsafe partial class Renderer
         public GpuTexture? Sharper;
         /// <summary>This is the sharper copy of another picture: one level, read only in the background.</summary>
         public bool IsSharper;
+        /// <summary>This sharper copy: the last frame in which a quad was large enough to want it.</summary>
+        public long WantedSerial = -1;
         /// <summary>The picture has no sharper copy beside it (looked for once).</summary>
         public bool NoSharper;
 
@@ -59,6 +61,8 @@ public sealed unsafe partial class Renderer
     private long _frameSerial;
     /// <summary>The last frame drawn whole, and when: what it did not draw is not on the screen.</summary>
     private long _fullSerial;
+    /// <summary>The last frame drawn whole to its end.</summary>
+    private long _completedFullSerial;
     private long _fullStamp;
 
     /// <summary>True when a picture read in the background has come in: the next frame is drawn whole with it.</summary>
@@ -179,7 +183,7 @@ public sealed unsafe partial class Renderer
     private bool PictureToDraw(GpuTexture gpu, float screenScale, out PictureLevel picture)
     {
         int level = MipChain.PickLevel(screenScale, gpu.Levels.Length);
-        if (level == 0 && SharperToDraw(gpu, screenScale) is { } sharp)
+        if (level == 0 && (SharperToDraw(gpu, screenScale) ?? SharperInUse(gpu)) is { } sharp)
         {
             picture = new PictureLevel(sharp.Levels[0], sharp.Widths[0] / (float)gpu.Widths[0], sharp.Widths[0], sharp.Heights[0]);
             return true;
@@ -196,6 +200,19 @@ public sealed unsafe partial class Renderer
         // Level coordinates are exactly the base ones halved per level (see MipChain.Halve).
         picture = new PictureLevel(texture, 1f / (1 << level), texture == null ? 0 : gpu.Widths[level], texture == null ? 0 : gpu.Heights[level]);
         return texture != null;
+    }
+
+    /// <summary>
+    /// The sharper copy, while some quad has wanted it since the last whole frame drawn before this one (not
+    /// counting the quads sent here, so the copy goes once no quad wants it): a quad that wants the
+    /// picture's level 0 at a smaller scale then draws from it too, so the picture's own level 0 is not kept
+    /// beside the copy that replaced it (a 4K window would hold both). Null otherwise.
+    /// </summary>
+    private GpuTexture? SharperInUse(GpuTexture gpu)
+    {
+        if (gpu.Sharper is not { } sharp || sharp.Levels.Length == 0 || sharp.Levels[0] == null || sharp.WantedSerial < _completedFullSerial) return null;
+        sharp.LastDrawn[0] = _frameSerial;
+        return sharp;
     }
 
     /// <summary>
@@ -233,6 +250,7 @@ public sealed unsafe partial class Renderer
             };
             _textures.Add(sharp);
         }
+        sharp.WantedSerial = _frameSerial;
         if (sharp.Failed || sharp.Refused[0]) return null;
         if (sharp.Levels[0] == null)
         {

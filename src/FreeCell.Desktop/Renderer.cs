@@ -189,6 +189,7 @@ public sealed unsafe partial class Renderer : IDisposable
         Flush();
         FlushPendingClear();
         _damage = null;
+        if (region == null) _completedFullSerial = _frameSerial;
     }
 
     /// <summary>The copy of the screen as a render target of the output's size; false when the GPU cannot make one.</summary>
