@@ -398,7 +398,8 @@ class Program:
         A point near the bottom of the lowest card of a column, found on the window's pixels: down each of
         several vertical lines, the lowest light pixel with the table (no light pixel) under it and mostly light
         pixels for a card's width above it, so a toolbar (a card lies lower), a status bar (nothing under it) or a
-        card's picture (light under it) does not count; nor does anything in the window's top eighth (menus, toolbars).
+        card's picture (light under it) does not count, nor anything in the window's top or bottom eighth (menus,
+        toolbars, button bars), nor a light run narrower than a card along its row (a line of text).
         """
         _, _, w, h = self.geometry()
         shot = self.window_rows(0, 0, w, h)
@@ -408,10 +409,29 @@ class Program:
         for step in range(2, 26):
             cx = int(w * step / 50)
             light = [min(shot[(y * w + cx) * 4:(y * w + cx) * 4 + 3]) >= LIGHT for y in range(h)]
-            for y in range(h - below - 2, max(tall, h // 8), -1):
+            for y in range(min(h - below - 2, h * 7 // 8), max(tall, h // 8), -1):
                 if light[y] and not any(light[y + 1:y + 1 + below]) and sum(light[y - tall:y]) >= 0.35 * tall:
-                    return cx, y - max(8, h // 60)
+                    at = y - max(8, h // 60)
+                    if self.light_run(shot, w, cx, at) >= min(w, h) // 30:
+                        return cx, at
         return None
+
+    @staticmethod
+    def light_run(shot, w, x, y, gap=2):
+        """How wide the light run through (x, y) is along its row, gaps of a pixel or two allowed (a card's face, not a line of text)."""
+        def light(px):
+            p = (y * w + px) * 4
+            return min(shot[p:p + 3]) >= LIGHT
+        if not light(x):
+            return 0
+        ends = []
+        for step in (-1, 1):
+            px, miss = x, 0
+            while 0 <= px + step < w and miss <= gap:
+                px += step
+                miss = 0 if light(px) else miss + 1
+            ends.append(px - step * miss)
+        return ends[1] - ends[0] + 1
 
     def box(self, x, y):
         """The pixels round a point and a card's fan step above it: a lifted card shows what lay under it there."""
