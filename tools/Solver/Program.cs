@@ -140,7 +140,7 @@ public static class Program
                 lineText[printed++] = null;
             }
         }
-        while (!workers.All(w => w.Join(bar ? 250 : lineText != null ? 250 : 5000)))
+        while (!workers.All(w => w.Join(bar || lineText != null ? 250 : 5000)))
         {
             Progress(Volatile.Read(ref done), total, clock.Elapsed, bar);
             PrintDone();
