@@ -188,7 +188,14 @@ public sealed unsafe class DecodedTexture : IDisposable
     public static void ReadEarly(string path)
     {
         string full = Path.GetFullPath(path);
-        if (File.Exists(full)) Early.TryAdd(full, Task.Run(() => Decode(full)));
+        if (File.Exists(full)) Early.TryAdd(full, Task.Run(() =>
+        {
+            var picture = Decode(full);
+            // a window of the usual size (608 x 1080, portrait on a 1080p screen) draws the cards from level 1,
+            // and a larger one uploads it beside level 0: made now, it is not made on the way to the first frame
+            if (picture is { PreMade: true, LevelCount: > 1 }) picture.Level(1);
+            return picture;
+        }));
     }
 
     /// <summary>Frees what was read early and never drawn (a screen without the table came first).</summary>
