@@ -28,6 +28,7 @@ Needs: Xvfb, xdotool, taskset, dbus-run-session (kpat), /usr/games/sol and /usr/
   dotnet build src/FreeCell.Desktop -c Release
   python3 bench/desktop-peers.py                       # 10 starts, 3 long rounds, 60 s idle
   python3 bench/desktop-peers.py --starts 3 --rounds 1 --idle 0 --sizes 608x1080   # a quick look
+  python3 bench/desktop-peers.py --before /tmp/old/FreeCell    # another build of the game beside this one
 """
 import argparse
 import ctypes
@@ -50,6 +51,8 @@ from own_display import start_xvfb
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 GAME = os.path.join(ROOT, "src", "FreeCell.Desktop", "bin", "Release", "net10.0", "FreeCell")
+# another build of the game, measured as the program "before" beside the others (--before)
+BEFORE = None
 START_SCREEN = (1920, 1200)
 # one cache folder per program for the whole run (the GL driver keeps its compiled shaders there), warmed
 # by a start that is not counted: a player's second start finds it filled
@@ -270,13 +273,13 @@ class Program:
         env = dict(os.environ, DISPLAY=self.display.name, HOME=self.home, XDG_CONFIG_HOME=self.home + "/.config",
                    XDG_DATA_HOME=self.home + "/.local/share", XDG_CACHE_HOME=os.path.join(CACHES, kind))
         env.pop("DBUS_SESSION_BUS_ADDRESS", None)
-        if kind == "freecell":
+        if kind in ("freecell", "before"):
             data_dir = os.path.join(self.home, "data")
             os.makedirs(data_dir)
             if data:
                 shutil.copy(data, os.path.join(data_dir, "prefs.json"))
             env["FREECELL_DATA_DIR"] = data_dir
-            cmd = [GAME]
+            cmd = [GAME if kind == "freecell" else BEFORE]
         elif kind == "aisleriot":
             cmd = ["/usr/games/sol", "--variation", "freecell"]
         else:
@@ -286,7 +289,7 @@ class Program:
         self.screen = Screen(self.display.name)
         t0 = time.monotonic()
         self.proc = subprocess.Popen(["taskset", "-c", cpus] + cmd, env=env, stdout=self.log, stderr=subprocess.STDOUT,
-                                     cwd=os.path.dirname(cmd[0]) if kind == "freecell" else self.home, start_new_session=True)
+                                     cwd=os.path.dirname(cmd[0]) if kind in ("freecell", "before") else self.home, start_new_session=True)
         mapped, self.mapped_window = self.screen.wait_map(30)
         self.mapped = (mapped - t0) if mapped else None
         self.window = self.pid = None
@@ -543,7 +546,7 @@ def size_arg(text):
 
 
 def main():
-    global GAME
+    global GAME, BEFORE
     ap = argparse.ArgumentParser()
     ap.add_argument("--starts", type=int, default=10)
     ap.add_argument("--rounds", type=int, default=3)
@@ -553,10 +556,14 @@ def main():
     ap.add_argument("--cpus", default="12,13", help="processors for each program and its X server (taskset's list)")
     ap.add_argument("--only", default="freecell,aisleriot,kpat")
     ap.add_argument("--game", default=GAME, help="the game's executable (another build, to compare)")
+    ap.add_argument("--before", help="another build of the game's executable, measured beside it as \"before\"")
     ap.add_argument("--json")
     args = ap.parse_args()
     GAME = os.path.abspath(args.game)
     kinds = args.only.split(",")
+    if args.before:
+        BEFORE = os.path.abspath(args.before)
+        kinds.insert(1, "before")
     sizes = [size_arg(s) for s in args.sizes.split(",") if s]
     # the sizes that fit the usual screen are measured on it in one start; a larger size gets a start of its own
     # on a screen of its size (a program starting on a 4K screen would open larger than on the usual one)
@@ -572,20 +579,21 @@ def main():
 
     for kind in kinds:
         Program(kind, args.cpus).stop()
-    store = resumable_store(args.cpus) if "freecell" in kinds else None
+    store = resumable_store(args.cpus) if "freecell" in kinds or "before" in kinds else None
     for r in range(args.starts):
         for kind in kinds:
-            p = Program(kind, args.cpus, data=store if kind == "freecell" else None)
+            game = kind in ("freecell", "before")
+            p = Program(kind, args.cpus, data=store if game else None)
             try:
                 add(kind, "start to window mapped (s)", p.mapped)
                 add(kind, "start to first non-blank frame (s)", p.first_nonblank)
                 add(kind, "start to cards drawn (s)", p.cards_drawn)
                 add(kind, "start to settled (s)", p.settled)
-                if kind == "freecell":
+                if game:
                     add(kind, "start to first frame, own log (s)", (p.log_ms("first frame") or 0) / 1000 or None)
             finally:
                 p.stop()
-            if kind == "freecell":
+            if game:
                 p = Program(kind, args.cpus)
                 try:
                     add(kind, "first launch: first non-blank frame (s)", p.first_nonblank)
@@ -625,7 +633,7 @@ def main():
                 add(kind, f"idle at rest, {args.idle:.0f} s (% core)", cpu)
                 add(kind, f"idle at rest, X server (% core)", xcpu)
                 add(kind, f"idle at rest, wake-ups per s", wake)
-                if kind == "freecell":
+                if kind in ("freecell", "before"):
                     p.start_clock()
                     cpu, wake, xcpu = p.idle(args.idle)
                     add(kind, f"idle, clock running, {args.idle:.0f} s (% core)", cpu)
