@@ -9,7 +9,7 @@ round by round, each program and its X server pinned to the same processors (--c
            program has settled), all three read from the screen; for the game also from its own log. The
            game's start resumes a game in progress (as a player's usual start does); its first launch, which
            deals with an animation, has rows of its own.
-  memory   resident memory (RSS, and PSS) once the program has settled at each size, the X server's growth
+  memory   resident memory (RSS, and PSS) 5 s after the program has settled at each size, the X server's growth
            since it started (a program may keep its pictures there), and the two together
   drag     CPU (% of one core) of the program and of the X server while a card is held and carried round a
            path that stays inside the window (every point read back from the pointer), at each size
@@ -62,6 +62,8 @@ LIGHT = 190
 # the settle rule, the same for every program
 QUIET_SHARE = 0.02
 QUIET_SECONDS = 1.0
+# memory is read this long after a program has settled at a size
+MEMORY_REST = 5.0
 
 # ---- X11: maps and the window's pixels ----
 
@@ -609,6 +611,8 @@ def main():
             try:
                 for w, h in group:
                     p.resize(w, h)
+                    # a few seconds more at rest, the same for all: a program may let go of what it no longer shows
+                    time.sleep(MEMORY_REST)
                     rss, pss = memory(p.pid)
                     grown = rss_of(p.display.server.pid) - p.display.rss0
                     add(kind, f"RSS settled {w}x{h} (MB)", rss)
