@@ -3,10 +3,11 @@ pipe (-displayfd), so a run never lands on a display someone else is using."""
 import os, select, subprocess
 
 
-def start_xvfb(width, height):
-    """The Xvfb process and its display name (":N")."""
+def start_xvfb(width, height, cpus=None):
+    """The Xvfb process and its display name (":N"); with cpus (as taskset takes them) it runs on those processors."""
     r, w = os.pipe()
-    server = subprocess.Popen(["Xvfb", "-displayfd", str(w), "-screen", "0", f"{width}x{height}x24", "-nolisten", "tcp"],
+    pin = ["taskset", "-c", cpus] if cpus else []
+    server = subprocess.Popen(pin + ["Xvfb", "-displayfd", str(w), "-screen", "0", f"{width}x{height}x24", "-nolisten", "tcp"],
                               pass_fds=(w,), stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
     os.close(w)
     text = b""

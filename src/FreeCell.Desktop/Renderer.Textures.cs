@@ -34,6 +34,8 @@ public sealed unsafe partial class Renderer
         public GpuTexture? Sharper;
         /// <summary>This is the sharper copy of another picture: one level, read only in the background.</summary>
         public bool IsSharper;
+        /// <summary>This sharper copy: the last frame in which a quad was large enough to want it.</summary>
+        public long WantedSerial = -1;
         /// <summary>The picture has no sharper copy beside it (looked for once).</summary>
         public bool NoSharper;
 
@@ -59,6 +61,8 @@ public sealed unsafe partial class Renderer
     private long _frameSerial;
     /// <summary>The last frame drawn whole, and when: what it did not draw is not on the screen.</summary>
     private long _fullSerial;
+    /// <summary>The last frame drawn whole to its end.</summary>
+    private long _completedFullSerial;
     private long _fullStamp;
 
     /// <summary>True when a picture read in the background has come in: the next frame is drawn whole with it.</summary>
@@ -152,7 +156,7 @@ public sealed unsafe partial class Renderer
             {
                 if (gpu.Reading == null)
                 {
-                    gpu.Reading = ReadInBackground(gpu.Path);
+                    gpu.Reading = ReadInBackground(gpu.Path, level, smaller: true);
                     if (TraceTextures) Log.Info($"texture level {NearestOnGpu(gpu, level)} of {gpu.Name} stands in for level {level} while it is read");
                 }
                 level = NearestOnGpu(gpu, level);
@@ -179,7 +183,7 @@ public sealed unsafe partial class Renderer
     private bool PictureToDraw(GpuTexture gpu, float screenScale, out PictureLevel picture)
     {
         int level = MipChain.PickLevel(screenScale, gpu.Levels.Length);
-        if (level == 0 && SharperToDraw(gpu, screenScale) is { } sharp)
+        if (level == 0 && (SharperToDraw(gpu, screenScale) ?? SharperInUse(gpu)) is { } sharp)
         {
             picture = new PictureLevel(sharp.Levels[0], sharp.Widths[0] / (float)gpu.Widths[0], sharp.Widths[0], sharp.Heights[0]);
             return true;
@@ -196,6 +200,19 @@ public sealed unsafe partial class Renderer
         // Level coordinates are exactly the base ones halved per level (see MipChain.Halve).
         picture = new PictureLevel(texture, 1f / (1 << level), texture == null ? 0 : gpu.Widths[level], texture == null ? 0 : gpu.Heights[level]);
         return texture != null;
+    }
+
+    /// <summary>
+    /// The sharper copy, while some quad has wanted it since the last whole frame drawn before this one (not
+    /// counting the quads sent here, so the copy goes once no quad wants it): a quad that wants the
+    /// picture's level 0 at a smaller scale then draws from it too, so the picture's own level 0 is not kept
+    /// beside the copy that replaced it (a 4K window would hold both). Null otherwise.
+    /// </summary>
+    private GpuTexture? SharperInUse(GpuTexture gpu)
+    {
+        if (gpu.Sharper is not { } sharp || sharp.Levels.Length == 0 || sharp.Levels[0] == null || sharp.WantedSerial < _completedFullSerial) return null;
+        sharp.LastDrawn[0] = _frameSerial;
+        return sharp;
     }
 
     /// <summary>
@@ -233,6 +250,7 @@ public sealed unsafe partial class Renderer
             };
             _textures.Add(sharp);
         }
+        sharp.WantedSerial = _frameSerial;
         if (sharp.Failed || sharp.Refused[0]) return null;
         if (sharp.Levels[0] == null)
         {
@@ -240,7 +258,7 @@ public sealed unsafe partial class Renderer
             {
                 if (sharp.Reading == null)
                 {
-                    sharp.Reading = ReadInBackground(path: sharp.Path);
+                    sharp.Reading = ReadInBackground(sharp.Path, 0, smaller: false);
                     if (TraceTextures) Log.Info($"{gpu.Name} stands in for {sharp.Name} while it is read");
                 }
                 return null;
@@ -254,11 +272,17 @@ public sealed unsafe partial class Renderer
         return sharp;
     }
 
-    /// <summary>Reads a picture on the thread pool and wakes the main loop when it is in.</summary>
-    private static Task<DecodedTexture?> ReadInBackground(string path) => Task.Run(() =>
+    /// <summary>
+    /// Reads a picture on the thread pool, with the pixels of the level wanted (and with smaller, of every
+    /// level below it) made there too, so the render thread only uploads them; wakes the main loop when it is in.
+    /// </summary>
+    private static Task<DecodedTexture?> ReadInBackground(string path, int level, bool smaller) => Task.Run(() =>
     {
         if (ReadDelayMilliseconds > 0) Thread.Sleep(ReadDelayMilliseconds);
         var pixels = DecodedTexture.Decode(path);
+        if (pixels != null)
+            for (int l = level; l < (smaller ? pixels.LevelCount : level + 1); l++)
+                pixels.Level(l);
         MainLoop.Wake();
         return pixels;
     });
@@ -277,7 +301,8 @@ public sealed unsafe partial class Renderer
     /// <summary>Uploads one level from the decoded pixels; null (and the level marked refused) when the GPU will not take it.</summary>
     private SDL_Texture* UploadLevel(GpuTexture gpu, int level)
     {
-        var t = CreateTexture(gpu.Widths[level], gpu.Heights[level], gpu.Pixels!.Level(level));
+        var pixels = gpu.Pixels!.Level(level);
+        var t = pixels.IsEmpty ? null : CreateTexture(gpu.Widths[level], gpu.Heights[level], pixels);
         Startup.Mark($"level {level} of {gpu.Path}");
         if (t == null)
         {

@@ -62,7 +62,7 @@ public sealed unsafe partial class Renderer : IDisposable
         {
             // the window's surface still holds the last frame: draw the changed rectangles into it and
             // put just them on the screen
-            foreach (var part in _rects) DrawAll(list, part);
+            foreach (var part in _rects) DrawRegionSoftware(list, part);
             SDL_FlushRenderer(_renderer);
             TracePushStart();
             PushRects();
@@ -74,7 +74,7 @@ public sealed unsafe partial class Renderer : IDisposable
         if (small && _subBuffer is { Available: true } && _frontValid)
         {
             // the window still shows the last frame: draw the changed rectangles and put just them on the screen
-            foreach (var part in _rects) DrawAll(list, part);
+            foreach (var part in _rects) DrawRegionSoftware(list, part);
             SDL_FlushRenderer(_renderer);
             foreach (var part in _rects) _subBuffer.Copy((int)part.X, (int)part.Y, (int)part.Width, (int)part.Height, height);
             _copyValid = false;
@@ -153,8 +153,8 @@ public sealed unsafe partial class Renderer : IDisposable
     private int _lastCount = -1;
     private int _lastWidth, _lastHeight;
 
-    /// <summary>Clears the target and draws the commands in order; with a region, only inside it.</summary>
-    private void DrawAll(DrawList list, RectF? region)
+    /// <summary>Clears the target and draws the commands in order (from the given one on); with a region, only inside it.</summary>
+    private void DrawAll(DrawList list, RectF? region, int from = 0)
     {
         _damage = region;
         _clip = null;
@@ -175,7 +175,7 @@ public sealed unsafe partial class Renderer : IDisposable
         }
 
         var items = list.Items;
-        for (int i = 0; i < items.Length; i++)
+        for (int i = from; i < items.Length; i++)
         {
             ref readonly var cmd = ref items[i];
             _drawIndex = i;
@@ -189,6 +189,7 @@ public sealed unsafe partial class Renderer : IDisposable
         Flush();
         FlushPendingClear();
         _damage = null;
+        if (region == null) _completedFullSerial = _frameSerial;
     }
 
     /// <summary>The copy of the screen as a render target of the output's size; false when the GPU cannot make one.</summary>

@@ -59,6 +59,7 @@ public static class Generator
                 singles.Add(new Sprite("Texture2D/GamePlay/" + name, bmp));
             }
 
+        Levels.WriteAll(outDir);
         Sounds.WriteAll(outDir);
         Texts.Write(outDir);
         DesktopEntry.Write(outDir);

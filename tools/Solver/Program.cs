@@ -119,7 +119,7 @@ public static class Program
                         Interlocked.Add(ref positionsTotal, result.Positions);
                         positionsOf[k] = result.Positions;
                         looks[k] = result.Look;
-                        if (lineText != null) lineText[k] = result.Line(first + k);
+                        if (lineText != null) Volatile.Write(ref lineText[k], result.Line(first + k));
                     }
                     Interlocked.Add(ref done, Math.Min(total, i + 64) - i);
                 }
@@ -127,8 +127,24 @@ public static class Program
             workers[t].Start();
         }
         bool bar = !Console.IsErrorRedirected;
-        while (!workers.All(w => w.Join(bar ? 250 : 5000)))
+        // the lines go out in order as their deals are done, so a whole range's lines are never all held at once;
+        // an undecided deal holds back its line and those after it until it has been tried again
+        int printed = 0;
+        void PrintDone()
+        {
+            if (lineText == null) return;
+            while (printed < total && Volatile.Read(ref lineText[printed]) is { } line
+                && !(retry > budget && verdicts[printed] == SolverVerdict.Unknown))
+            {
+                Console.WriteLine(line);
+                lineText[printed++] = null;
+            }
+        }
+        while (!workers.All(w => w.Join(bar || lineText != null ? 250 : 5000)))
+        {
             Progress(Volatile.Read(ref done), total, clock.Elapsed, bar);
+            PrintDone();
+        }
         Progress(total, total, clock.Elapsed, bar);
         Console.Error.WriteLine();
 
@@ -146,7 +162,8 @@ public static class Program
                 retried++;
             }
 
-        if (lineText != null) foreach (var line in lineText) Console.WriteLine(line);
+        if (lineText != null)
+            for (; printed < total; printed++) Console.WriteLine(lineText[printed]);
         int won = 0, lost = 0, unknown = 0;
         long moves = 0;
         var cannot = new List<int>();
@@ -164,7 +181,10 @@ public static class Program
         Console.WriteLine($"deals {first}-{last}: {total} in {time.TotalSeconds:F1} s on {threads} threads ({retried} tried again with a larger budget)");
         Console.WriteLine($"winnable {won} (average {(won == 0 ? 0 : (double)moves / won):F1} moves), cannot be won {lost}, unknown {unknown}");
         Console.WriteLine($"{time.TotalMilliseconds * threads / total:F3} ms of one thread a deal, {positionsTotal / total} positions a deal");
-        Console.WriteLine($"collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (young/middle/old), paused {GC.GetTotalPauseDuration().TotalSeconds:F2} s, allocated {GC.GetTotalAllocatedBytes() >> 20} MB, peak {Environment.WorkingSet >> 20} MB now");
+        Console.WriteLine($"collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (young/middle/old), paused {GC.GetTotalPauseDuration().TotalSeconds:F2} s, allocated {GC.GetTotalAllocatedBytes() >> 20} MB");
+        // the process's own high-water mark (the kernel's peak resident set), not what it holds at the end
+        using (var self = System.Diagnostics.Process.GetCurrentProcess())
+            Console.WriteLine($"resident memory: peak {self.PeakWorkingSet64 >> 20} MB, {Environment.WorkingSet >> 20} MB at the end");
         var sorted = positionsOf.Order().ToArray();
         long all = Math.Max(1, sorted.Sum(x => (long)x)), tail = sorted.Skip(total - total / 20).Sum(x => (long)x);
         Console.WriteLine($"the hardest 5% of deals took {100.0 * tail / all:F0}% of the positions");

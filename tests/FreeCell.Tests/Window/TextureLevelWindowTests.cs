@@ -8,7 +8,7 @@ namespace FreeCell.Tests.Window;
 /// sharper level of the card sheet is read again while the one on the GPU stands in, and then the table
 /// is drawn with it: the screenshot after it came in is sharper than the one with the stand-in, and looks
 /// as a window started at that size does. A window as large as a 4K screen draws the cards from the card
-/// sheet's sharper copy, which no smaller window reads or keeps.
+/// sheet's sharper copy, which no smaller window reads or keeps, and then holds no other copy of the sheet.
 /// </summary>
 [Collection("Window")]
 public sealed class TextureLevelWindowTests
@@ -68,6 +68,11 @@ public sealed class TextureLevelWindowTests
             File.Delete(standIn);
             File.Delete(sharp);
         }
+
+        // the sharper sheet replaces the sheet's own levels: every quad that wanted the sheet's full size draws from
+        // it, and the stand-in levels go, so a 4K window holds one card sheet, not the sharper one and level 0 beside it
+        game.WaitForLine(l => l == "texture level 1 of GamePlay.png freed", TimeSpan.FromSeconds(20), standing);
+        Assert.DoesNotContain(game.Lines.Skip(standing), l => l.StartsWith("texture level 0 (4082x1944) of GamePlay.png", StringComparison.Ordinal));
 
         // back to a small window: the sharper sheet leaves the GPU once the table has been drawn without it a while
         int mark = game.Mark();
