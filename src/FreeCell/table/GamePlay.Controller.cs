@@ -139,7 +139,11 @@ public sealed partial class GamePlay
         if (!show) newGameTransform.LocalScale = Vector3.one;
     }
 
-    partial void OnStartingGame() => SetNewGameButtonEffect(false);
+    partial void OnStartingGame()
+    {
+        SetNewGameButtonEffect(false);
+        GamesBegun++;
+    }
 
     partial void OnFirstGameCounted() => StatisticsData.Instance.AddPlayCount();
 

@@ -305,6 +305,7 @@ public sealed class ResumeTests : IDisposable
     [Theory]
     [InlineData(DealEnd.Quit)]
     [InlineData(DealEnd.Background)]
+    [InlineData(DealEnd.Kill)]
     [InlineData(DealEnd.QuitBeforeItsFirstFrame)]
     public void A_game_closed_during_its_deal_comes_back_as_that_deal_with_its_cards(DealEnd end)
     {
