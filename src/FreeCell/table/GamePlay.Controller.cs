@@ -143,6 +143,7 @@ public sealed partial class GamePlay
     {
         SetNewGameButtonEffect(false);
         GamesBegun++;
+        if (Tracing) Log.Info("game begins: deal " + Data.RandomDealNumber.ToString(System.Globalization.CultureInfo.InvariantCulture) + (Data.Continue ? ", resumed" : ""));
     }
 
     partial void OnFirstGameCounted() => StatisticsData.Instance.AddPlayCount();
