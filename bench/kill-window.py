@@ -73,10 +73,10 @@ def stored(folder):
 class Run:
     """One start of the game: its log lines, each stamped with the time it arrived."""
 
-    def __init__(self, display, folder):
+    def __init__(self, game, display, folder):
         env = dict(os.environ, DISPLAY=display, FREECELL_DATA_DIR=folder, FREECELL_TRACE_EVENTS="1")
-        self.proc = subprocess.Popen([GAME], env=env, stdout=subprocess.DEVNULL, stderr=subprocess.PIPE,
-                                     cwd=os.path.dirname(GAME))
+        self.proc = subprocess.Popen([game], env=env, stdout=subprocess.DEVNULL, stderr=subprocess.PIPE,
+                                     cwd=os.path.dirname(game))
         self.lines = []
         self.lock = threading.Lock()
         self.reader = threading.Thread(target=self._read, daemon=True)
@@ -142,9 +142,10 @@ def main():
     ap.add_argument("--seed", type=int, default=1)
     ap.add_argument("--max-play", type=float, default=4.0, help="longest random play before a kill, in seconds")
     ap.add_argument("--keep", action="store_true", help="keep the data folder")
+    ap.add_argument("--game", default=GAME, help="the executable (a copy, to rebuild while this runs)")
     ap.add_argument("--logs", help="a folder for each run's log (kill-N.log)")
     args = ap.parse_args()
-    if not os.path.exists(GAME):
+    if not os.path.exists(args.game):
         sys.exit("build the game first: dotnet build src/FreeCell.Desktop -c Release")
     rng = random.Random(args.seed)
     xvfb, display = start_xvfb(1280, 1024)
@@ -160,7 +161,7 @@ def main():
     previous, played_before = stored(folder)
     try:
         while kills < args.kills:
-            run = Run(display, folder)
+            run = Run(args.game, display, folder)
             start = time.monotonic()
             if not run.wait_for("first frame after"):
                 failures.append(f"start {kills + 1}: no first frame")
