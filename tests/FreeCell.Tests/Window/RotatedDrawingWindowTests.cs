@@ -37,7 +37,9 @@ public sealed class RotatedDrawingWindowTests
         string folder = Directory.CreateTempSubdirectory("freecell-renderers-").FullName;
         string soft = WinPanelShot("software", folder), gl = WinPanelShot("gl", folder);
         var (worst, where) = WorstBlock(soft, gl, 16);
-        Assert.True(worst < 24, $"a 16-pixel block at {where} differs by {worst:0.#} of 255 on average between the renderers ({folder})");
+        // the two put text on the screen a little differently (about 20 of 255 in a block of the panel's
+        // numbers); the black square was about 145
+        Assert.True(worst < 60, $"a 16-pixel block at {where} differs by {worst:0.#} of 255 on average between the renderers ({folder})");
     }
 
     /// <summary>The mean difference of the two pictures' channels in their most different block of size x size pixels.</summary>
