@@ -42,6 +42,7 @@ public static class GameBoot
         root.AddComponent<Speech.SpeechAnnouncer>();
         // the data manager opens the table once the start scene stands
         root.AddComponent<GameDataManager>();
+        root.AddComponent<SaveAsYouPlay>();
         scene.Add(root);
     }
 }

@@ -127,6 +127,17 @@ public sealed class PreferenceStore : IPreferenceStore
     public void Save()
     {
         if (!_dirty) return;
+        KeepWhatWouldBeWrittenOver();
+        WriteLocked(WriteJson, ++_generation);
+        _dirty = false;
+    }
+
+    /// <summary>
+    /// Keeps aside, before anything is written over it, the file that could not be read and the values whose
+    /// copies the disk refused so far; throws the disk's error when it cannot, and nothing is written then.
+    /// </summary>
+    private void KeepWhatWouldBeWrittenOver()
+    {
         if (_unkept)
         {
             // the file that could not be read is kept aside before anything is written over it
@@ -149,16 +160,60 @@ public sealed class PreferenceStore : IPreferenceStore
             }
             _pendingCopies.RemoveAt(0);
         }
+    }
+
+    /// <summary>
+    /// The file's bytes as the store stands, for <see cref="Write(PendingWrite)"/> on another thread; null when
+    /// nothing changed since the last save. The store counts as saved from here on: when the write fails, the
+    /// caller says so with <see cref="WriteFailed"/> so that the next save writes again.
+    /// </summary>
+    internal PendingWrite? TakeWrite()
+    {
+        if (!_dirty) return null;
+        KeepWhatWouldBeWrittenOver();
+        _dirty = false;
+        var bytes = new MemoryStream();
+        lock (_writeGate) WriteJson(bytes);
+        return new PendingWrite(bytes.ToArray(), ++_generation);
+    }
+
+    /// <summary>Writes bytes taken by <see cref="TakeWrite"/>, from any thread; throws the disk's error as <see cref="Save"/> does.</summary>
+    internal void Write(PendingWrite pending) => WriteLocked(file => file.Write(pending.Content), pending.Generation);
+
+    /// <summary>A write of <see cref="TakeWrite"/>'s bytes failed: the next save writes the store again.</summary>
+    internal void WriteFailed() => _dirty = true;
+
+    /// <summary>The bytes of one state of the store and their place in the order the states were taken.</summary>
+    internal sealed record PendingWrite(byte[] Content, long Generation);
+
+    // One write at a time, and never an older state over a newer one: a save on the frame thread may
+    // come while a write of an earlier state waits or runs on another thread.
+    private readonly object _writeGate = new();
+    private long _generation, _writtenGeneration;
+
+    private void WriteLocked(Action<Stream> body, long generation)
+    {
+        lock (_writeGate)
+        {
+            if (generation <= _writtenGeneration) return;
+            WriteFile(body);
+            _writtenGeneration = generation;
+            WriteCount++;
+        }
+    }
+
+    private void WriteFile(Action<Stream> body)
+    {
         string target = WriteTarget();
         string folder = Path.GetDirectoryName(target)!;
         System.IO.Directory.CreateDirectory(folder);
         string temp = FreeTempPathFor(target);
         try
         {
-            // unbuffered: the JSON writer gathers the file in pieces of its own
+            // unbuffered: the JSON writer gathers the file in pieces of its own, or the bytes are whole already
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                WriteJson(file);
+                body(file);
                 file.Flush(flushToDisk: true);
             }
             BeforeReplace?.Invoke();
@@ -169,8 +224,6 @@ public sealed class PreferenceStore : IPreferenceStore
             TryDelete(temp);
             throw;
         }
-        WriteCount++;
-        _dirty = false;
     }
 
     /// <summary>The JSON writer gathers this much before it writes to the file; a small store is one write.</summary>

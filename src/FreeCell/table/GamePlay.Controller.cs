@@ -138,7 +138,14 @@ public sealed partial class GamePlay
         if (!show) newGameTransform.LocalScale = Vector3.one;
     }
 
-    partial void OnStartingGame() => SetNewGameButtonEffect(false);
+    partial void OnStartingGame()
+    {
+        SetNewGameButtonEffect(false);
+        GamesBegun++;
+        // the next frame names the new game in the window's title, even when the table is at rest by then
+        Engine.Current?.WakeIn(0);
+        if (Tracing) Log.Info("game begins: deal " + Data.RandomDealNumber.ToString(System.Globalization.CultureInfo.InvariantCulture) + (Data.Continue ? ", resumed" : ""));
+    }
 
     partial void OnFirstGameCounted() => StatisticsData.Instance.AddPlayCount();
 

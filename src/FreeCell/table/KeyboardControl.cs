@@ -30,13 +30,20 @@ public sealed class KeyboardControl : Component
         keys.Add(_panels);
     }
 
+    private int _titleGames = -1;
+
     protected internal override void Update(float dt)
     {
         Redo.Observe();
         Play.Update();
-        // the title is cheap to work out, but a few times a second is plenty
-        if (++_titleFrame % 6 != 0) return;
-        if (GamePlay.Instance != null) Window.SetTitle(DealTitle.For(GamePlay.Instance, GameData.Instance));
+        // the title is cheap to work out, but a few times a second is plenty; a game just begun (a resume
+        // that leaves the table at rest at once) is named at once
+        var table = GamePlay.Instance;
+        bool begun = table != null && table.GamesBegun != _titleGames;
+        if (++_titleFrame % 6 != 0 && !begun) return;
+        if (table == null) return;
+        _titleGames = table.GamesBegun;
+        Window.SetTitle(DealTitle.For(table, GameData.Instance));
     }
 
     protected internal override void OnDestroy()
