@@ -7,6 +7,8 @@ public static class Program
     public static int Main(string[] args)
     {
         Log.Echo = true;
+        // a windowed program on Windows has no console: its log is kept in the data folder
+        using var logFile = OperatingSystem.IsWindows() ? LogFile.Start(DataDirectory()) : null;
         NativeHeap.FixThreshold();
         Startup.Mark("main");
         using var signals = MainLoop.ListenForSignals();
