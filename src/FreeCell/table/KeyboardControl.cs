@@ -15,7 +15,7 @@ public sealed class KeyboardControl : Component
     public RedoMoves Redo { get; } = new();
 
     private KeyHandler? _panels, _play, _shortcuts;
-    private int _titleFrame = -1;
+    private (GamePlay?, bool, DateTime, int, bool, string) _titleNamed;
 
     protected internal override void Awake()
     {
@@ -34,9 +34,14 @@ public sealed class KeyboardControl : Component
     {
         Redo.Observe();
         Play.Update();
-        // the title is cheap to work out, but a few times a second is plenty
-        if (++_titleFrame % 6 != 0) return;
-        if (GamePlay.Instance != null) Window.SetTitle(DealTitle.For(GamePlay.Instance, GameData.Instance));
+        // The title is worked out again only when what it names changed, and then in the same frame: a
+        // table at rest runs no more frames, so a title left for a later one would stay out of date.
+        if (GamePlay.Instance is not { } table) return;
+        var data = GameData.Instance;
+        var named = (table, data.DailyGame, data.DailyGameTime, data.RandomDealNumber, table.AllCards().Any(), LanguageService.Instance.Language);
+        if (_titleNamed == named) return;
+        _titleNamed = named;
+        Window.SetTitle(DealTitle.For(table, data));
     }
 
     protected internal override void OnDestroy()
