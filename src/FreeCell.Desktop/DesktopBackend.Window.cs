@@ -16,6 +16,7 @@ public sealed unsafe partial class DesktopBackend : IWindowControl
         _title = title;
         if (_window == null) { _pendingTitle = title; return; }
         SDL_SetWindowTitle(_window.Handle, title);
+        X11Title.Set(_window.Handle, title);
     }
 
     public bool FullScreen => _window?.FullScreen ?? false;
@@ -25,7 +26,11 @@ public sealed unsafe partial class DesktopBackend : IWindowControl
     /// <summary>What the game asked of the window before it was open.</summary>
     private void ApplyPendingWindowState()
     {
-        if (_window != null && _pendingTitle != null) SDL_SetWindowTitle(_window.Handle, _pendingTitle);
+        if (_window != null && _pendingTitle != null)
+        {
+            SDL_SetWindowTitle(_window.Handle, _pendingTitle);
+            X11Title.Set(_window.Handle, _pendingTitle);
+        }
         _pendingTitle = null;
     }
 }

@@ -77,6 +77,7 @@ public sealed unsafe partial class DesktopWindow : IDisposable
             SDL_Quit();
             return null;
         }
+        X11Title.Set(w.Handle, BaseTitle);
         SDL_SetWindowMinimumSize(w.Handle, 240, 240);
         SDL_SetWindowPosition(w.Handle, plan.X, plan.Y);
 

@@ -165,6 +165,7 @@ public sealed unsafe class MainLoop
                 break;
             }
             backend.DeliverCompletions();
+            if (SingleInstance.TakeRaiseRequest()) _window.BringToFront();
             if (renderer.SecondsUntilUnusedFreed <= 0) renderer.FinishUploads();
 
             // A frame that handles input or moves a tween is drawn whatever the list's version says,

@@ -12,12 +12,16 @@ public static class Program
         NativeHeap.FixThreshold();
         Startup.Mark("main");
         using var signals = MainLoop.ListenForSignals();
+        string dataDirectory = DataDirectory();
+        // a second start on the same folder brings the running game forward and ends, having written nothing
+        using var instance = SingleInstance.Claim(dataDirectory, MainLoop.Wake);
+        if (instance == null) return 0;
 
         // the card sheet is drawn on every table: its decode starts now, beside the boot and the window
         DecodedTexture.ReadEarly(Path.Combine(AppContext.BaseDirectory, "assets", "Texture2D", "GamePlay", "GamePlay.png"));
         var options = new EngineOptions
         {
-            DataDirectory = DataDirectory(),
+            DataDirectory = dataDirectory,
             AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets"),
             Proof = args.Contains("--proof"),
             StartScene = GameBoot.StartSceneName,

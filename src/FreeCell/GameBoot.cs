@@ -40,6 +40,7 @@ public static class GameBoot
         root.AddComponent<KeyboardControl>();
         // the data manager opens the table once the start scene stands
         root.AddComponent<GameDataManager>();
+        root.AddComponent<SaveAsYouPlay>();
         scene.Add(root);
     }
 }

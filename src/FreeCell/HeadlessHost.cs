@@ -1,3 +1,4 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
 
 namespace FreeCell;
@@ -81,7 +82,12 @@ public sealed class HeadlessHost : IPlatformBackend, IWindowControl
             Engine.Frame(dt);
             DeviceNowLocal = DeviceNowLocal.AddSeconds(dt);
         }
+        // the game's saves as it is played are written on a worker; a test reads the folder after its step
+        if (WaitForSaves) SaveAsYouPlay.WaitForWrite();
     }
+
+    /// <summary>Each step ends once the write of a save begun in it is on the disk (true unless a test watches a write under way).</summary>
+    public bool WaitForSaves { get; set; } = true;
 
     public void Run(float seconds, float dt = 1f / 60) => Step(Math.Max(1, (int)MathF.Round(seconds / dt)), dt);
 

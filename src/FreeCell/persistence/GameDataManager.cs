@@ -65,8 +65,21 @@ public sealed class GameDataManager : MonoInstance<GameDataManager>
         PermanentData.Instance.Save();
         StatisticsData.Instance.Save();
         var data = GameData.Instance;
-        data.Continue = data.GameStatus == GameStatus.Playing;
-        if (GamePlay.Instance is { IsDestroyed: false } table) table.SaveGameData();
+        var table = GamePlay.Instance is { IsDestroyed: false } t ? t : null;
+        // A deal under way is stored as the game it deals, so a game closed during its deal comes back
+        // with its cards instead of as an empty table.
+        bool dealing = table is { DealUnderWay: true };
+        data.Continue = data.GameStatus == GameStatus.Playing || dealing;
+        if (table == null) return;
+        if (!dealing)
+        {
+            table.SaveGameData();
+            return;
+        }
+        table.DealForSave();
+        data.GameStatus = GameStatus.Playing;
+        try { table.SaveGameData(); }
+        finally { data.GameStatus = GameStatus.Start; }
     }
 
     /// <summary>A new day since the last check (by the device's clock) resets the daily counters.</summary>

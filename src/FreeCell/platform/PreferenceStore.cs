@@ -93,13 +93,55 @@ public sealed class PreferenceStore : IPreferenceStore
     public void Save()
     {
         if (!_dirty) return;
+        Write(Json(), ++_generation);
+        _dirty = false;
+    }
+
+    /// <summary>
+    /// The file's bytes as the store stands, for <see cref="Write(PendingWrite)"/> on another thread; null when
+    /// nothing changed since the last save. The store counts as saved from here on: when the write fails, the
+    /// caller says so with <see cref="WriteFailed"/> so that the next save writes again.
+    /// </summary>
+    internal PendingWrite? TakeWrite()
+    {
+        if (!_dirty) return null;
+        _dirty = false;
+        return new PendingWrite(Json().ToArray(), ++_generation);
+    }
+
+    /// <summary>Writes bytes taken by <see cref="TakeWrite"/>, from any thread; throws the disk's error as <see cref="Save"/> does.</summary>
+    internal void Write(PendingWrite pending) => Write(pending.Content, pending.Generation);
+
+    /// <summary>A write of <see cref="TakeWrite"/>'s bytes failed: the next save writes the store again.</summary>
+    internal void WriteFailed() => _dirty = true;
+
+    /// <summary>The bytes of one state of the store and their place in the order the states were taken.</summary>
+    internal sealed record PendingWrite(byte[] Content, long Generation);
+
+    // One write at a time, and never an older state over a newer one: a save on the frame thread may
+    // come while a write of an earlier state waits or runs on another thread.
+    private readonly object _writeGate = new();
+    private long _generation, _writtenGeneration;
+
+    private void Write(ReadOnlySpan<byte> content, long generation)
+    {
+        lock (_writeGate)
+        {
+            if (generation <= _writtenGeneration) return;
+            WriteFile(content);
+            _writtenGeneration = generation;
+            WriteCount++;
+        }
+    }
+
+    private void WriteFile(ReadOnlySpan<byte> content)
+    {
         string target = WriteTarget();
         string folder = Path.GetDirectoryName(target)!;
         System.IO.Directory.CreateDirectory(folder);
         string temp = TempPathFor(target);
         try
         {
-            ReadOnlySpan<byte> content = Json();
             // the whole file in one write, unbuffered: the JSON is in memory already
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
@@ -114,8 +156,6 @@ public sealed class PreferenceStore : IPreferenceStore
             TryDelete(temp);
             throw;
         }
-        WriteCount++;
-        _dirty = false;
     }
 
     /// <summary>The file's JSON, written into a buffer (and by a writer) kept from save to save.</summary>

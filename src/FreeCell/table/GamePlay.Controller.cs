@@ -139,7 +139,12 @@ public sealed partial class GamePlay
         if (!show) newGameTransform.LocalScale = Vector3.one;
     }
 
-    partial void OnStartingGame() => SetNewGameButtonEffect(false);
+    partial void OnStartingGame()
+    {
+        SetNewGameButtonEffect(false);
+        GamesBegun++;
+        if (Tracing) Log.Info("game begins: deal " + Data.RandomDealNumber.ToString(System.Globalization.CultureInfo.InvariantCulture) + (Data.Continue ? ", resumed" : ""));
+    }
 
     partial void OnFirstGameCounted() => StatisticsData.Instance.AddPlayCount();
 

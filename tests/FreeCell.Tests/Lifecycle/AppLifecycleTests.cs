@@ -52,15 +52,24 @@ public sealed class AppLifecycleTests : IDisposable
     [Fact]
     public void A_fresh_installation_writes_exactly_the_fixture_at_its_first_start()
     {
-        _launches.Boot(Morning, dealFirstGame: true);
+        // the table stands; its first game is dealt 0.2 s later
+        var host = HeadlessHost.Start(_launches.DataDir, 1080, 1920, 7);
+        host.DeviceNowLocal = Morning;
+        Assert.True(host.RunUntil(() => GamePlay.Instance is { IsDestroyed: false }, 6));
         string stored = GZipHelper.Decompress(_launches.StoredText(PermanentData.Key)!);
         string fixture = Persistence.FixtureRecordsTests.Xml("PermanentData.first")
             .Replace("2026-12-22T08:00:00+00:00", Persistence.StoredFormTests.LocalForm(Morning.ToUniversalTime()))
             .Replace("<UserGroup>1</UserGroup>", $"<UserGroup>{PermanentData.Instance.UserGroup}</UserGroup>");
         Assert.Equal(fixture, stored);
-        // nothing else is written before the first save step
+        // nothing else is written before the first game
         Assert.Null(_launches.StoredText(GameData.Key));
         Assert.Null(_launches.StoredText(StatisticsData.Key));
+
+        // the first game is stored as it is dealt, and counted with it
+        host.Run(0.5f);
+        Assert.True(_launches.Stored<GameData>(GameData.Key) is { Continue: true, GameStep: 0 });
+        Assert.Equal(1, _launches.Stored<StatisticsData>(StatisticsData.Key)!.PlayCounts);
+        Assert.True(_launches.Stored<PermanentData>(PermanentData.Key)!.FirstPlayGame);
     }
 
     [Fact]
@@ -160,8 +169,9 @@ public sealed class AppLifecycleTests : IDisposable
         host.Step();
         Assert.Equal(2, _launches.Errors().Count);
         Assert.Null(host.Find(AlertPanel.TemplatePath.Split('/')[^1])); // told once
-        Assert.Equal(before, _launches.StoredText(PermanentData.Key)); // the first write failed, so nothing reached the disk
-        Assert.Null(_launches.StoredText(GameData.Key));
+        Assert.Equal(before, _launches.StoredText(PermanentData.Key)); // the failed writes changed nothing on the disk
+        // what reached it is the game as saved after its move, before the disk refused
+        Assert.Equal(["7_10_1"], _launches.Stored<GameData>(GameData.Key)!.StepActionList.Select(a => a.ToString()));
 
         store.BeforeReplace = null;
         host.ComeForeground();

@@ -299,27 +299,47 @@ public sealed class ResumeTests : IDisposable
         Assert.Empty(Game.SelectedCardsList);
     }
 
-    [Fact]
-    public void A_game_being_dealt_is_not_resumed()
+    public enum DealEnd { Quit, Background, Kill, QuitBeforeItsFirstFrame }
+
+    /// <summary>A game closed during its deal used to come back as an empty table with no cards: it comes back as the deal.</summary>
+    [Theory]
+    [InlineData(DealEnd.Quit)]
+    [InlineData(DealEnd.Background)]
+    [InlineData(DealEnd.Kill)]
+    [InlineData(DealEnd.QuitBeforeItsFirstFrame)]
+    public void A_game_closed_during_its_deal_comes_back_as_that_deal_with_its_cards(DealEnd end)
     {
         _launches.Boot();
+        _launches.Deal(177);
+        Assert.True(_launches.Move(Launches.Game.DealCardTotalList.FindIndex(c => c.Count > 0), 12));
+        // deal 176 once to the end, to know how it lies
+        _launches.Deal(176);
+        string dealt = Launches.Board();
+
         Data.Init();
         Data.RandomDealNumber = 176;
         Game.StartGame(false);
-        _launches.Host!.Run(0.3f);
+        if (end != DealEnd.QuitBeforeItsFirstFrame) _launches.Host!.Run(0.3f);
         Assert.Equal(GameStatus.Start, Data.GameStatus);
-        _launches.Host.GoBackground();
+        switch (end)
+        {
+            case DealEnd.Background: _launches.Host!.GoBackground(); break;
+            case DealEnd.Kill: break;
+            default: _launches.Host!.Quit(); break;
+        }
 
-        Assert.False(_launches.Stored<GameData>(GameData.Key)!.Continue);
         _launches.Boot();
-        Assert.Empty(Game.AllCards());
-        Assert.False(Data.Continue);
-        Assert.NotEqual(GameStatus.Playing, Data.GameStatus);
-
-        // nothing is being played, so the next save stores nothing to continue
-        _launches.Host!.GoBackground();
-        Assert.False(_launches.Stored<GameData>(GameData.Key)!.Continue);
-        _launches.Boot();
+        Assert.Equal(GameStatus.Playing, Data.GameStatus);
+        Assert.Equal(176, Data.RandomDealNumber);
+        Assert.Equal(dealt, Launches.Board());
+        Assert.Empty(Launches.Undo());
+        Assert.Equal(52, Data.CardRecordList.Count);
+        // it plays: the replay of its deck deals the same cards again
+        Assert.True(_launches.Move(7, 10));
+        Game.BeginGame(GameStart.Replay(showAds: false));
+        Assert.True(_launches.Host!.RunUntil(() => Data.GameStatus == GameStatus.Playing, 400));
+        _launches.Settle();
+        Assert.Equal(dealt, Launches.Board());
         Assert.Empty(_launches.Errors());
     }
 

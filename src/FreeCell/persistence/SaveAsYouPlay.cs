@@ -1,0 +1,116 @@
+using FreeCell.Platform;
+using FreeCell.Table;
+
+namespace FreeCell.Persistence;
+
+/// <summary>
+/// Saves the game as it is played, so a crash, a kill or a power cut loses at most the last moment of play:
+/// after every completed move, undo, redo, deal, replay and daily start, the records are stored as the
+/// save step stores them (the same bytes). It watches the table instead of being told: the undo stack, the
+/// move counter, the status and the games begun. The records are turned into the file's bytes on the frame
+/// thread, where they change; the file is written on a worker, one write at a time. Whatever happens
+/// while a write runs is saved by one write once it is done, so a burst of moves (a collection chain)
+/// costs a write or two, not one per card. While the player holds cards the save waits for them to be put
+/// down: the stored game never has cards in the hand, and lifting cards must not put them back.
+/// </summary>
+public sealed class SaveAsYouPlay : Component
+{
+    /// <summary>The write on the worker, kept across boots so the next boot of the headless host can wait for it.</summary>
+    private static Task? _inFlight;
+    private static PreferenceStore? _inFlightStore;
+
+    private Seen _seen;
+    private bool _wanted;
+    private bool _failing;
+
+    static SaveAsYouPlay() => ProcessStatics.Register(WaitForWrite);
+
+    /// <summary>Saves begun (each one write of the file, or none when nothing had changed).</summary>
+    public int Saves { get; private set; }
+
+    /// <summary>A write is running on the worker.</summary>
+    public static bool Writing => _inFlight is { IsCompleted: false };
+
+    /// <summary>Waits for the write on the worker, if one runs (a test host's next step, or the next boot).</summary>
+    public static void WaitForWrite()
+    {
+        try { _inFlight?.Wait(); }
+        catch (AggregateException) { }
+    }
+
+    /// <summary>What the table showed when it was last looked at; a difference is something to save.</summary>
+    private readonly record struct Seen(GamePlay? Table, int Games, int Moves, UserAction? Last, int Steps, GameStatus Status);
+
+    private static Seen Look(GamePlay? table)
+    {
+        var data = GameData.Instance;
+        if (table == null) return default;
+        var moves = table.UserActionList;
+        return new Seen(table, table.GamesBegun, moves.Count, moves.Count > 0 ? moves[^1] : null, data.GameStep, data.GameStatus);
+    }
+
+    protected internal override void Update(float dt)
+    {
+        var table = GamePlay.Instance is { IsDestroyed: false } t ? t : null;
+        var now = Look(table);
+        if (now != _seen)
+        {
+            // a table that has just come (a start, a resume) is what the store holds already
+            if (_seen.Table != null && now.Table != null) _wanted = true;
+            _seen = now;
+        }
+        if (_inFlight is { } write)
+        {
+            if (!write.IsCompleted)
+            {
+                // look again soon: the write ends without telling the frame loop
+                if (_wanted) Engine.Current?.WakeIn(0.01f);
+                return;
+            }
+            Finished(write);
+        }
+        if (!_wanted || table == null || table.SelectedCardsList.Count > 0) return;
+        _wanted = false;
+        Save();
+    }
+
+    /// <summary>Builds the records' bytes now and hands them to the worker; nothing is written when nothing changed.</summary>
+    private void Save()
+    {
+        if (Services.PrefsOrNull is not PreferenceStore store || GameDataManager.Instance is not { } manager) return;
+        Saves++;
+        var data = GameData.Instance;
+        // the save step also marks the stored game for resuming and stops its clock; the game on the table plays on
+        bool resume = data.Continue, clock = data.CalcTime;
+        PreferenceStore.PendingWrite? pending;
+        using (SaveDataHelper.Batch())
+        {
+            manager.SaveData();
+            // taken before the batch ends, so the batch's own flush finds nothing left to write here
+            pending = store.TakeWrite();
+        }
+        data.Continue = resume;
+        data.CalcTime = clock;
+        if (pending == null) return;
+        _inFlightStore = store;
+        _inFlight = Task.Run(() => store.Write(pending));
+    }
+
+    /// <summary>A write ended: a failure is told (once while saves keep failing) and the next save writes again.</summary>
+    private void Finished(Task write)
+    {
+        _inFlight = null;
+        var store = _inFlightStore;
+        _inFlightStore = null;
+        if (write.Exception?.InnerException is not { } e)
+        {
+            _failing = false;
+            return;
+        }
+        if (ReferenceEquals(store, Services.PrefsOrNull)) store?.WriteFailed();
+        if (!_failing && SaveProblems.Last != SaveProblems.Classify(e)) SaveProblems.Report(e);
+        _failing = true;
+    }
+
+    protected internal override void OnDestroy() => WaitForWrite();
+}
