@@ -58,6 +58,37 @@ public sealed partial class GameWindow
         return window;
     }
 
+    /// <summary>
+    /// Starts FreeCell.exe once more under Wine, on this display and in the same prefix, and waits for it to
+    /// end; answers its exit code (null when it was still running after the time-out, and was then killed) and its log.
+    /// </summary>
+    public (int? Exit, string Log) StartAgainUnderWine(WinePrefix prefix, TimeSpan timeout)
+    {
+        string exe = WindowsBuild.Value;
+        var info = new ProcessStartInfo("wine")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetDirectoryName(exe)!,
+        };
+        info.ArgumentList.Add(exe);
+        prefix.Prepare(info);
+        info.Environment["DISPLAY"] = Display;
+        info.Environment["FREECELL_TRACE_EVENTS"] = "1";
+        using var second = Process.Start(info) ?? throw new InvalidOperationException("the second start did not run");
+        var log = second.StandardError.ReadToEndAsync();
+        _ = second.StandardOutput.ReadToEndAsync();
+        if (!second.WaitForExit((int)timeout.TotalMilliseconds))
+        {
+            second.Kill();
+            second.WaitForExit();
+            return (null, log.Result);
+        }
+        second.WaitForExit();
+        return (second.ExitCode, log.Result);
+    }
+
     /// <summary>The window's title as the X server holds it (what Wine made of the game's title).</summary>
     public string Title() => Xdotool(10, "getwindowname", WindowId).TrimEnd('\n');
 

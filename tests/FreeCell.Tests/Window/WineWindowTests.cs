@@ -67,6 +67,40 @@ public sealed partial class WineWindowTests
     }
 
     [WineFact]
+    public void A_second_start_brings_the_first_window_forward_and_ends_leaving_its_data_and_log_alone()
+    {
+        var prefix = WinePrefix.Shared;
+        prefix.EndAll();
+        prefix.ForgetTheGame();
+        using var game = GameWindow.StartUnderWine(prefix);
+        game.WaitForLine(l => l.StartsWith("table playable", StringComparison.Ordinal), Soon);
+        int mark = game.Mark();
+        game.Minimise();
+        game.WaitForSettled(l => l == "background", Soon, mark);
+        // the running game goes on writing its own log; everything else in the folder must stay as it is
+        string Others() => string.Join("\n", Directory.EnumerateFiles(prefix.GameData).Order(StringComparer.Ordinal)
+            .Where(f => Path.GetFileName(f) is not (LogFile.FileName or "FreeCell.lock"))
+            .Select(f => $"{Path.GetFileName(f)} {new FileInfo(f).LastWriteTimeUtc:O} {Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)))}"));
+        string before = Others();
+
+        mark = game.Mark();
+        var (exit, log) = game.StartAgainUnderWine(prefix, Soon);
+
+        Assert.True(exit == 0, $"the second start did not end at once (exit {exit?.ToString() ?? "none: still running"}); its log:\n{log}");
+        Assert.Contains("already running with the data folder", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("first frame after", log, StringComparison.Ordinal);
+        game.WaitForLine(l => l == "foreground", Soon, mark);
+        Assert.Equal(game.WindowId, game.ActiveWindow());
+        Assert.Equal(before, Others());
+        // the running game's log stayed in place and heard the second start
+        Assert.Contains("another start on this data folder", LogOfRun(prefix, 0), StringComparison.Ordinal);
+        Assert.False(File.Exists(LogFile.PathOf(prefix.GameData, 1)), "the second start moved the running game's log");
+        game.CloseWindow();
+        Assert.Equal(0, game.WaitForExit(Soon));
+        prefix.EndAll();
+    }
+
+    [WineFact]
     public void Under_wine_the_display_language_chooses_the_texts_and_a_chinese_title_reaches_the_window()
     {
         var prefix = WinePrefix.Shared;
