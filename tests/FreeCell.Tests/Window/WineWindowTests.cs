@@ -101,6 +101,42 @@ public sealed partial class WineWindowTests
     }
 
     [WineFact]
+    public void The_time_is_asked_over_http_and_a_link_opens_in_the_system_s_browser()
+    {
+        var prefix = WinePrefix.Shared;
+        prefix.EndAll();
+        prefix.ForgetTheGame();
+        // the third launch asks for a rating: its Rate Now opens the store page
+        PanelSeeds.Launch(prefix.GameData, 3);
+        // Wine hands a link to the system's opener, xdg-open: a stand-in on PATH writes down what it was given
+        string bin = Directory.CreateTempSubdirectory("freecell-opener-").FullName, opened = Path.Combine(bin, "opened.txt");
+        File.WriteAllText(Path.Combine(bin, "xdg-open"), $"#!/bin/sh\necho \"$1\" >> '{opened}'\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(bin, "xdg-open"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        using var server = new TimeServer(DateTime.UtcNow);
+        using var game = GameWindow.StartUnderWine(prefix, new Dictionary<string, string>
+        {
+            ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH"),
+            ["FREECELL_TIME_URLS"] = server.Url,
+        });
+        game.WaitForLine(l => l == "network time taken", Soon);
+        Assert.True(server.Requests > 0);
+
+        game.WaitForSettled(l => l == "panel shown: RateUsPanel", Soon);
+        var (width, height) = game.Size();
+        double scale = Math.Min(width / 720.0, height / 1280.0);
+        game.Click(((int)Math.Round(width / 2.0), (int)Math.Round(height / 2.0 + 24 * scale)));
+        game.WaitForLine(l => l == "panel closed: RateUsPanel", Soon);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(opened) && clock.Elapsed < Soon) Thread.Sleep(50);
+        Assert.True(File.Exists(opened), "no link reached the system's opener; log:\n" + game.LogText);
+        Assert.Equal(GameShell.StoreLink(amazon: false), File.ReadAllText(opened).Trim());
+        Assert.DoesNotContain(game.Lines, l => l.Contains("no program opened", StringComparison.Ordinal));
+        game.CloseWindow();
+        Assert.Equal(0, game.WaitForExit(Soon));
+        prefix.EndAll();
+    }
+
+    [WineFact]
     public void Under_wine_the_display_language_chooses_the_texts_and_a_chinese_title_reaches_the_window()
     {
         var prefix = WinePrefix.Shared;
