@@ -84,39 +84,8 @@ public sealed partial class DesktopBackend : IPlatformBackend, IDisposable
         while (_completions.TryDequeue(out var done)) done();
     }
 
-    public string SystemLanguage => LanguageName(CultureInfo.CurrentUICulture);
-
-    internal static string LanguageName(CultureInfo culture)
-    {
-        string code = culture.TwoLetterISOLanguageName;
-        if (code == "zh") return IsTraditionalScript(culture) ? "ChineseTraditional" : "Chinese";
-        if (string.IsNullOrEmpty(culture.Name) || code == "iv") return "English";
-        try
-        {
-            // "Portuguese (Brazil)" is "Portuguese": the neutral culture names the language alone.
-            var neutral = culture.IsNeutralCulture ? culture : culture.Parent;
-            string name = string.IsNullOrEmpty(neutral.Name) ? culture.EnglishName : neutral.EnglishName;
-            int paren = name.IndexOf(" (", StringComparison.Ordinal);
-            return paren > 0 ? name[..paren] : name;
-        }
-        catch (CultureNotFoundException)
-        {
-            return "English";
-        }
-    }
-
-    /// <summary>zh-Hant, and the regions that write it (Taiwan, Hong Kong, Macao), use the traditional script.</summary>
-    private static bool IsTraditionalScript(CultureInfo culture)
-    {
-        for (var c = culture; !string.IsNullOrEmpty(c.Name); c = c.Parent)
-        {
-            if (c.Name.Equals("zh-Hant", StringComparison.OrdinalIgnoreCase) || c.Name.Equals("zh-CHT", StringComparison.OrdinalIgnoreCase)) return true;
-            if (c.Name.Equals("zh-Hans", StringComparison.OrdinalIgnoreCase) || c.Name.Equals("zh-CHS", StringComparison.OrdinalIgnoreCase)) return false;
-        }
-        string name = culture.Name;
-        return name.EndsWith("-TW", StringComparison.OrdinalIgnoreCase) || name.EndsWith("-HK", StringComparison.OrdinalIgnoreCase)
-            || name.EndsWith("-MO", StringComparison.OrdinalIgnoreCase);
-    }
+    /// <summary>The language the system shows itself in (on Windows, the display language).</summary>
+    public string SystemLanguage => LanguageNames.Of(CultureInfo.CurrentUICulture);
 
     public string OperatingSystem => RuntimeInformation.OSDescription;
 

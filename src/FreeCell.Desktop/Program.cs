@@ -14,6 +14,9 @@ public static class Program
         // a second start on the same folder brings the running game forward and ends, having written nothing
         using var instance = SingleInstance.Claim(dataDirectory, MainLoop.Wake);
         if (instance == null) return 0;
+        // a windowed program on Windows has no console: its log is kept in the data folder (once the folder
+        // is this game's, so a second start leaves the running game's log alone)
+        using var logFile = OperatingSystem.IsWindows() ? LogFile.Start(dataDirectory) : null;
 
         // the card sheet is drawn on every table: its decode starts now, beside the boot and the window
         DecodedTexture.ReadEarly(Path.Combine(AppContext.BaseDirectory, "assets", "Texture2D", "GamePlay", "GamePlay.png"));

@@ -9,6 +9,9 @@ public static class Log
     /// <summary>Also write each line to standard error (the desktop build turns this on).</summary>
     public static bool Echo { get; set; }
 
+    /// <summary>Where each line also goes (the Windows build's log file, <see cref="LogFile"/>); null for nowhere.</summary>
+    public static Action<string>? Sink { get; set; }
+
     /// <summary>Lines written since start (it keeps counting when old lines are dropped).</summary>
     public static long Written { get; private set; }
 
@@ -36,5 +39,6 @@ public static class Log
             if (Lines.Count > 20000) Lines.RemoveRange(0, 10000);
         }
         if (Echo) Console.Error.WriteLine(line);
+        Sink?.Invoke(line);
     }
 }

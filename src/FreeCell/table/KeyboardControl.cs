@@ -15,7 +15,7 @@ public sealed class KeyboardControl : Component
     public RedoMoves Redo { get; } = new();
 
     private KeyHandler? _panels, _play, _shortcuts;
-    private int _titleFrame = -1;
+    private (GamePlay?, int, bool, DateTime, int, bool, string) _titleNamed;
 
     protected internal override void Awake()
     {
@@ -30,20 +30,19 @@ public sealed class KeyboardControl : Component
         keys.Add(_panels);
     }
 
-    private int _titleGames = -1;
-
     protected internal override void Update(float dt)
     {
         Redo.Observe();
         Play.Update();
-        // the title is cheap to work out, but a few times a second is plenty; a game just begun (a resume
-        // that leaves the table at rest at once) is named at once
-        var table = GamePlay.Instance;
-        bool begun = table != null && table.GamesBegun != _titleGames;
-        if (++_titleFrame % 6 != 0 && !begun) return;
-        if (table == null) return;
-        _titleGames = table.GamesBegun;
-        Window.SetTitle(DealTitle.For(table, GameData.Instance));
+        // The title is worked out again only when what it names changed, and then in the same frame: a
+        // table at rest runs no more frames, so a title left for a later one would stay out of date (a game
+        // just begun, a resume that leaves the table at rest at once, is named at once too).
+        if (GamePlay.Instance is not { } table) return;
+        var data = GameData.Instance;
+        var named = (table, table.GamesBegun, data.DailyGame, data.DailyGameTime, data.RandomDealNumber, table.AllCards().Any(), LanguageService.Instance.Language);
+        if (_titleNamed == named) return;
+        _titleNamed = named;
+        Window.SetTitle(DealTitle.For(table, data));
     }
 
     protected internal override void OnDestroy()

@@ -34,6 +34,20 @@ public sealed class DealTitleTests
         Assert.Equal("FreeCell", t.Host.Title);
     }
 
+    // a table at rest runs no more frames: a title put off to a later frame stayed "FreeCell" on a resumed game
+    [Fact]
+    public void The_title_follows_the_deal_in_the_very_frame_it_changes()
+    {
+        var t = TableHost.Start();
+        t.Deal(12345);
+        for (int n = 1; n <= 12; n++)
+        {
+            TableHost.Data.RandomDealNumber = 500 + n;
+            t.Host.Step(1);
+            Assert.Equal("FreeCell — Deal " + (500 + n), t.Host.Title);
+        }
+    }
+
     [Fact]
     public void The_new_game_dialog_names_the_deal_its_replay_button_deals_again()
     {

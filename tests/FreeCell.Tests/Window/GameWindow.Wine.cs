@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using FreeCell.Platform;
+
+namespace FreeCell.Tests.Window;
+
+/// <summary>The Windows build (published for win-x64, self-contained) started under Wine.</summary>
+public sealed partial class GameWindow
+{
+    private static readonly Lazy<string> WindowsBuild = new(PublishForWindows, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>
+    /// Starts FreeCell.exe under Wine in the prefix, on a fresh display with a window manager, and waits until
+    /// its first frame is drawn and its window is visible. The game keeps its data where Windows puts it
+    /// (%LOCALAPPDATA%\FreeCell of the prefix). Wine hands the program's standard error on, so the log lines
+    /// are read from it as they come; the log file the game writes is read by the tests afterwards.
+    /// </summary>
+    public static GameWindow StartUnderWine(WinePrefix prefix, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        string exe = WindowsBuild.Value;
+        var (xvfb, display) = StartDisplay("1920x1080");
+        var wm = Spawn("openbox", Array.Empty<string>(), display);
+        WaitForWindowManager(display);
+
+        var info = new ProcessStartInfo("wine")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetDirectoryName(exe)!,
+        };
+        info.ArgumentList.Add(exe);
+        prefix.Prepare(info);
+        info.Environment["DISPLAY"] = display;
+        info.Environment["FREECELL_TRACE_EVENTS"] = "1";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
+        var game = new Process { StartInfo = info };
+        var window = new GameWindow(xvfb, display, wm, game, prefix.GameData);
+        game.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (window._lines) window._lines.Add(e.Data);
+        };
+        game.OutputDataReceived += (_, _) => { };
+        try
+        {
+            game.Start();
+            game.BeginErrorReadLine();
+            game.BeginOutputReadLine();
+            // the first start in a prefix also starts Wine's own services
+            window.WaitForLine(l => l.StartsWith("first frame after", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
+            window.WindowId = window.Xdotool(30, "search", "--sync", "--onlyvisible", "--classname", "^freecell\\.exe$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
+        return window;
+    }
+
+    /// <summary>
+    /// Starts FreeCell.exe once more under Wine, on this display and in the same prefix, and waits for it to
+    /// end; answers its exit code (null when it was still running after the time-out, and was then killed) and its log.
+    /// </summary>
+    public (int? Exit, string Log) StartAgainUnderWine(WinePrefix prefix, TimeSpan timeout)
+    {
+        string exe = WindowsBuild.Value;
+        var info = new ProcessStartInfo("wine")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetDirectoryName(exe)!,
+        };
+        info.ArgumentList.Add(exe);
+        prefix.Prepare(info);
+        info.Environment["DISPLAY"] = Display;
+        info.Environment["FREECELL_TRACE_EVENTS"] = "1";
+        using var second = Process.Start(info) ?? throw new InvalidOperationException("the second start did not run");
+        var log = second.StandardError.ReadToEndAsync();
+        _ = second.StandardOutput.ReadToEndAsync();
+        if (!second.WaitForExit((int)timeout.TotalMilliseconds))
+        {
+            second.Kill();
+            second.WaitForExit();
+            return (null, log.Result);
+        }
+        second.WaitForExit();
+        return (second.ExitCode, log.Result);
+    }
+
+    /// <summary>The window's title as the X server holds it (what Wine made of the game's title).</summary>
+    public string Title() => Xdotool(10, "getwindowname", WindowId).TrimEnd('\n');
+
+    /// <summary>Waits until the window's title satisfies the condition; fails with the last title seen.</summary>
+    public string WaitForTitle(Func<string, bool> match, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            string title = Title();
+            if (match(title)) return title;
+            if (clock.Elapsed > timeout) throw new TimeoutException($"the title stayed \"{title}\"; log:\n{LogText}");
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>Publishes the Windows build once per test run, as the README makes it, and returns its FreeCell.exe.</summary>
+    private static string PublishForWindows()
+    {
+        string root = WindowTools.RepoRoot();
+        var info = new ProcessStartInfo("dotnet")
+        {
+            WorkingDirectory = root,
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { "publish", "src/FreeCell.Desktop", "-c", "Release", "-r", "win-x64", "--self-contained", "-nologo", "-v", "q" }) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(300_000)) { p.Kill(); throw new TimeoutException("publishing the Windows build took over 5 minutes"); }
+        if (p.ExitCode != 0) throw new InvalidOperationException("publishing the Windows build failed:\n" + output.Result + errors.Result);
+
+        string exe = Path.Combine(root, "src", "FreeCell.Desktop", "bin", "Release", "net10.0", "win-x64", "publish", "FreeCell.exe");
+        if (!File.Exists(exe)) throw new FileNotFoundException("the Windows build has no FreeCell.exe", exe);
+        return exe;
+    }
+}
