@@ -33,6 +33,7 @@ public sealed class KeyboardControl : Component
     protected internal override void Update(float dt)
     {
         Redo.Observe();
+        Panels.Observe();
         Play.Update();
         // the title is cheap to work out, but a few times a second is plenty
         if (++_titleFrame % 6 != 0) return;
