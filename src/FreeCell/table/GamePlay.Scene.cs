@@ -33,6 +33,7 @@ public sealed partial class GamePlay
     /// <summary>Marker of the deck origin.</summary>
     public Node BtnResetBackCards = null!;
     public Node settingTransform = null!, statiTransform = null!, dailyTransform = null!, newGameTransform = null!, hintTransform = null!, undoTransform = null!;
+    public Node? redoTransform;
     public Label ScoreText = null!, StepText = null!, TimeText = null!, HintText = null!, WinText = null!, EmptyErrorText = null!;
     public Button BtnAutoComplete = null!;
     public Button BtnUndo = null!;
@@ -190,6 +191,10 @@ public sealed partial class GamePlay
         table.BtnUndo = BarButton("BtnUndo", "btn_undo", 5, Text("Play.Undo", "Undo"));
         table.undoTransform = table.BtnUndo.Node;
         table.UndoText = table.undoTransform.GetChild(0).GetComponent<Label>()!;
+        // Redo beside Undo, its arrow the undo arrow turned the other way
+        table.redoTransform = BarButton(RedoButton.NodeName, "btn_undo", 0, Text("Play.Redo", "Redo")).Node;
+        table.redoTransform.Find("Icon")!.LocalScale = new Vector3(-1, 1, 1);
+        table.redoTransform.AddComponent<RedoButton>();
 
         table.HintText = MakeLabel("HintText", bottom, 0, 150, 600, 40, 28);
 

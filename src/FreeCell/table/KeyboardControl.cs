@@ -20,6 +20,7 @@ public sealed class KeyboardControl : Component
     protected internal override void Awake()
     {
         TableShortcuts.Redo = () => Redo.Redo();
+        RedoButton.CanRedo = () => Redo.CanRedo;
         var keys = Engine.Current?.Keys;
         if (keys == null) return;
         _shortcuts = TableShortcuts.Handle;
