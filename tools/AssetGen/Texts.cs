@@ -156,6 +156,7 @@ public static partial class Texts
             list.Add(new($"DailyChallenge.Month{m}", 0, MonthsEn[m - 1], $"{m}月"));
         list.AddRange(SolverEntries());
         list.AddRange(KeyEntries());
+        list.AddRange(DesktopEntries());
         return list;
     }
 

@@ -81,6 +81,7 @@ public sealed partial class GamePlay
         var dclick = root.AddComponent<ElementDoubleClick>();
         var table = root.AddComponent<GamePlay>();
         root.AddComponent<SolverStatus>();
+        root.AddComponent<BarTooltips>();
         table.UiParneTransform = root;
         table.BackgroundRectTransform = root;
         table.BackgroundImage = background;
