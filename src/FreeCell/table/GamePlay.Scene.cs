@@ -83,6 +83,7 @@ public sealed partial class GamePlay
         root.AddComponent<SolverStatus>();
         root.AddComponent<BarTooltips>();
         root.AddComponent<SafeCardsUp>();
+        root.AddComponent<ClearedTablePrompt>();
         table.UiParneTransform = root;
         table.BackgroundRectTransform = root;
         table.BackgroundImage = background;
