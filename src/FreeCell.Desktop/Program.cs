@@ -9,6 +9,8 @@ public static class Program
         Log.Echo = true;
         NativeHeap.FixThreshold();
         Startup.Mark("main");
+        // a desktop asks for a rating only after a win, now and then, and never at a start
+        FreeCell.Ui.RatePrompt.DesktopRules = true;
         using var signals = MainLoop.ListenForSignals();
 
         // the card sheet is drawn on every table: its decode starts now, beside the boot and the window

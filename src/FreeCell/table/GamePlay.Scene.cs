@@ -84,6 +84,7 @@ public sealed partial class GamePlay
         root.AddComponent<BarTooltips>();
         root.AddComponent<SafeCardsUp>();
         root.AddComponent<ClearedTablePrompt>();
+        root.AddComponent<RatePromptAfterWin>();
         table.UiParneTransform = root;
         table.BackgroundRectTransform = root;
         table.BackgroundImage = background;
