@@ -16,6 +16,7 @@ public static class DialogMainButtons
         ["ChooseNumberPanel"] = new[] { "OkButton" },
         ["GameOverPanel"] = new[] { "NewGameButton" },
         ["KeysPanel"] = new[] { "CloseButton" },
+        ["HowToPlayPanel"] = new[] { "CloseButton" },
         ["NewGamePanel"] = new[] { "NewGameButton" },
         ["QuitPanel"] = new[] { "QuitButton" },
         ["RateUsPanel"] = new[] { "RateButton" },

@@ -15,7 +15,7 @@ public sealed class PanelKeyboardTests
     {
         NewPanel.TemplatePath, ChooseNumberPanel.TemplatePath, WinPanel.TemplatePath, GameOverPanel.TemplatePath,
         RateUsPanel.TemplatePath, SettingPanel.TemplatePath, CardFacePanel.TemplatePath, BackgroundPanel.TemplatePath,
-        StatisticsPanel.TemplatePath, ResetDataPanel.TemplatePath, KeysPanel.TemplatePath, AlertPanel.TemplatePath,
+        StatisticsPanel.TemplatePath, ResetDataPanel.TemplatePath, KeysPanel.TemplatePath, HowToPlayPanel.TemplatePath, AlertPanel.TemplatePath,
         DailyChallengeWinPanel.TemplatePath,
     };
 
