@@ -47,8 +47,8 @@ public sealed partial class DesktopBackend : IPlatformBackend, IDisposable
     public bool OpenUrl(string url)
     {
         if (string.IsNullOrWhiteSpace(url)) return false;
-        if (SDL_OpenURL(url)) return true;
-        Log.Warning($"could not open {url}: {SDL_GetError()}");
+        if (LinkOpener.Open(url)) return true;
+        Log.Warning($"could not open {url}");
         return false;
     }
 

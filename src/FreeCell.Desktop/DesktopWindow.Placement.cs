@@ -73,6 +73,24 @@ public sealed unsafe partial class DesktopWindow
     private static ScreenArea Area(SDL_Rect r) => new(r.x, r.y, r.w, r.h);
 
     /// <summary>
+    /// A window just opened starts wholly on its monitor, the frame the window manager put around it
+    /// included: one past an edge (a frame's title bar above the screen, a window manager's own placement)
+    /// is moved, and shrunk if it must be, onto the monitor's usable area.
+    /// </summary>
+    private void KeepFrameOnScreen()
+    {
+        int top = 0, left = 0, bottom = 0, right = 0;
+        if (!SDL_GetWindowBordersSize(Handle, &top, &left, &bottom, &right)) top = left = bottom = right = 0;
+        var area = Area(UsableBounds(SDL_GetDisplayForWindow(Handle))).Inset(left, top, right, bottom);
+        var now = Placement();
+        var to = WindowShapes.OnArea(now, area);
+        if (to == now) return;
+        Log.Info($"the window starts on the screen: {to.Width}x{to.Height} at {to.X},{to.Y} (was {now.Width}x{now.Height} at {now.X},{now.Y})");
+        if (to.Width != now.Width || to.Height != now.Height) SDL_SetWindowSize(Handle, to.Width, to.Height);
+        SDL_SetWindowPosition(Handle, to.X, to.Y);
+    }
+
+    /// <summary>
     /// The game turned to the other orientation: the window takes the placement last used in it, or the
     /// nearest shape of the same area around the present centre, kept within its monitor.
     /// </summary>

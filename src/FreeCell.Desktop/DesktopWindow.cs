@@ -55,15 +55,14 @@ public sealed unsafe partial class DesktopWindow : IDisposable
     }
 
     /// <summary>
-    /// The window the player last left, when it still fits a monitor; else a portrait window (9:16) as large
-    /// as fits the primary monitor's usable area, centred on it.
+    /// The window the player last left, when it still fits a monitor; else a first window in the primary
+    /// monitor's own orientation, sized to its usable area and centred on it (<see cref="WindowShapes.FirstWindow"/>).
     /// </summary>
     public static WindowPlan Plan(WindowMemory? memory = null)
     {
         if (memory?.Last is { } last && Restorable(last) is { } plan) return plan;
-        var usable = UsableBounds();
-        var (width, height) = FitShape(usable, 9, 16);
-        return new WindowPlan(width, height, usable.x + (usable.w - width) / 2, usable.y + (usable.h - height) / 2);
+        var first = WindowShapes.FirstWindow(Area(UsableBounds()));
+        return new WindowPlan(first.Width, first.Height, first.X, first.Y);
     }
 
     public static DesktopWindow? Create(WindowPlan plan)
@@ -98,6 +97,7 @@ public sealed unsafe partial class DesktopWindow : IDisposable
             SDL_SyncWindow(w.Handle);
         }
         if (plan.FullScreen) SDL_SetWindowFullscreen(w.Handle, true);
+        else w.KeepFrameOnScreen();
         SDL_StartTextInput(w.Handle);
         w.RefreshSize();
         Log.Info($"window {w.PixelWidth}x{w.PixelHeight} px (density {w.PixelDensity:0.##}), renderer {SDL_GetRendererName(w.Renderer)}");
@@ -136,19 +136,6 @@ public sealed unsafe partial class DesktopWindow : IDisposable
         float want = (float)width / height, have = (float)PixelWidth / Math.Max(1, PixelHeight);
         if (MathF.Abs(want - have) / want < 0.02f) return;
         TurnTo(width > height, width, height);
-    }
-
-    /// <summary>The largest window of the shape aspectW:aspectH that takes at most 90 % of the usable height and 95 % of its width.</summary>
-    internal static (int Width, int Height) FitShape(SDL_Rect usable, int aspectW, int aspectH)
-    {
-        double aspect = (double)aspectW / aspectH;
-        double h = usable.h * 0.9, w = h * aspect;
-        if (w > usable.w * 0.95)
-        {
-            w = usable.w * 0.95;
-            h = w / aspect;
-        }
-        return (Math.Max(1, (int)Math.Round(w)), Math.Max(1, (int)Math.Round(h)));
     }
 
     private static SDL_Rect UsableBounds(SDL_DisplayID display = default)

@@ -49,6 +49,9 @@ public sealed unsafe class FontFace
     /// <summary>Font units to pixels for a face drawn pixelHeight tall (ascent to descent).</summary>
     public float ScaleFor(float pixelHeight) => stbtt_ScaleForPixelHeight(_info, pixelHeight);
 
+    /// <summary>Font units to pixels for a face whose em square is emPixels wide.</summary>
+    public float ScaleForEm(float emPixels) => stbtt_ScaleForMappingEmToPixels(_info, emPixels);
+
     public int Advance(int glyph)
     {
         int advance, bearing;

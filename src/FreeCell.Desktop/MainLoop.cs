@@ -261,6 +261,10 @@ public sealed unsafe class MainLoop
                 case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
                     engine.PointerMove(e.motion.x * _window.PixelDensity, e.motion.y * _window.PixelDensity);
                     break;
+                case SDL_EventType.SDL_EVENT_WINDOW_MOUSE_LEAVE:
+                    // the pointer is nowhere over the table (a tooltip goes); a held card keeps following it
+                    if (!engine.Pointer.IsHeld) engine.PointerMove(-1, -1);
+                    break;
 
                 case SDL_EventType.SDL_EVENT_KEY_DOWN:
                     if (TraceInput && _keyStamp == 0) _keyStamp = e.key.timestamp;

@@ -9,6 +9,8 @@ public static class Program
         Log.Echo = true;
         NativeHeap.FixThreshold();
         Startup.Mark("main");
+        // a desktop asks for a rating only after a win, now and then, and never at a start
+        FreeCell.Ui.RatePrompt.DesktopRules = true;
         using var signals = MainLoop.ListenForSignals();
         string dataDirectory = DataDirectory();
         // a second start on the same folder brings the running game forward and ends, having written nothing

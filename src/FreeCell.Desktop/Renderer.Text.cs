@@ -232,7 +232,9 @@ public sealed unsafe partial class Renderer
                 index = other;
             }
         }
-        float scale = use.ScaleFor(size);
+        // A fallback face takes the Latin face's em, not its line height: the CJK face's taller ascent and
+        // descent would otherwise draw its characters a fifth smaller than the Latin text beside them.
+        float scale = use == face ? face.ScaleFor(size) : use.ScaleForEm(face.ScaleFor(size) / face.ScaleForEm(1));
         var box = use.Box(index, scale);
         g = new Glyph
         {

@@ -157,6 +157,7 @@ public static partial class Texts
         list.AddRange(SolverEntries());
         list.AddRange(KeyEntries());
         list.AddRange(SpeechUiEntries());
+        list.AddRange(DesktopEntries());
         return list;
     }
 

@@ -6,6 +6,21 @@ namespace FreeCell.Platform;
 public readonly record struct ScreenArea(int X, int Y, int Width, int Height)
 {
     public bool Contains(int x, int y) => x >= X && y >= Y && x < X + Width && y < Y + Height;
+
+    public bool Landscape => Width > Height;
+
+    /// <summary>
+    /// The area a window's inside may take when the window manager draws a frame of these widths around
+    /// it (title bar on top), so the whole frame stays on the monitor.
+    /// </summary>
+    public ScreenArea Inset(int left, int top, int right, int bottom)
+    {
+        left = Math.Max(0, left);
+        top = Math.Max(0, top);
+        right = Math.Max(0, right);
+        bottom = Math.Max(0, bottom);
+        return new ScreenArea(X + left, Y + top, Math.Max(1, Width - left - right), Math.Max(1, Height - top - bottom));
+    }
 }
 
 /// <summary>Where a window stood and how large it was, in window coordinates, and whether it filled the screen.</summary>
@@ -73,6 +88,38 @@ public static class WindowShapes
     public static (int X, int Y) Inside(int x, int y, int width, int height, ScreenArea area) =>
         (Math.Clamp(x, area.X, Math.Max(area.X, area.X + area.Width - width)),
          Math.Clamp(y, area.Y, Math.Max(area.Y, area.Y + area.Height - height)));
+
+    /// <summary>
+    /// The window of a first launch, centred on the monitor in the monitor's own orientation: on a landscape
+    /// monitor a 16:9 window of two thirds of its width (1280 × 720 on a 1920 × 1080 screen), at least
+    /// 1024 wide where the monitor allows; on a portrait or square one a 9:16 window 90 % of its height.
+    /// Never larger than 90 % of the height or 95 % of the width.
+    /// </summary>
+    public static WindowPlacement FirstWindow(ScreenArea area)
+    {
+        double w, h;
+        if (area.Landscape)
+        {
+            w = Math.Max(area.Width * 2.0 / 3, Math.Min(1024, area.Width * 0.95));
+            h = w * 9 / 16;
+        }
+        else
+        {
+            h = area.Height * 0.9;
+            w = h * 9 / 16;
+        }
+        double k = Math.Min(1, Math.Min(area.Width * 0.95 / w, area.Height * 0.9 / h));
+        int width = Math.Max(1, (int)Math.Round(w * k)), height = Math.Max(1, (int)Math.Round(h * k));
+        return new WindowPlacement(area.X + (area.Width - width) / 2, area.Y + (area.Height - height) / 2, width, height, false);
+    }
+
+    /// <summary>A window kept on its monitor: shrunk to it when larger (keeping its shape), moved wholly onto it.</summary>
+    public static WindowPlacement OnArea(WindowPlacement p, ScreenArea area)
+    {
+        var (w, h) = Limit(p.Width, p.Height, area, 1);
+        var (x, y) = Inside(p.X, p.Y, w, h, area);
+        return new WindowPlacement(x, y, w, h, p.FullScreen);
+    }
 
     /// <summary>
     /// The window turned to the shape aspectW:aspectH: about as large as it was (within 90 % of its monitor)

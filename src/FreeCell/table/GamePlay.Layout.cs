@@ -204,11 +204,13 @@ public sealed partial class GamePlay
             BottomUITransform.LocalPosition = new Vector3(0, 60, 0);
         }
         BtnResetBackCards.LocalPosition = new Vector3(0, -100 - h / 2 - (h / 2 - 640), 0);
-        var buttons = new[] { settingTransform, statiTransform, dailyTransform, newGameTransform, hintTransform, undoTransform };
-        float[] portraitX = { -300, -180, -60, 60, 180, 300 };
-        float[] landscapeX = { -580, -460, -340, 340, 460, 580 };
-        for (int i = 0; i < buttons.Length; i++)
-            buttons[i].LocalPosition = new Vector3(Landscape ? landscapeX[i] : portraitX[i], 10, 0);
+        var buttons = new[] { settingTransform, statiTransform, dailyTransform, newGameTransform, hintTransform, undoTransform, redoTransform };
+        bool redo = redoTransform != null;
+        // with Redo beside Undo the portrait bar takes seven buttons evenly, and landscape's right group one more
+        float[] portraitX = redo ? new float[] { -300, -200, -100, 0, 100, 200, 300 } : new float[] { -300, -180, -60, 60, 180, 300 };
+        float[] landscapeX = redo ? new float[] { -580, -460, -340, 220, 340, 460, 580 } : new float[] { -580, -460, -340, 340, 460, 580 };
+        for (int i = 0; i < portraitX.Length; i++)
+            buttons[i]!.LocalPosition = new Vector3(Landscape ? landscapeX[i] : portraitX[i], 10, 0);
         bottomImage.Enabled = !Landscape;
     }
 

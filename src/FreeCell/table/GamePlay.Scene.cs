@@ -33,6 +33,7 @@ public sealed partial class GamePlay
     /// <summary>Marker of the deck origin.</summary>
     public Node BtnResetBackCards = null!;
     public Node settingTransform = null!, statiTransform = null!, dailyTransform = null!, newGameTransform = null!, hintTransform = null!, undoTransform = null!;
+    public Node? redoTransform;
     public Label ScoreText = null!, StepText = null!, TimeText = null!, HintText = null!, WinText = null!, EmptyErrorText = null!;
     public Button BtnAutoComplete = null!;
     public Button BtnUndo = null!;
@@ -80,6 +81,10 @@ public sealed partial class GamePlay
         var dclick = root.AddComponent<ElementDoubleClick>();
         var table = root.AddComponent<GamePlay>();
         root.AddComponent<SolverStatus>();
+        root.AddComponent<BarTooltips>();
+        root.AddComponent<SafeCardsUp>();
+        root.AddComponent<ClearedTablePrompt>();
+        root.AddComponent<RatePromptAfterWin>();
         table.UiParneTransform = root;
         table.BackgroundRectTransform = root;
         table.BackgroundImage = background;
@@ -105,6 +110,7 @@ public sealed partial class GamePlay
         {
             var caption = MakeLabel(name + "Caption", top, x, 0, 200, 24, 19);
             caption.Text = Caption(key, fallback);
+            TableCaption.Follow(caption, key, fallback, trimColon: true);
             caption.Color = new Color(1, 1, 1, 0.78f);
             var value = MakeLabel(name, top, x, 0, 200, 34, 28);
             value.Bold = true;
@@ -160,7 +166,7 @@ public sealed partial class GamePlay
         bar.RaycastTarget = false;
         table.bottomImage = bar;
 
-        Button BarButton(string name, string sprite, int index, string caption)
+        Button BarButton(string name, string sprite, int index, (string Key, string Fallback) caption)
         {
             var n = new Node(name, bottom).AnchorAt(0.5f, 0);
             n.Pivot = new Vector2(0.5f, 0);
@@ -173,7 +179,8 @@ public sealed partial class GamePlay
             b.OnClick.Add(() => table.OnButtonClick(index));
             // the caption is the first child (the undo button's label is read as its first child), under the icon
             var text = MakeLabel("Text", n, 0, 0, 118, 26, 19);
-            text.Text = caption;
+            text.Text = Text(caption.Key, caption.Fallback);
+            TableCaption.Follow(text, caption.Key, caption.Fallback);
             var iconNode = new Node("Icon", n);
             var icon = iconNode.AddComponent<Image>();
             icon.Sprite = ResourcesLoader.SpriteGet(ResourcesLoader.GamePlaySet, sprite);
@@ -182,14 +189,18 @@ public sealed partial class GamePlay
             look.BarButtons.Add((n, iconNode, text.Node));
             return b;
         }
-        table.settingTransform = BarButton("BtnSetting", "btn_settings", 3, Text("Play.Settings", "Settings")).Node;
-        table.statiTransform = BarButton("BtnStatic", "btn_statistics", 7, Text("Play.Statistics", "Statistics")).Node;
-        table.dailyTransform = BarButton("BtnDaily", "btn_daily", 2, Text("Play.Daily", "Daily")).Node;
-        table.newGameTransform = BarButton("BtnStart", "btn_newgame", 1, Text("Play.NewGame", "New Game")).Node;
-        table.hintTransform = BarButton("BtnHint", "btn_hint", 4, Text("Play.Hint", "Hint")).Node;
-        table.BtnUndo = BarButton("BtnUndo", "btn_undo", 5, Text("Play.Undo", "Undo"));
+        table.settingTransform = BarButton("BtnSetting", "btn_settings", 3, ("Play.Settings", "Settings")).Node;
+        table.statiTransform = BarButton("BtnStatic", "btn_statistics", 7, ("Play.Statistics", "Statistics")).Node;
+        table.dailyTransform = BarButton("BtnDaily", "btn_daily", 2, ("Play.Daily", "Daily")).Node;
+        table.newGameTransform = BarButton("BtnStart", "btn_newgame", 1, ("Play.NewGame", "New Game")).Node;
+        table.hintTransform = BarButton("BtnHint", "btn_hint", 4, ("Play.Hint", "Hint")).Node;
+        table.BtnUndo = BarButton("BtnUndo", "btn_undo", 5, ("Play.Undo", "Undo"));
         table.undoTransform = table.BtnUndo.Node;
         table.UndoText = table.undoTransform.GetChild(0).GetComponent<Label>()!;
+        // Redo beside Undo, its arrow the undo arrow turned the other way
+        table.redoTransform = BarButton(RedoButton.NodeName, "btn_undo", 0, ("Play.Redo", "Redo")).Node;
+        table.redoTransform.Find("Icon")!.LocalScale = new Vector3(-1, 1, 1);
+        table.redoTransform.AddComponent<RedoButton>();
 
         table.HintText = MakeLabel("HintText", bottom, 0, 150, 600, 40, 28);
 
@@ -202,7 +213,9 @@ public sealed partial class GamePlay
         auto.AddComponent<Image>().Sprite = ResourcesLoader.SpriteGet(ResourcesLoader.GamePlaySet, "btn_autocomplete");
         table.BtnAutoComplete = auto.AddComponent<Button>();
         table.BtnAutoComplete.OnClick.Add(() => table.OnButtonClick(6));
-        MakeLabel("Text", auto, 16, 0, 180, 56, 25).Text = Text("Play.AutoComplete", "Auto Complete");
+        var autoText = MakeLabel("Text", auto, 16, 0, 180, 56, 25);
+        autoText.Text = Text("Play.AutoComplete", "Auto Complete");
+        TableCaption.Follow(autoText, "Play.AutoComplete", "Auto Complete");
 
         // Messages over the table, at the screen's centre in both orientations (the table space's origin
         // is the screen's centre only in portrait).
@@ -213,6 +226,7 @@ public sealed partial class GamePlay
         banner.RaycastTarget = false;
         table.WinText = win.AddComponent<Label>();
         table.WinText.Text = Text("Play.Win", "You Win!");
+        TableCaption.Follow(table.WinText, "Play.Win", "You Win!");
         table.WinText.FontSize = 64;
         table.WinText.Bold = true;
         var error = new Node("EmptyErrorText", root) { LocalPosition = new Vector3(0, -150) };
@@ -225,6 +239,7 @@ public sealed partial class GamePlay
         table.EmptyErrorText = error.AddComponent<Label>();
         table.EmptyErrorText.FontSize = 26;
         table.EmptyErrorText.Text = Text("Play.EmptyColumnError", "Not enough free cells to move that many cards into an empty column.");
+        TableCaption.Follow(table.EmptyErrorText, "Play.EmptyColumnError", "Not enough free cells to move that many cards into an empty column.");
 
         Image Blocker(string name)
         {

@@ -20,6 +20,7 @@ public sealed class KeyboardControl : Component
     protected internal override void Awake()
     {
         TableShortcuts.Redo = () => Redo.Redo();
+        RedoButton.CanRedo = () => Redo.CanRedo;
         var keys = Engine.Current?.Keys;
         if (keys == null) return;
         _shortcuts = TableShortcuts.Handle;
@@ -33,6 +34,7 @@ public sealed class KeyboardControl : Component
     protected internal override void Update(float dt)
     {
         Redo.Observe();
+        Panels.Observe();
         Play.Update();
         // The title is worked out again only when what it names changed, and then in the same frame: a
         // table at rest runs no more frames, so a title left for a later one would stay out of date (a game

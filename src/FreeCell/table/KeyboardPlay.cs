@@ -5,9 +5,11 @@ using FreeCell.Rules;
 namespace FreeCell.Table;
 
 /// <summary>
-/// The whole game from the keyboard. A focus moves over the sixteen places (Left/Right one place at a
-/// time in the order they stand on screen, Tab/Shift+Tab from group to group, 1-8 to a column, Q W E R to
-/// the free cells, U I O P to the foundations); Up/Down take more or fewer cards of a column's movable run.
+/// The whole game from the keyboard. A focus moves over the sixteen places (an arrow to the nearest place
+/// that way on the screen, in either layout; Tab/Shift+Tab from group to group in reading order, 1-8 to a
+/// column, Q W E R to the free cells, U I O P to the foundations); on a column Up and Down first take more
+/// or fewer cards of its movable run, and go on to the place above or below once the run is all taken or
+/// down to one card.
 /// Enter or Space picks the focused cards up as a press does, a second Enter or Space on a target puts
 /// them there through the very release a drop makes (same rules, sounds, score and undo), and Escape puts
 /// them back. B sends the focused cards to their best place, exactly as a click on them does. Nothing
@@ -60,11 +62,11 @@ public sealed class KeyboardPlay
 
         switch (k)
         {
-            case "Left": if (!firstUse) Move(table, -1); break;
-            case "Right": if (!firstUse) Move(table, 1); break;
+            case "Left": if (!firstUse) Toward(table, -1, 0); break;
+            case "Right": if (!firstUse) Toward(table, 1, 0); break;
             case "Tab": if (!firstUse) MoveGroup(shift ? -1 : 1); Depth = 1; break;
-            case "Up": if (!firstUse && !Holding) Grow(table, 1); break;
-            case "Down": if (!firstUse && !Holding) Grow(table, -1); break;
+            case "Up": if (!firstUse && (Holding || !Grow(table, 1))) Toward(table, 0, -1); break;
+            case "Down": if (!firstUse && (Holding || !Grow(table, -1))) Toward(table, 0, 1); break;
             case "Escape": Cancel(table); break;
             // the first key only shows where the focus is: nothing moves before the player has seen it
             case "B": if (!key.Repeat && !firstUse) SendToBest(table); break;
@@ -89,11 +91,52 @@ public sealed class KeyboardPlay
         _ => -1,
     };
 
-    private void Move(GamePlay table, int by)
+    /// <summary>The node of a place's slot, whose middle stands for the place on screen.</summary>
+    private static Node? SlotOf(GamePlay table, int code) => code switch
     {
-        var order = Order;
-        int at = Array.IndexOf(order, Focus);
-        Focus = order[((at + by) % order.Length + order.Length) % order.Length];
+        >= 0 and <= 7 => table.dealcardbgground[code].Node,
+        >= 8 and <= 11 => table.cardCollectionbgground[code - 8].Node,
+        >= 12 and <= 15 => table.cardTempbgground[code - 12].Node,
+        _ => null,
+    };
+
+    /// <summary>
+    /// The nearest place in a direction on the screen (dx, dy with y down): of the places whose middle lies
+    /// that way, within 45 degrees of it, the one nearest along it with sideways distance counted twice.
+    /// None that way: the focus stays ("noplace").
+    /// </summary>
+    public static int Nearest(GamePlay table, int from, int dx, int dy)
+    {
+        if (SlotOf(table, from) is not { } start) return -1;
+        var p0 = Ui.PanelKeyboard.Centre(start);
+        int best = -1;
+        float bestScore = float.MaxValue;
+        for (int code = 0; code < 16; code++)
+        {
+            if (code == from || SlotOf(table, code) is not { } slot) continue;
+            var p = Ui.PanelKeyboard.Centre(slot);
+            float along = (p.x - p0.x) * dx + (p.y - p0.y) * dy;
+            float across = MathF.Abs((p.x - p0.x) * dy) + MathF.Abs((p.y - p0.y) * dx);
+            if (along <= 1 || across > along) continue;
+            float score = along + 2 * across;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = code;
+            }
+        }
+        return best;
+    }
+
+    private void Toward(GamePlay table, int dx, int dy)
+    {
+        int next = Nearest(table, Focus, dx, dy);
+        if (next < 0)
+        {
+            GamePlay.PlaySound("noplace");
+            return;
+        }
+        Focus = next;
         Depth = 1;
     }
 
@@ -117,13 +160,15 @@ public sealed class KeyboardPlay
         return length - Math.Max(0, table.Board.RunStart(column));
     }
 
-    private void Grow(GamePlay table, int by)
+    /// <summary>One card more or fewer of the focused column's run; false when it cannot (not a column, the whole run or one card taken).</summary>
+    private bool Grow(GamePlay table, int by)
     {
         int run = RunLength(table, Focus);
-        if (run == 0) { Depth = 1; return; }
+        if (run == 0) { Depth = 1; return false; }
         int next = Math.Clamp(Depth + by, 1, run);
-        if (next == Depth) GamePlay.PlaySound("noplace");
+        if (next == Depth) return false;
         Depth = next;
+        return true;
     }
 
     /// <summary>The card a press on the focused place would be on: the first of the chosen run, a cell's card, a foundation's top.</summary>

@@ -66,11 +66,16 @@ public sealed class SolverStatus : Component
         Instance = this;
         // the table's "show me" key
         TableShortcuts.ShowMe = ShowMe;
+        FreeCell.Ui.LanguageChoice.Changed += Relabel;
     }
+
+    // the line in the language just chosen in the settings
+    private void Relabel() => Show(Current);
 
     protected internal override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        FreeCell.Ui.LanguageChoice.Changed -= Relabel;
         if (TableShortcuts.ShowMe == (Action)ShowMe) TableShortcuts.ShowMe = null;
         Cancel();
     }

@@ -24,6 +24,7 @@ public sealed class KeysPanel : BasePanel
     {
         PlayBtnClick();
         if (index == 0) Hide();
+        else if (index == 1) HowToPlayPanel.Open();
     }
 
     protected override string BackKey => BackKeyName;
@@ -37,11 +38,11 @@ public sealed class KeysPanel : BasePanel
 
     internal static Node Build()
     {
-        const float width = 660;
+        const float width = 660, rulesRow = 84;
         var lines = Shortcuts.Current();
-        // a long list closes its rows up, so the card still fits the landscape screen (720 high)
-        float rowHeight = MathF.Min(32, (700 - PanelKit.HeaderHeight - 58) / lines.Count);
-        float height = PanelKit.HeaderHeight + 30 + lines.Count * rowHeight + 28;
+        // the rows close up as keys are added, so the list and its rules button stay within a landscape screen
+        float rowHeight = MathF.Min(32, (700 - PanelKit.HeaderHeight - 30 - 28 - rulesRow) / Math.Max(1, lines.Count));
+        float height = PanelKit.HeaderHeight + 30 + lines.Count * rowHeight + 28 + rulesRow;
         var (root, panel, mask, card) = PanelKit.Dialog<KeysPanel>("KeysPanel", width, height, "Keys.Title", "Keys");
         panel.MaskImage = mask;
         panel.PanelTransform = card;
@@ -54,6 +55,9 @@ public sealed class KeysPanel : BasePanel
             var action = PanelKit.Text(card, "Action" + i, lines[i].Action, 22, PanelKit.Ink, align: TextAlign.MiddleLeft, width: 380, height: rowHeight, y: y, x: 118);
             PanelKit.Localize(action, lines[i].TextKey);
         }
+        // the rules of the game, a page of their own above this one
+        PanelKit.Pill(card, "RulesButton", "btn_blue", "Rules.Title", "How to play FreeCell", 420, -height / 2 + 20 + rulesRow / 2, () => panel.OnClick(1),
+            height: 68, fontSize: 28);
         return root;
     }
 }

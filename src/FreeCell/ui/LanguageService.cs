@@ -119,9 +119,22 @@ public sealed class LanguageService
             }
         }
 
+        _defaultLanguage = defaultLanguage;
+        Language = ChosenLanguage();
+    }
+
+    private string _defaultLanguage = DefaultLanguage;
+
+    /// <summary>
+    /// The language the texts take: the one chosen in the settings when the configuration has it, else the
+    /// device's language when listed, else the configuration's default.
+    /// </summary>
+    public string ChosenLanguage()
+    {
+        string choice = LanguageChoice.Stored;
+        if (choice.Length > 0 && HasLanguage(choice)) return choice;
         string device = CurrentLanguage.Language;
-        string chosen = Languages.FirstOrDefault(l => l == device) ?? defaultLanguage;
-        Language = chosen;
+        return Languages.FirstOrDefault(l => l == device) ?? _defaultLanguage;
     }
 
     private void LoadTexts(string language)

@@ -15,9 +15,12 @@ public sealed class LanguageText : Component
     /// <summary>The code has written its own text into the label: leave it alone.</summary>
     public bool issetText;
 
-    protected internal override void OnEnable()
+    protected internal override void OnEnable() => Apply();
+
+    /// <summary>The caption from the texts of the present language (again after the language changed).</summary>
+    public void Apply()
     {
-        if (issetText || string.IsNullOrEmpty(File) || string.IsNullOrEmpty(Key)) return;
+        if (IsDestroyed || issetText || string.IsNullOrEmpty(File) || string.IsNullOrEmpty(Key)) return;
         lb ??= Node.GetComponent<Label>();
         if (lb == null) return;
         Localization ??= LanguageService.Instance;

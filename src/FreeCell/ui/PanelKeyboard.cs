@@ -6,12 +6,15 @@ namespace FreeCell.Ui;
 /// <summary>
 /// The keyboard in the dialogs: Tab and Shift+Tab step through the buttons of the dialog on top, the arrow
 /// keys go to the nearest button that way, Enter or Space presses the one in focus (with its sound, as a
-/// click does). Nothing shows until a key is used, so a mouse player sees the dialogs as they always were.
-/// Escape stays the back key.
+/// click does). A dialog opens with its main button in focus (<see cref="DialogMainButtons"/>), so Enter
+/// presses it at once; its outline shows only once a key is used, so a mouse player sees the dialogs as
+/// they always were. Escape stays the back key.
 /// </summary>
 public sealed class PanelKeyboard
 {
     private Button? _focus;
+    /// <summary>The dialog the focus was last given in; a new dialog on top gets its main button.</summary>
+    private Node? _dialog;
 
     /// <summary>The button the keyboard is on, or null.</summary>
     public Button? Focus => _focus is { IsDestroyed: false } f && f.IsActiveAndEnabled ? f : null;
@@ -85,17 +88,51 @@ public sealed class PanelKeyboard
         return new Vector2(p.X, p.Y);
     }
 
-    /// <summary>A key while a dialog is open; false when there is none or the key is not the dialog's.</summary>
-    public bool Handle(KeyPress key)
+    /// <summary>The dialog on top, when one is open.</summary>
+    private static Node? OpenDialog()
     {
         // a dialog is open exactly while something above the table holds the back key
         var stack = BackKeyManager.Instance?.BackKeyStack;
-        var panel = stack is { Count: > 0 } && stack[^1].Key != GamePlay.BackKeyName ? TopPanel() : null;
+        return stack is { Count: > 0 } && stack[^1].Key != GamePlay.BackKeyName ? TopPanel() : null;
+    }
+
+    /// <summary>
+    /// Once a frame: a dialog that came on top (opened, or uncovered when the one above it closed) gets its
+    /// main button in focus, its outline not shown yet; with no dialog the focus is forgotten.
+    /// </summary>
+    public void Observe()
+    {
+        var panel = OpenDialog();
+        if (panel == null)
+        {
+            if (_focus != null || _dialog != null) Drop();
+            return;
+        }
+        if (panel == _dialog && Focus is { } f && Owns(panel, f)) return;
+        Seed(panel);
+    }
+
+    private void Seed(Node panel)
+    {
+        _dialog = panel;
+        var buttons = ButtonsOf(panel);
+        if (buttons.Count == 0) return;
+        if (Focus is { } f && Owns(panel, f) && buttons.Contains(f)) return;
+        if (_focus != null && !_focus.IsDestroyed) FocusRing.Remove(_focus.Node);
+        _focus = DialogMainButtons.Of(panel, buttons);
+        Log.Info("key focus: " + _focus!.Node.Name + " (the dialog's main button)");
+    }
+
+    /// <summary>A key while a dialog is open; false when there is none or the key is not the dialog's.</summary>
+    public bool Handle(KeyPress key)
+    {
+        var panel = OpenDialog();
         if (panel == null)
         {
             Drop();
             return false;
         }
+        if (panel != _dialog || Focus is not { } held || !Owns(panel, held)) Seed(panel);
         bool typing = Engine.Current?.TextFieldFocused ?? false;
         if (key.Key == "Tab" && (key.Mods & ~KeyMods.Shift) == 0) return Step(panel, key.Shift ? -1 : 1);
         if (key.Mods != KeyMods.None) return false;
@@ -117,6 +154,7 @@ public sealed class PanelKeyboard
     {
         var focus = Focus;
         if (focus == null || !Owns(panel, focus)) return false;
+        Show(focus);
         // a button greyed out since it took the focus refuses the key as it refuses a click
         if (!focus.Interactable) return true;
         Log.Info("key press: " + focus.Node.Name);
@@ -167,7 +205,14 @@ public sealed class PanelKeyboard
             if (score < bestScore) { bestScore = score; best = b; }
         }
         if (best != null) MoveTo(best);
+        else MoveTo(focus); // nothing further that way: the outline shows where the focus stands
         return true;
+    }
+
+    /// <summary>The focus's outline, shown once the keyboard is used in the dialog.</summary>
+    private static void Show(Button b)
+    {
+        if (!b.Node.Children.Any(c => c.Name == FocusRing.NodeName)) FocusRing.Attach(b.Node);
     }
 
     private void MoveTo(Button b)
@@ -185,5 +230,6 @@ public sealed class PanelKeyboard
     {
         if (_focus != null && !_focus.IsDestroyed) FocusRing.Remove(_focus.Node);
         _focus = null;
+        _dialog = null;
     }
 }

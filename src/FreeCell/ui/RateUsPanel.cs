@@ -18,6 +18,8 @@ public sealed class RateUsPanel : BasePanel
     /// </summary>
     public static bool OfferAtStart()
     {
+        // a desktop never interrupts a start: the prompt may ask after a win instead (RatePrompt)
+        if (RatePrompt.DesktopRules) return false;
         var data = PermanentData.Instance;
         if (data.Launch % 3 != 0 || data.RateUs) return false;
         return Engine.Current?.Resources.Instantiate(TemplatePath) != null;
@@ -48,6 +50,9 @@ public sealed class RateUsPanel : BasePanel
                 break;
             case 2:
                 GameShell.SendEmail();
+                break;
+            default:
+                RatePrompt.Declined();
                 break;
         }
     }

@@ -44,6 +44,7 @@ public sealed partial class SettingPanel : BasePanel
         Refresh(SettingEnum.Sound);
         Refresh(SettingEnum.Orientation);
         RefreshSolverSwitch();
+        RefreshDesktopSettings();
         RegisterBackKey();
         RegisterRotateCallBack();
         // the advertising banner would be asked for here; this build shows none
@@ -143,7 +144,7 @@ public sealed partial class SettingPanel : BasePanel
 
     // ---- the template ----
 
-    private const float CardWidth = 640, CardHeight = 624 + SpeechRowRoom, RowWidth = 584;
+    private const float CardWidth = 640, CardHeight = 712, RowWidth = 584;
 
     // the sound row's two halves: their captions' size and their switches' size and place
     private const int HalfCaptionSize = 28;
@@ -159,7 +160,7 @@ public sealed partial class SettingPanel : BasePanel
 
         // sound: the caption and its switch on the left half; the solver's line on the right half
         // (both halves alike: a caption of one size, then a switch of one size at the half's right end)
-        var sound = Row(card, "SoundRow", RowWidth, 88, 0, 162);
+        var sound = Row(card, "SoundRow", RowWidth, 76, 0, 214);
         var soundIcon = new Node("Icon", sound) { LocalPosition = new Vector3(-RowWidth / 2 + 44, 0) };
         soundIcon.Size = new Vector2(48, 48);
         SettingPicture(soundIcon, "icon_sound");
@@ -172,23 +173,27 @@ public sealed partial class SettingPanel : BasePanel
         panel.BtnSound = soundSwitch.AddComponent<Button>();
         panel.BtnSound.AddListener(() => panel.OnClick(1));
         SolverSwitch(sound, panel);
+        AutoUpRow(card, panel, 128, 76);
 
         // orientation: the caption above a three-part switch
-        var screen = Row(card, "OrientationRow", RowWidth, 148, 0, 34);
+        var screen = Row(card, "OrientationRow", RowWidth, 128, 0, 16);
         Caption(screen, "icon_orientation", "Setting.Orientation", "Screen", RowWidth, 34);
         panel.BtnProtrait = SwitchPart(screen, "BtnProtrait", "btn_left_blue", "Setting.Portrait", "Portrait", -150, () => panel.OnClick(9));
         panel.BtnLandScape = SwitchPart(screen, "BtnLandScape", "btn_middle_white", "Setting.Landscape", "Landscape", 0, () => panel.OnClick(10));
         panel.BtnAuto = SwitchPart(screen, "BtnAuto", "btn_right_white", "Setting.Auto", "Auto", 150, () => panel.OnClick(11));
+        LanguageRow(card, panel, -96, 76);
 
         // the two choosers as large tiles
         const float tileWidth = (RowWidth - 14) / 2, tileX = tileWidth / 2 + 7;
-        Tile(card, "BtnCardFace", "icon_cardface", "Setting.CardFace", "Card Faces", tileWidth, 124, -tileX, -114, () => panel.OnClick(7));
-        Tile(card, "BtnBackground", "icon_background", "Setting.Background", "Background", tileWidth, 124, tileX, -114, () => panel.OnClick(6));
+        Tile(card, "BtnCardFace", "icon_cardface", "Setting.CardFace", "Card Faces", tileWidth, 108, -tileX, -198, () => panel.OnClick(7));
+        Tile(card, "BtnBackground", "icon_background", "Setting.Background", "Background", tileWidth, 108, tileX, -198, () => panel.OnClick(6));
 
         // the two links as smaller buttons
         Link(card, "BtnFeedback", "icon_feedback", "Setting.Feedback", "Send Feedback", tileWidth, -tileX, -232, () => panel.OnClick(12));
         Link(card, "BtnPrivacy", "icon_privacy", "Setting.Privacy", "Privacy Policy", tileWidth, tileX, -232, () => panel.OnClick(5));
         SpeechRow(card, panel);
+        Link(card, "BtnFeedback", "icon_feedback", "Setting.Feedback", "Send Feedback", tileWidth, -tileX, -300, () => panel.OnClick(12));
+        Link(card, "BtnPrivacy", "icon_privacy", "Setting.Privacy", "Privacy Policy", tileWidth, tileX, -300, () => panel.OnClick(5));
         return root;
     }
 

@@ -22,6 +22,7 @@ public static class UiTemplates
         res.RegisterTemplate(StatisticsPanel.TemplatePath, StatisticsPanel.Build);
         res.RegisterTemplate(ResetDataPanel.TemplatePath, ResetDataPanel.Build);
         res.RegisterTemplate(KeysPanel.TemplatePath, KeysPanel.Build);
+        res.RegisterTemplate(HowToPlayPanel.TemplatePath, HowToPlayPanel.Build);
         res.RegisterTemplate(DailyChallengePanel.TemplatePath, DailyChallengePanel.Build);
         res.RegisterTemplate(DailyChallengePanel.WinPanelTemplatePath, DailyChallengePanel.Build);
         res.RegisterTemplate(MonthPanel.TemplatePath, MonthPanel.Build);

@@ -31,7 +31,8 @@ public sealed class KeyboardPlayTests
         { "2 Return 1 Return", "0", "KH QS", "put", 1 },
         { "4 Up Up Return 2 Return", "1", "QS JD TS 9H", "put", 1 },
         { "4 Up Down Up Up Return 2 Return", "1", "QS JD TS 9H", "put", 1 },
-        { "4 Up Up Up Return Escape", "3", "JD TS 9H", "noplace", 0 },
+        // the whole run taken, Up goes on to the free cell above, where there is nothing to pick up
+        { "4 Up Up Up Return", "c3", "", "noplace", 0 },
         { "4 Up Down Return 2 Return", "1", "QS", "noplace", 0 },
         { "5 Return 1 Return", "0", "KH", "noplace", 0 },
         { "5 Return U Return", "f0", "2H", "piano1", 1 },
@@ -43,7 +44,7 @@ public sealed class KeyboardPlayTests
         { "4 Up Up Return Escape", "3", "JD TS 9H", "", 0 },
         { "4 Up Up Return 4 Return", "3", "JD TS 9H", "", 0 },
         { "6 Return", "5", "", "noplace", 0 },
-        { "1 Return Right Right Right Right Right Right Right Right Right Right Right Right Right Return", "f0", "AH", "noplace", 0 },
+        { "1 Return Up Right Right Right Right Return", "f0", "AH", "noplace", 0 },
     };
 
     [Theory]
@@ -102,14 +103,17 @@ public sealed class KeyboardPlayTests
         Assert.Equal(0, Play.Focus);
         Assert.Empty(t.Game.SelectedCardsList);
         var walk = new List<int>();
-        for (int i = 0; i < 16; i++)
+        int heard = t.Sounds().Count;
+        for (int i = 0; i < 8; i++)
         {
             t.Host.Keys("Right");
             walk.Add(Play.Focus);
         }
-        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7, 12, 13, 14, 15, 8, 9, 10, 11, 0 }, walk);
-        t.Host.Keys("Left");
-        Assert.Equal(11, Play.Focus);
+        // the last column has nothing to its right: the focus stays, and says so
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7, 7 }, walk);
+        Assert.Equal(new[] { "noplace" }, t.Sounds().Skip(heard));
+        t.Host.Keys("P", "Left");
+        Assert.Equal(10, Play.Focus);
         t.Host.Keys("Tab");
         Assert.Equal(0, Play.Focus);
         t.Host.Keys("Tab");
@@ -121,6 +125,27 @@ public sealed class KeyboardPlayTests
         t.Host.Tap(10, 10);
         t.Host.Step();
         Assert.False(Play.Shown);
+    }
+
+    public static TheoryData<bool, int, string, int> Neighbours => new()
+    {
+        // portrait: the top row stands above the columns, free cells left
+        { false, 0, "Up", 12 }, { false, 3, "Up", 15 }, { false, 4, "Up", 8 }, { false, 15, "Right", 8 },
+        { false, 8, "Left", 15 }, { false, 12, "Down", 0 }, { false, 11, "Down", 7 },
+        { false, 7, "Right", -1 }, { false, 0, "Down", -1 }, { false, 12, "Up", -1 },
+        // landscape: the free cells a column at the left edge, the foundations one at the right
+        { true, 12, "Right", 0 }, { true, 12, "Down", 13 }, { true, 13, "Up", 12 }, { true, 15, "Down", -1 },
+        { true, 0, "Left", 12 }, { true, 7, "Right", 8 }, { true, 8, "Left", 7 }, { true, 9, "Left", 7 },
+        { true, 0, "Down", 14 }, { true, 4, "Down", -1 }, { true, 4, "Up", -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Neighbours))]
+    public void An_arrow_goes_to_the_nearest_place_that_way_on_the_screen_in_either_layout(bool landscape, int from, string key, int to)
+    {
+        var t = landscape ? TableHost.Start(1280, 720) : TableHost.Start(720, 1280);
+        var (dx, dy) = key switch { "Left" => (-1, 0), "Right" => (1, 0), "Up" => (0, -1), _ => (0, 1) };
+        Assert.Equal(to, KeyboardPlay.Nearest(t.Game, from, dx, dy));
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public sealed class PanelKeyboardTests
     {
         NewPanel.TemplatePath, ChooseNumberPanel.TemplatePath, WinPanel.TemplatePath, GameOverPanel.TemplatePath,
         RateUsPanel.TemplatePath, SettingPanel.TemplatePath, CardFacePanel.TemplatePath, BackgroundPanel.TemplatePath,
-        StatisticsPanel.TemplatePath, ResetDataPanel.TemplatePath, KeysPanel.TemplatePath, AlertPanel.TemplatePath,
+        StatisticsPanel.TemplatePath, ResetDataPanel.TemplatePath, KeysPanel.TemplatePath, HowToPlayPanel.TemplatePath, AlertPanel.TemplatePath,
         DailyChallengeWinPanel.TemplatePath,
     };
 
@@ -23,34 +23,74 @@ public sealed class PanelKeyboardTests
 
     private static PanelKeyboard Keyboard => Engine.Current!.Scenes.Active.Find(GameBoot.LongLivedRootName)!.GetComponent<KeyboardControl>()!.Panels;
 
-    [Theory]
-    [MemberData(nameof(Dialogs))]
-    public void Tab_visits_every_button_of_the_dialog_once_in_reading_order_and_wraps(string template)
+    public static TheoryData<string, string> MainButtons => new()
+    {
+        { NewPanel.TemplatePath, "NewGameButton" },
+        { ChooseNumberPanel.TemplatePath, "OkButton" },
+        { WinPanel.TemplatePath, "NewGameButton" },
+        { GameOverPanel.TemplatePath, "NewGameButton" },
+        { RateUsPanel.TemplatePath, "RateButton" },
+        { AlertPanel.TemplatePath, "OkButton" },
+        // a confirmation that throws the statistics away opens on its safe button
+        { ResetDataPanel.TemplatePath, "CancelButton" },
+        { KeysPanel.TemplatePath, "CloseButton" },
+        { DailyChallengeWinPanel.TemplatePath, "ContinueButton" },
+    };
+
+    private static (PanelHost P, Node Root, BasePanel Panel) OpenDialog(string template)
     {
         var p = PanelHost.Start();
         var root = p.Open(template);
         var panel = root.GetComponent<BasePanel>() ?? root.GetComponentInChildren<BasePanel>()!;
         if (template == AlertPanel.TemplatePath) ((AlertPanel)panel).Show("A message");
         p.Host.Run(0.5f);
+        return (p, root, panel);
+    }
+
+    [Theory]
+    [MemberData(nameof(Dialogs))]
+    public void Tab_visits_every_button_of_the_dialog_once_in_reading_order_from_its_main_button_and_wraps(string template)
+    {
+        var (p, root, panel) = OpenDialog(template);
         var buttons = PanelKeyboard.ButtonsOf(panel);
         Assert.NotEmpty(buttons);
-        Assert.Null(Keyboard.Focus);
+        // the dialog opens with its main button in focus, and no outline until a key is used
+        var main = Keyboard.Focus;
+        Assert.NotNull(main);
+        Assert.Contains(main, buttons);
         Assert.Equal(0, Rings(root));
 
+        int start = buttons.IndexOf(main!);
         var seen = new List<Button>();
-        for (int i = 0; i < buttons.Count; i++)
+        for (int i = 1; i <= buttons.Count; i++)
         {
             p.Host.Keys("Tab");
             var focus = Keyboard.Focus!;
             Assert.Single(focus.Node.Children, c => c.Name == FocusRing.NodeName);
+            Assert.Same(buttons[(start + i) % buttons.Count], focus);
             seen.Add(focus);
         }
-        Assert.Equal(buttons, seen);
-        p.Host.Keys("Tab");
-        Assert.Same(buttons[0], Keyboard.Focus);
+        Assert.Equal(buttons.ToHashSet(), seen.ToHashSet());
+        Assert.Same(main, Keyboard.Focus);
         Assert.Equal(1, Rings(root));
         p.Host.Keys("Shift+Tab");
-        Assert.Same(buttons[^1], Keyboard.Focus);
+        Assert.Same(buttons[(start - 1 + buttons.Count) % buttons.Count], Keyboard.Focus);
+    }
+
+    [Theory]
+    [MemberData(nameof(MainButtons))]
+    public void A_dialog_opens_with_its_main_button_in_focus_so_Enter_presses_it_at_once(string template, string main)
+    {
+        var (p, root, _) = OpenDialog(template);
+        Assert.Equal(main, Keyboard.Focus?.Node.Name);
+        if (template == ChooseNumberPanel.TemplatePath) return; // the field takes Enter while it has the keyboard (below)
+        int sounds = p.Host.SoundsPlayed.Count;
+        var pressed = new List<string>();
+        Keyboard.Focus!.OnClick.Add(() => pressed.Add(main));
+        p.Host.Keys("Return");
+        Assert.Equal(new[] { main }, pressed);
+        Assert.Equal("button", p.Host.SoundsPlayed.Skip(sounds).FirstOrDefault());
+        Assert.True(root.IsDestroyed || Rings(root) <= 1);
     }
 
     [Fact]
@@ -82,7 +122,8 @@ public sealed class PanelKeyboardTests
         int played = StatisticsData.Instance.PlayCounts;
         p.Host.Keys("F2");
         p.Host.Run(0.5f);
-        p.Host.Keys("Down");
+        Assert.Equal("NewGameButton", Keyboard.Focus!.Node.Name);
+        p.Host.Keys("Up");
         Assert.Equal("CloseButton", Keyboard.Focus!.Node.Name);
         p.Host.Keys("Down", "Down", "Down");
         Assert.Equal("ReplayButton", Keyboard.Focus!.Node.Name);
@@ -108,12 +149,14 @@ public sealed class PanelKeyboardTests
         p.Host.KeyUp("Backspace");
         p.Host.TypeText("4 2");
         p.Host.Keys("Space", "Left");
-        Assert.Null(Keyboard.Focus);
+        // Play waits in focus for when the player leaves the field; no outline shows while typing
+        Assert.Equal("OkButton", Keyboard.Focus?.Node.Name);
+        Assert.Equal(0, Rings(panel.Node));
         Assert.Equal("4 2", field.Text);
 
         p.Host.Keys("Down");
         Assert.False(field.Focused);
-        Assert.NotNull(Keyboard.Focus);
+        Assert.Equal(1, Rings(panel.Node));
         while (Keyboard.Focus!.Node.Name != "OkButton") p.Host.Keys("Tab");
         p.Host.Keys("Return");
         // "4 2" is not a number: the refusal shows and the dialog stays

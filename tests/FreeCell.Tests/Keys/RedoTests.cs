@@ -101,6 +101,69 @@ public sealed class RedoTests
         Assert.Equal(moved, t.Describe());
     }
 
+    private static Button RedoButtonOf(TableHost t) => t.Game.UiParneTransform.Find("Bottom/" + FreeCell.Table.RedoButton.NodeName)!.GetComponent<Button>()!;
+
+    private static void TapRedo(TableHost t)
+    {
+        var (x, y) = TableHost.ScreenCentreOf(RedoButtonOf(t).Node);
+        t.Host.Tap(x, y);
+        t.Settle();
+    }
+
+    [Fact]
+    public void The_redo_button_is_lit_only_while_a_move_can_be_redone_and_redoes_as_the_key_does()
+    {
+        var t = Start();
+        var redo = RedoButtonOf(t);
+        Assert.False(redo.Interactable);
+        t.Host.Keys("2", "Return", "1", "Return"); // QS onto KH
+        t.Settle();
+        string moved = t.Describe();
+        Assert.False(redo.Interactable);
+        Undo(t);
+        Assert.True(redo.Interactable);
+        TapRedo(t);
+        Assert.Equal(moved, t.Describe());
+        Assert.Equal(3, TableHost.Data.GameStep);
+        Assert.False(redo.Interactable);
+
+        // a new move after an undo leaves nothing to redo, and a tap on the greyed button does nothing
+        Undo(t);
+        t.Host.Keys("3", "Return", "4", "Return");
+        t.Settle();
+        Assert.False(redo.Interactable);
+        string now = t.Describe();
+        TapRedo(t);
+        Assert.Equal(now, t.Describe());
+    }
+
+    private static RectF ScreenRectOf(Node node)
+    {
+        var r = node.LocalRect;
+        var a = node.WorldMatrix.Apply(r.X, r.Y);
+        var b = node.WorldMatrix.Apply(r.X + r.Width, r.Y + r.Height);
+        return new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    public void The_bar_with_redo_keeps_every_button_apart_and_on_the_screen(int width, int height)
+    {
+        var t = TableHost.Start(width, height);
+        var names = new[] { "BtnSetting", "BtnStatic", "BtnDaily", "BtnStart", "BtnHint", "BtnUndo", FreeCell.Table.RedoButton.NodeName };
+        var boxes = names.Select(n => ScreenRectOf(t.Game.UiParneTransform.Find("Bottom/" + n)!)).ToList();
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var b = boxes[i];
+            Assert.True(b.X >= 0 && b.X + b.Width <= width && b.Y + b.Height <= height, $"{names[i]} at {b}");
+            for (int j = 0; j < i; j++)
+                Assert.True(boxes[j].X + boxes[j].Width <= b.X + 0.5f, $"{names[j]} {boxes[j]} runs into {names[i]} {b}");
+        }
+        // Redo stands right of Undo, as near as the others stand to each other
+        Assert.True(boxes[6].X - boxes[5].X <= boxes[5].X - boxes[4].X + 0.5f);
+    }
+
     [Fact]
     public void A_resumed_game_has_nothing_to_redo_and_its_stored_record_is_unchanged_by_redo()
     {

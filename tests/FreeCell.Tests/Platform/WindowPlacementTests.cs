@@ -74,4 +74,40 @@ public sealed class WindowPlacementTests
         Assert.True(turned.Width <= Monitor.Width * 0.9 + 1 && turned.Height <= Monitor.Height * 0.9 + 1, turned.ToString());
         Assert.True(turned.X >= 0 && turned.Y >= 0 && turned.X + turned.Width <= Monitor.Width && turned.Y + turned.Height <= Monitor.Height, turned.ToString());
     }
+    [Theory]
+    // a landscape monitor gets a landscape window of two thirds of its width, centred
+    [InlineData(0, 0, 1920, 1080, 320, 180, 1280, 720)]
+    [InlineData(0, 0, 1920, 1200, 320, 240, 1280, 720)]
+    [InlineData(0, 0, 3840, 2160, 640, 360, 2560, 1440)]
+    // a small one: at least 1024 wide where it fits, else as large as 90 % of its height allows
+    [InlineData(0, 0, 1366, 768, 171, 96, 1024, 576)]
+    [InlineData(0, 0, 1024, 600, 32, 30, 960, 540)]
+    // a monitor's usable area that starts below a panel, or a second monitor to the left
+    [InlineData(-1920, 32, 1920, 1048, -1600, 196, 1280, 720)]
+    // a portrait or square monitor gets the portrait window
+    [InlineData(0, 0, 1080, 1920, 54, 96, 972, 1728)]
+    [InlineData(0, 0, 1000, 1000, 247, 50, 506, 900)]
+    public void A_first_window_takes_the_shape_of_its_monitor_sized_to_it_and_centred(int ax, int ay, int aw, int ah, int x, int y, int w, int h)
+    {
+        var area = new ScreenArea(ax, ay, aw, ah);
+        var first = WindowShapes.FirstWindow(area);
+        Assert.Equal(new WindowPlacement(x, y, w, h, false), first);
+        Assert.Equal(area.Landscape, first.Landscape);
+    }
+
+    [Theory]
+    // a title bar 20 high above a window placed at the top: moved down so the bar is on the screen
+    [InlineData(640, 0, 1280, 720, 1, 20, 1, 1, 639, 20, 1280, 720)]
+    // past the right edge (a window widened where it stood): moved back
+    [InlineData(656, 54, 1280, 720, 0, 0, 0, 0, 640, 54, 1280, 720)]
+    // taller than the monitor less its frame: shrunk, keeping its shape
+    [InlineData(0, 0, 608, 1080, 0, 30, 0, 0, 0, 30, 591, 1050)]
+    // wholly on the screen with its frame: left as it is
+    [InlineData(100, 100, 800, 600, 2, 24, 2, 2, 100, 100, 800, 600)]
+    public void A_window_starts_wholly_on_its_monitor_frame_included(int x, int y, int w, int h, int left, int top, int right, int bottom,
+        int tx, int ty, int tw, int th)
+    {
+        var area = new ScreenArea(0, 0, 1920, 1080).Inset(left, top, right, bottom);
+        Assert.Equal(new WindowPlacement(tx, ty, tw, th, false), WindowShapes.OnArea(new WindowPlacement(x, y, w, h, false), area));
+    }
 }

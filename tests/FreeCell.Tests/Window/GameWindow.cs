@@ -36,10 +36,12 @@ public sealed partial class GameWindow : IDisposable
     /// <summary>
     /// Starts the game with these arguments (and environment variables) on a fresh display (1920×1080 unless
     /// screen says otherwise, as "3840x2160") and waits until its first frame is drawn and its window is
-    /// visible. dataDirectory null makes an empty one.
+    /// visible. dataDirectory null makes an empty one. Unless firstWindow is set, or the data already holds a
+    /// window placement, the window opens where a player left a portrait window of 547 × 972 (the tests of
+    /// the table were written for it); with firstWindow the game places its first window itself.
     /// </summary>
     public static GameWindow Start(string[]? args = null, string? dataDirectory = null, bool windowManager = false,
-        IReadOnlyDictionary<string, string>? environment = null, string screen = "1920x1080")
+        IReadOnlyDictionary<string, string>? environment = null, string screen = "1920x1080", bool firstWindow = false)
     {
         var missing = WindowTools.Missing();
         if (missing.Count > 0) throw new InvalidOperationException("window tests need " + string.Join(", ", missing));
@@ -55,6 +57,7 @@ public sealed partial class GameWindow : IDisposable
         }
 
         dataDirectory ??= Directory.CreateTempSubdirectory("freecell-window-").FullName;
+        if (!firstWindow) WindowSeeds.LeftPortrait(dataDirectory, screen);
         var info = new ProcessStartInfo(exe)
         {
             RedirectStandardError = true,

@@ -246,6 +246,7 @@ public sealed class PanelWindowTests
         public double ColumnY => Landscape ? 530 : 360;
 
         public (int X, int Y) BarNewGame =>
-            ((int)Math.Round(Width / 2.0 + Scale * (Landscape ? 340 : 60)), (int)Math.Round(Height - Scale * (!Landscape && Long ? 120 : 60)));
+            // with Redo in the bar, New Game stands at 0 in portrait and 220 in landscape
+            ((int)Math.Round(Width / 2.0 + Scale * (Landscape ? 220 : 0)), (int)Math.Round(Height - Scale * (!Landscape && Long ? 120 : 60)));
     }
 }

@@ -1,0 +1,60 @@
+using FreeCell.Platform;
+
+namespace FreeCell.Ui;
+
+/// <summary>
+/// The player's choice of language in the settings: the system's (the default, as the texts always chose),
+/// English or Chinese. Kept under a preference key of its own; a choice takes effect at once: every text
+/// on screen, the table's and the open dialogs', and the window's title, in the language chosen.
+/// </summary>
+public static class LanguageChoice
+{
+    public const string PreferenceKey = "Setting.Language";
+    /// <summary>The stored values: none (the system's language), or a language name of the configuration.</summary>
+    public const string System = "", English = "English", Chinese = "Chinese";
+
+    /// <summary>Raised after the texts changed language, for texts the code writes itself.</summary>
+    public static event Action? Changed;
+
+    static LanguageChoice() => ProcessStatics.Register(() => Changed = null);
+
+    /// <summary>The stored choice; anything but the two language names is the system's language.</summary>
+    public static string Stored
+    {
+        get
+        {
+            string value = Services.PrefsOrNull?.GetString(PreferenceKey) ?? "";
+            return value is English or Chinese ? value : System;
+        }
+    }
+
+    /// <summary>Stores the choice and puts every text in its language.</summary>
+    public static void Choose(string choice)
+    {
+        if (choice is not (English or Chinese)) choice = System;
+        var prefs = Services.PrefsOrNull;
+        if (prefs != null)
+        {
+            if (choice == System) prefs.DeleteKey(PreferenceKey);
+            else prefs.SetString(PreferenceKey, choice);
+        }
+        var texts = LanguageService.Instance;
+        string language = texts.ChosenLanguage();
+        Log.Info("language chosen: " + (choice == System ? "the system's (" + language + ")" : language));
+        if (texts.Language == language) return;
+        texts.Language = language;
+        Relabel();
+    }
+
+    /// <summary>Every fixed caption of every canvas again from the texts, then the texts the code writes.</summary>
+    private static void Relabel()
+    {
+        var engine = Engine.Current;
+        if (engine != null)
+            foreach (var canvas in engine.Canvases.ToArray())
+                foreach (var text in canvas.Node.GetComponentsInChildren<LanguageText>().ToArray())
+                    text.Apply();
+        Changed?.Invoke();
+        engine?.Scenes.Active.Touch();
+    }
+}
