@@ -23,6 +23,7 @@ public static partial class Texts
             new("Alert.DailyNetError", 0, "The daily challenge needs today's date from the internet. Please check your connection and try again.", "每日挑战需要联网获取今天的日期，请检查网络后重试。"),
             new("Alert.DailyDataError", 0, "The daily challenge could not be loaded. Please try again later.", "每日挑战数据读取失败，请稍后再试。"),
             new("Alert.WaitForTimeAlert", 0, "Getting today's date, one moment please…", "正在获取今天的日期，请稍候…"),
+            new("Alert.DailyDateRefused", 0, "Today's date could not be had: the time server gave a date that cannot be right. Please try again later.", "无法获取今天的日期：时间服务器给出的日期不可能正确，请稍后再试。"),
             new("Alert.SaveFailed", 0, "Your progress cannot be saved: it will be lost when the game closes.", "无法保存游戏进度，关闭游戏后进度将会丢失。"),
             new("Alert.SaveFailedReadOnly", 0, "The data folder cannot be written to.", "数据文件夹无法写入。"),
             new("Alert.SaveFailedDiskFull", 0, "The disk is full.", "磁盘已满。"),
@@ -154,6 +155,8 @@ public static partial class Texts
         };
         for (int m = 1; m <= 12; m++)
             list.Add(new($"DailyChallenge.Month{m}", 0, MonthsEn[m - 1], $"{m}月"));
+        // a month with its year, where this year's month and last year's can meet: "January 2027", "2027年1月"
+        list.Add(new("DailyChallenge.MonthYear", 2, "{0} {1}", "{1}年{0}"));
         list.AddRange(SolverEntries());
         list.AddRange(KeyEntries());
         list.AddRange(SpeechUiEntries());
