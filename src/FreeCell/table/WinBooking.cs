@@ -29,6 +29,7 @@ public static class WinBooking
         bool demo = SolverDemo.PlayedInThisGame;
         bool record = !demo && StatisticsData.Instance.ApplyWin(game);
         GameHistoryBook.Won(game, demo);
+        WinPar.AfterWin(game);
         Log.Info(demo ? "win not booked: the demo played"
             : "win booked: score " + game.GameScore.ToString(CultureInfo.InvariantCulture) + (record ? ", a record" : ", no record"));
         bool recorded = false, first = false;
