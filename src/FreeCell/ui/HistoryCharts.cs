@@ -31,7 +31,7 @@ public static class HistoryCharts
         var rates = new float[games.Count - first];
         int wins = 0;
         // the wins in the window before the first game shown
-        for (int i = Math.Max(0, first - window + 1); i < first; i++) wins += IsWin(games[i]) ? 1 : 0;
+        for (int i = Math.Max(0, first - window); i < first; i++) wins += IsWin(games[i]) ? 1 : 0;
         for (int i = first; i < games.Count; i++)
         {
             wins += IsWin(games[i]) ? 1 : 0;
