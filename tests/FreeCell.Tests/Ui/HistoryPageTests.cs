@@ -54,6 +54,25 @@ public sealed class HistoryPageTests
         Assert.Equal(played + 1, StatisticsData.Instance.PlayCounts);
     }
 
+    [Fact]
+    public void A_confirmed_reset_clears_the_history_and_a_cancelled_one_keeps_it()
+    {
+        var p = PanelHost.Start();
+        GameHistory.Instance.Add(new GameHistoryEntry { Deal = 1, Result = GameResult.Won });
+        p.Tap("BtnStatic");
+        p.Host.Run(0.5f);
+        p.Tap("ResetButton");
+        p.Host.Run(0.5f);
+        p.BackKey();
+        p.Host.Run(0.5f);
+        Assert.Single(GameHistory.Instance.Games);
+        p.Tap("ResetButton");
+        p.Host.Run(0.5f);
+        p.Tap("ConfirmButton");
+        Assert.Empty(GameHistory.Instance.Games);
+        Assert.True(GameHistory.Instance.Changed);
+    }
+
     private static void TabTo(PanelHost p, string name)
     {
         for (int i = 0; i < 40; i++)
