@@ -64,7 +64,7 @@ public class HistoryBench
         using var batch = SaveDataHelper.Batch();
         PermanentData.Instance.Save();
         StatisticsData.Instance.Save();
-        GameHistory.Instance.Save();
+        GameHistory.SaveLoaded();
         GameData.Instance.SaveData();
     }
 

@@ -64,7 +64,7 @@ public sealed class GameDataManager : MonoInstance<GameDataManager>
         using var batch = SaveDataHelper.Batch();
         PermanentData.Instance.Save();
         StatisticsData.Instance.Save();
-        GameHistory.Instance.Save();
+        GameHistory.SaveLoaded();
         var data = GameData.Instance;
         data.Continue = data.GameStatus == GameStatus.Playing;
         if (GamePlay.Instance is { IsDestroyed: false } table) table.SaveGameData();

@@ -85,6 +85,9 @@ public class GameHistory
     /// <summary>Whether there is something the store does not hold yet.</summary>
     public bool Changed => _changed;
 
+    /// <summary>The save step's part: the history written when it was loaded and changed (one never read is never rewritten).</summary>
+    public static void SaveLoaded() => _instance?.Save();
+
     /// <summary>Writes the history when it changed since it was loaded or last saved.</summary>
     public void Save()
     {
