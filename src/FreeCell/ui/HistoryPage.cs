@@ -97,7 +97,7 @@ internal static class HistoryPage
         for (int k = keys.Length - 1; k >= 0; k--)
         {
             var label = PanelKit.Text(card, "Legend" + k, keys[k].Text, 17, PanelKit.SoftInk, align: TextAlign.MiddleRight,
-                width: 120, height: 24, x: x - 60, y: y);
+                width: 132, height: 24, x: x - 60, y: y);
             float textWidth = Math.Min(120, keys[k].Text.Length * 9.5f + 4);
             var swatch = new Node("Swatch" + k, card) { LocalPosition = new Vector3(x - textWidth - 14, y) };
             swatch.Size = new Vector2(18, 6);

@@ -24,7 +24,7 @@ public sealed class WinPanel : BasePanel
     public Label? BestStepText;
     public Image? RecordImage;
     /// <summary>The solver's moves for the deal, once its search is done.</summary>
-    public Label? ParText;
+    public WinParLine? Par;
     /// <summary>An advertisement was shown when the panel opened (never, without an advertising service).</summary>
     public bool adShow;
 
@@ -49,41 +49,7 @@ public sealed class WinPanel : BasePanel
 
         RegisterBackKey();
         RegisterRotateCallBack();
-        _parDeal = game.RandomDealNumber;
-        if (ParText != null) ParText.Text = "";
-        Engine.Current?.Keys.Add(ParKey);
-    }
-
-    private int _parDeal;
-
-    /// <summary>P asks for the solver's par when it was not looked for by itself.</summary>
-    private bool ParKey(KeyPress key)
-    {
-        if (key.Key != "P" || key.Mods != KeyMods.None || PanelKeyboard.TopPanel() != Node) return false;
-        if (!key.Repeat) WinPar.Begin(_parDeal);
-        return true;
-    }
-
-    protected internal override void Update(float dt)
-    {
-        if (ParText == null || ParText.Text.Length > 0 || WinPar.Of(_parDeal) is not { } look) return;
-        if (!look.Done)
-        {
-            // the answer comes from another thread: look again soon, the loop may otherwise sleep
-            Engine.Current?.WakeIn(0.05f);
-            return;
-        }
-        if (look.Best is { } best) ParText.Text = ParLine(best.Moves.Count);
-    }
-
-    /// <summary>"Solver: 86 moves".</summary>
-    internal static string ParLine(int moves) => LanguageService.Instance.GetFromFile("UI", "WinPanel.Par", "Solver: {0} moves",
-        moves.ToString(CultureInfo.InvariantCulture));
-
-    protected internal override void OnDestroy()
-    {
-        Engine.Current?.Keys.Remove(ParKey);
-        base.OnDestroy();
+        Par?.Show(game.RandomDealNumber, Node);
     }
 
     public override void OnClick(int index)
@@ -118,7 +84,7 @@ public sealed class WinPanel : BasePanel
         PanelKit.Pill(card, "NewGameButton", "btn_green", "WinPanel.NewGame", "New Game", 400, -188, () => panel.OnClick(1));
 
         // the solver's par, beneath this game's moves and time when it is known
-        panel.ParText = PanelKit.Text(card, "ParText", "", 26, PanelKit.SoftInk, width: 560, height: 36, y: -112);
+        panel.Par = WinParLine.Build(card, -112);
 
         // the badge hangs over the top left corner of the card
         panel.RecordImage = WinResults.Badge(card, 282);

@@ -28,13 +28,27 @@ public sealed class WinParTests
         var panel = WinOn(p, 617);
         var look = WinPar.Of(617);
         Assert.NotNull(look);
-        Assert.True(SolverStatusTests.Answered(p.Host, () => panel.ParText!.Text.Length > 0), "no par line");
+        Assert.True(SolverStatusTests.Answered(p.Host, () => panel.Par!.Text!.Text.Length > 0), "no par line");
         int par = new FreeCellSolver().SolveShortest(SolverLayout.FromDeal(617)).Moves.Count;
-        Assert.Equal($"Solver: {par} moves", panel.ParText!.Text);
+        Assert.Equal($"Solver: {par} moves", panel.Par!.Text!.Text);
         Assert.True(par < new FreeCellSolver().Solve(SolverLayout.FromDeal(617)).Moves.Count);
 
         // in Chinese too
-        Assert.Equal($"求解器：{par} 步", LanguageText(() => WinPanel.ParLine(par), "Chinese"));
+        Assert.Equal($"求解器：{par} 步", LanguageText(() => WinParLine.Line(par), "Chinese"));
+    }
+
+    [Fact]
+    public void The_daily_win_panel_adds_the_par_of_the_day_s_deal()
+    {
+        var p = PanelHost.Start();
+        WinPar.Forget();
+        var game = GameData.Instance;
+        (game.RandomDealNumber, game.DailyGame, game.GameStep) = (617, true, 95);
+        WinBooking.Book();
+        var panel = p.Open(FreeCell.Daily.DailyChallengeWinPanel.TemplatePath).GetComponent<FreeCell.Daily.DailyChallengeWinPanel>()!;
+        Assert.True(SolverStatusTests.Answered(p.Host, () => panel.Par!.Text!.Text.Length > 0), "no par line");
+        int par = new FreeCellSolver().SolveShortest(SolverLayout.FromDeal(617)).Moves.Count;
+        Assert.Equal($"Solver: {par} moves", panel.Par!.Text!.Text);
     }
 
     [Fact]
@@ -48,11 +62,11 @@ public sealed class WinParTests
             var panel = WinOn(p, 5);
             Assert.Null(WinPar.Of(5));
             p.Host.Run(0.5f);
-            Assert.Equal("", panel.ParText!.Text);
+            Assert.Equal("", panel.Par!.Text!.Text);
             p.Host.KeyUp("P");
             Assert.NotNull(WinPar.Of(5));
-            Assert.True(SolverStatusTests.Answered(p.Host, () => panel.ParText!.Text.Length > 0), "no par line after P");
-            Assert.StartsWith("Solver: ", panel.ParText!.Text);
+            Assert.True(SolverStatusTests.Answered(p.Host, () => panel.Par!.Text!.Text.Length > 0), "no par line after P");
+            Assert.StartsWith("Solver: ", panel.Par!.Text!.Text);
         }
         finally
         {
