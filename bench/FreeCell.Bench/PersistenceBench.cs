@@ -88,7 +88,7 @@ public class PersistenceBench
     }
 
     /// <summary>A table halfway through a game with a long undo history, and two months of daily progress.</summary>
-    private static void FillRecords()
+    internal static void FillRecords()
     {
         GameData game = GameData.Instance;
         game.Continue = true;

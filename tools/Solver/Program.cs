@@ -8,7 +8,7 @@ namespace SolverTool;
 /// Answers whether deals can be won. One number prints its answer and solution; a range "a-b" classifies every
 /// deal in it on all cores with a progress bar and prints a summary.
 /// "--status n" times the table's answers for positions of deals 0 to n-1.
-/// Options: --threads n, --budget positions, --retry-budget positions (for the deals the first left unknown), --lines (every deal's line), --board (print the dealt columns), --ms (the old Microsoft numbering, for side-by-side runs), --unwinnable file (the list the game reads).
+/// Options: --threads n, --budget positions, --retry-budget positions (for the deals the first left unknown), --lines (every deal's line), --board (print the dealt columns), --ms (the old Microsoft numbering, for side-by-side runs), --shortest (spend more positions on a shorter solution), --times (the median time of one deal), --unwinnable file (the list the game reads).
 /// </summary>
 public static class Program
 {
@@ -27,6 +27,8 @@ public static class Program
                 case "--lines": lines = true; break;
                 case "--board": board = true; break;
                 case "--ms": microsoft = true; break;
+                case "--shortest": Shortest = true; break;
+                case "--times": Times = true; break;
                 case "--unwinnable": listFile = args[++i]; break;
                 default: range = args[i]; break;
             }
@@ -40,7 +42,7 @@ public static class Program
         }
         if (range == null || !TryRange(range, out int first, out int last))
         {
-            Console.Error.WriteLine("usage: Solver <deal> | <first>-<last> [--threads n] [--budget positions] [--retry-budget positions] [--lines] [--board] [--ms] [--unwinnable file]");
+            Console.Error.WriteLine("usage: Solver <deal> | <first>-<last> [--threads n] [--budget positions] [--retry-budget positions] [--lines] [--board] [--ms] [--shortest] [--times] [--unwinnable file]");
             return 2;
         }
         if (board)
@@ -55,13 +57,22 @@ public static class Program
         }
         if (first == last)
         {
-            var result = new FreeCellSolver { MaxPositions = budget }.Solve(Deal(first));
+            var result = SolveOne(new FreeCellSolver { MaxPositions = budget }, Deal(first));
             Console.WriteLine(result.Line(first));
             Console.Error.WriteLine($"{result.Positions} positions");
             return 0;
         }
         return Classify(first, last, threads, budget, retry, lines, listFile);
     }
+
+    /// <summary>With --shortest, the search that spends more positions on a shorter solution.</summary>
+    private static bool Shortest;
+
+    /// <summary>With --times, a range also prints the median and slower times of one deal.</summary>
+    private static bool Times;
+
+    private static SolverResult SolveOne(FreeCellSolver solver, SolverLayout layout) =>
+        Shortest ? solver.SolveShortest(layout) : solver.Solve(layout);
 
     /// <summary>The dealt position of a deal number: the game's numbering, or with --ms the old Microsoft one.</summary>
     private static Func<int, SolverLayout> Deal = SolverLayout.FromDeal;
@@ -99,6 +110,7 @@ public static class Program
         long positionsTotal = 0;
         var positionsOf = new int[total];
         var looks = new int[total];
+        var ticks = new long[total];
         WarmUp(first, last);
         var clock = Stopwatch.StartNew();
         var workers = new Thread[threads];
@@ -113,7 +125,9 @@ public static class Program
                     if (i >= total) break;
                     for (int k = i; k < Math.Min(total, i + 64); k++)
                     {
-                        var result = solver.Solve(Deal(first + k));
+                        long started = Stopwatch.GetTimestamp();
+                        var result = SolveOne(solver, Deal(first + k));
+                        ticks[k] = Stopwatch.GetTimestamp() - started;
                         verdicts[k] = result.Verdict;
                         lengths[k] = result.Moves.Count;
                         Interlocked.Add(ref positionsTotal, result.Positions);
@@ -154,7 +168,7 @@ public static class Program
             for (int k = 0; k < total; k++)
             {
                 if (verdicts[k] != SolverVerdict.Unknown) continue;
-                var result = new FreeCellSolver { MaxPositions = retry }.Solve(Deal(first + k));
+                var result = SolveOne(new FreeCellSolver { MaxPositions = retry }, Deal(first + k));
                 Console.Error.WriteLine($"{first + k}: {result.Verdict} with up to {retry} positions");
                 verdicts[k] = result.Verdict;
                 lengths[k] = result.Moves.Count;
@@ -194,6 +208,11 @@ public static class Program
         if (undecided.Count > 0) Console.WriteLine("unknown: " + string.Join(' ', undecided.Take(200)));
         Console.WriteLine("answered by look (deals/positions a deal): " + string.Join(' ', Enumerable.Range(0, total).GroupBy(k => looks[k]).OrderBy(g => g.Key)
             .Select(g => $"{g.Key}:{g.Count()}/{g.Sum(k => (long)positionsOf[k]) / g.Count()}")));
+        if (Times)
+        {
+            var each = ticks.Order().Select(t => t * 1000.0 / Stopwatch.Frequency).ToArray();
+            Console.WriteLine($"time a deal: median {each[total / 2]:F3} ms, 90% {each[total * 9 / 10]:F3} ms, 99% {each[total * 99 / 100]:F3} ms, most {each[^1]:F3} ms");
+        }
         if (listFile != null) File.WriteAllText(listFile, UnwinnableDeals.Format(cannot, $"deals {first}-{last}"));
         return 0;
     }

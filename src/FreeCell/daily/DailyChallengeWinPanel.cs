@@ -65,8 +65,12 @@ public sealed class DailyChallengeWinPanel : BasePanel
             showSuccessEffect = booked.FirstSolution;
             if (booked.DayState == 2) RubyImage?.Node.SetActive(false);
         }
+        Par?.Show(game.RandomDealNumber, Node);
         RegisterBackKey();
     }
+
+    /// <summary>The solver's moves for the day's deal, once its search is done.</summary>
+    public WinParLine? Par;
 
     /// <summary>The buttons: 0 close, 1 continue to the calendar, 2 a new ordinary game.</summary>
     public override void OnClick(int index)
@@ -200,6 +204,9 @@ public sealed class DailyChallengeWinPanel : BasePanel
 
         PanelKit.Pill(card, "ContinueButton", "btn_green", "DailyWin.Continue", "Continue", 270, -255, () => panel.OnClick(1), 88, -144);
         PanelKit.Pill(card, "NewGameButton", "btn_blue", "DailyWin.NewGame", "New Game", 270, -255, () => panel.OnClick(2), 88, 144);
+
+        // the solver's par, between the results and the buttons
+        panel.Par = WinParLine.Build(card, -184);
 
         panel.RecordImage = WinResults.Badge(card, 300);
         return root;

@@ -64,6 +64,7 @@ public sealed class GameDataManager : MonoInstance<GameDataManager>
         using var batch = SaveDataHelper.Batch();
         PermanentData.Instance.Save();
         StatisticsData.Instance.Save();
+        GameHistory.SaveLoaded();
         var data = GameData.Instance;
         var table = GamePlay.Instance is { IsDestroyed: false } t ? t : null;
         // A deal under way is stored as the game it deals, so a game closed during its deal comes back

@@ -80,6 +80,9 @@ internal static class RecordMembers
         AddRecord<UserAction>();
         AddRecord<PermanentData>();
         AddRecord<StatisticsData>();
+        AddRecord<GameHistory>();
+        AddRecord<GameHistoryEntry>();
+        AddEnum<GameResult>();
         AddEnum<GameStatus>();
         AddEnum<CardSuit>();
         AddListOf<CardOption>();
@@ -134,5 +137,17 @@ internal static class RecordMembers
         Add("WinStreak", (ref StatisticsData r) => r.WinStreak, (ref StatisticsData r, int v) => r.WinStreak = v);
         Add("TotalTime", (ref StatisticsData r) => r.TotalTime, (ref StatisticsData r, int v) => r.TotalTime = v);
         Add("BestStreak", (ref StatisticsData r) => r.BestStreak, (ref StatisticsData r, int v) => r.BestStreak = v);
+
+        AddList("Games", (ref GameHistory r) => r.Games, (ref GameHistory r, List<GameHistoryEntry> v) => r.Games = v);
+        Add("Deal", (ref GameHistoryEntry r) => r.Deal, (ref GameHistoryEntry r, int v) => r.Deal = v);
+        Add("Daily", (ref GameHistoryEntry r) => r.Daily, (ref GameHistoryEntry r, string? v) => r.Daily = v);
+        Add("Started", (ref GameHistoryEntry r) => r.Started, (ref GameHistoryEntry r, DateTime v) => r.Started = v);
+        Add("Ended", (ref GameHistoryEntry r) => r.Ended, (ref GameHistoryEntry r, DateTime v) => r.Ended = v);
+        Add("Result", (ref GameHistoryEntry r) => r.Result, (ref GameHistoryEntry r, GameResult v) => r.Result = v);
+        Add("Moves", (ref GameHistoryEntry r) => r.Moves, (ref GameHistoryEntry r, int v) => r.Moves = v);
+        Add("Time", (ref GameHistoryEntry r) => r.Time, (ref GameHistoryEntry r, int v) => r.Time = v);
+        Add("Score", (ref GameHistoryEntry r) => r.Score, (ref GameHistoryEntry r, int v) => r.Score = v);
+        Add("Undos", (ref GameHistoryEntry r) => r.Undos, (ref GameHistoryEntry r, int v) => r.Undos = v);
+        Add("Hints", (ref GameHistoryEntry r) => r.Hints, (ref GameHistoryEntry r, int v) => r.Hints = v);
     }
 }

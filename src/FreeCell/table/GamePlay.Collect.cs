@@ -178,6 +178,7 @@ public sealed partial class GamePlay
         if (CheckGameWin()) return;
         MaskForCheck.Enabled = false;
         Log.Info("lost");
+        GameHistoryBook.Lost(Data);
         OpenTablePanel("Prefabs/Panel/GameOverPanel");
     }
 

@@ -27,6 +27,7 @@ public sealed partial class GamePlay
     public void BeginGame(GameStart start)
     {
         var data = Data;
+        if (start.Kind != GameStartKind.Resume) GameHistoryBook.Begin(data);
         switch (start.Kind)
         {
             case GameStartKind.Deal:

@@ -37,6 +37,7 @@ public sealed partial class GamePlay
         currentHint = -1;
         _hintPresses = Input.PressCount;
         if (HintInfoList.Count > 0) showHint = true;
+        if (haveCanMoveCards) GameHistoryBook.Hinted();
         if (haveCanMoveCards) PlaySound("hint");
         else GameLost();
     }

@@ -29,6 +29,7 @@ public sealed partial class GamePlay
         CancelSelectedCards(true);
         if (HintText.Text.Length > 0) HintText.Text = "";
         action.Undo();
+        GameHistoryBook.Undid();
         ScoreChange(-5);
         StepAdd();
         PlaySound("undo");

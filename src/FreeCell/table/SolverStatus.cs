@@ -136,9 +136,15 @@ public sealed class SolverStatus : Component
     /// <summary>Forgets the answer for the present position, so that the next frame looks again.</summary>
     internal void LookAgain() => position = null;
 
-    /// <summary>The solution the line offers, when the answer belongs to the position on the table.</summary>
+    /// <summary>
+    /// The solution the line offers, when the answer belongs to the position on the table: the shortest the
+    /// look for a short one has found so far, else the first.
+    /// </summary>
     public IReadOnlyList<SolverMove>? Solution(GamePlay table) =>
-        answer is { Verdict: SolverVerdict.Winnable } && position == Signature(table) ? answer.Moves : null;
+        answer is { Verdict: SolverVerdict.Winnable } && position == Signature(table) ? shorter?.Best?.Moves ?? answer.Moves : null;
+
+    // the look for a shorter solution of the present position, begun once it is known to be winnable
+    private ShorterLook? shorter;
 
     private void Begin(GamePlay table, string now)
     {
@@ -183,6 +189,7 @@ public sealed class SolverStatus : Component
             case SolverVerdict.Winnable:
                 lastWinnableMoves = positionMoves;
                 Show(State.Winnable);
+                if (layout != null) shorter = ShorterLook.Begin(layout);
                 break;
             case SolverVerdict.CannotBeWon when positionMoves == 0:
                 dealLost = true;
@@ -197,6 +204,8 @@ public sealed class SolverStatus : Component
 
     private void Cancel()
     {
+        shorter?.Cancel();
+        shorter = null;
         cancel?.Cancel();
         cancel = null;
         look = null;

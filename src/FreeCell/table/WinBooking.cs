@@ -28,6 +28,8 @@ public static class WinBooking
         // a game the demo moved cards in is no win of the player's: not booked, no record, no day marked
         bool demo = SolverDemo.PlayedInThisGame;
         bool record = !demo && StatisticsData.Instance.ApplyWin(game);
+        GameHistoryBook.Won(game, demo);
+        WinPar.AfterWin(game);
         Log.Info(demo ? "win not booked: the demo played"
             : "win booked: score " + game.GameScore.ToString(CultureInfo.InvariantCulture) + (record ? ", a record" : ", no record"));
         bool recorded = false, first = false;

@@ -38,6 +38,7 @@ internal static class PanelLinks
         using var batch = SaveDataHelper.Batch();
         PermanentData.Instance.Save();
         StatisticsData.Instance.Save();
+        GameHistory.SaveLoaded();
         GameData.Instance.SaveData();
     }
 

@@ -29,6 +29,8 @@ public sealed class ResetDataPanel : BasePanel
         Hide();
         if (index != 1) return;
         StatisticsData.Instance.Reset();
+        // the history behind the charts goes with the totals
+        GameHistory.Instance.Clear();
         var action = ResetDataAction;
         ResetDataAction = null;
         action?.Invoke();

@@ -68,6 +68,52 @@ public sealed class StatisticsPanel : BasePanel
         SetText(WinStreakText1, Number(stats.WinStreak));
     }
 
+    /// <summary>The page shown: 0 the totals, 1 the history with its charts.</summary>
+    public int Page { get; private set; }
+
+    /// <summary>The history page's card while it is shown.</summary>
+    public Node? HistoryCard { get; private set; }
+
+    /// <summary>Shows the totals (0) or the history (1), built from the history as it is now.</summary>
+    public void ShowPage(int page)
+    {
+        Page = page;
+        if (HistoryCard != null)
+        {
+            HistoryCard.Destroy();
+            HistoryCard = null;
+        }
+        PanelTransform?.SetActive(page == 0);
+        if (page == 1)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            HistoryCard = HistoryPage.Build(Node, this, GameHistory.Instance.Games, ScreenRotation.IsLandscape);
+            Log.Info("history page built in " + clock.Elapsed.TotalMilliseconds.ToString("F1", CultureInfo.InvariantCulture) + " ms");
+        }
+        else Refresh();
+    }
+
+    public override void ScreenRotationOnOnScreenRotateChange()
+    {
+        base.ScreenRotationOnOnScreenRotateChange();
+        // the history page is laid out for the orientation
+        if (Page == 1 && HistoryCard != null) ShowPage(1);
+    }
+
+    /// <summary>A row of the history's table: its deal again, as a new game (a daily challenge's as that day's).</summary>
+    public void Replay(GameHistoryEntry game)
+    {
+        PlayBtnClick();
+        Hide();
+        if (game.IsDaily && DateTime.TryParseExact(game.Daily, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+            PanelLinks.BeginGame(GameStart.DailyDeal(game.Deal, day));
+        else
+        {
+            PanelLinks.BeginGame(GameStart.Deal(game.Deal));
+            StatisticsData.Instance.AddPlayCount();
+        }
+    }
+
     public override void OnClick(int index)
     {
         PlayBtnClick();
@@ -133,7 +179,8 @@ public sealed class StatisticsPanel : BasePanel
         panel.TotalTimeText = Row("TotalTimeText", "Statistics.TotalTime", "Total Time Played");
         panel.WinStreakText1 = Row("WinStreakText1", "Statistics.WinStreak", "Current Win Streak");
 
-        PanelKit.Pill(card, "ResetButton", "btn_orange", "Statistics.Reset", "Reset", 300, -264, () => panel.OnClick(1), 80, fontSize: 34);
+        PanelKit.Pill(card, "ResetButton", "btn_orange", "Statistics.Reset", "Reset", 260, -264, () => panel.OnClick(1), 80, x: -140, fontSize: 34);
+        PanelKit.Pill(card, "HistoryButton", "btn_green", "Statistics.History", "History", 260, -264, () => { panel.PlayBtnClick(); panel.ShowPage(1); }, 80, x: 140, fontSize: 34);
         return root;
     }
 }

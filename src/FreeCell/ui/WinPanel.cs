@@ -23,6 +23,8 @@ public sealed class WinPanel : BasePanel
     public Label? BestTimeText;
     public Label? BestStepText;
     public Image? RecordImage;
+    /// <summary>The solver's moves for the deal, once its search is done.</summary>
+    public WinParLine? Par;
     /// <summary>An advertisement was shown when the panel opened (never, without an advertising service).</summary>
     public bool adShow;
 
@@ -47,6 +49,7 @@ public sealed class WinPanel : BasePanel
 
         RegisterBackKey();
         RegisterRotateCallBack();
+        Par?.Show(game.RandomDealNumber, Node);
     }
 
     public override void OnClick(int index)
@@ -79,6 +82,9 @@ public sealed class WinPanel : BasePanel
         (panel.BestScoreText, panel.BestStepText, panel.BestTimeText) = (results.BestScore, results.BestMoves, results.BestTime);
 
         PanelKit.Pill(card, "NewGameButton", "btn_green", "WinPanel.NewGame", "New Game", 400, -188, () => panel.OnClick(1));
+
+        // the solver's par, beneath this game's moves and time when it is known
+        panel.Par = WinParLine.Build(card, -112);
 
         // the badge hangs over the top left corner of the card
         panel.RecordImage = WinResults.Badge(card, 282);

@@ -47,5 +47,6 @@ internal sealed class StoreScope : IDisposable
         GameData.ResetInstance();
         PermanentData.ResetInstance();
         StatisticsData.ResetInstance();
+        GameHistory.ResetInstance();
     }
 }
