@@ -30,7 +30,8 @@ public sealed class StoreReadWindowTests
         try
         {
             Run("mount", "-o", "remount,bind,ro", dir);
-            using var game = GameWindow.Start(dataDirectory: dir);
+            // no window placement is left in the folder first: the test leaves its prefs.json as it made it
+            using var game = GameWindow.Start(dataDirectory: dir, firstWindow: true);
             game.WaitForLine(l => l.StartsWith("table playable after", StringComparison.Ordinal), Wait);
             Assert.Contains(game.Lines, l => l.StartsWith("[warning] window placement not read: " + why, StringComparison.Ordinal));
             game.Terminate();
