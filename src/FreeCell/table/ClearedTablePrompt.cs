@@ -28,7 +28,8 @@ public sealed class ClearedTablePrompt : Component
         var back = _line.AddComponent<Image>();
         back.Sprite = ResourcesLoader.SpriteGet(ResourcesLoader.GamePlaySet, "panel_row");
         back.Type = ImageType.Sliced;
-        back.Color = new Color(0, 0, 0, 0.45f);
+        // dark enough for its white text to read at 4.5:1 on the lightest table
+        back.Color = new Color(0, 0, 0, 0.6f);
         var button = _line.AddComponent<Button>();
         button.AddListener(Press);
         var textNode = new Node("Text", _line).StretchOverParent();
