@@ -41,9 +41,15 @@ public sealed class ClearedTablePrompt : Component
 
     protected internal override void Update(float dt) => Refresh();
 
-    private static bool Cleared(GamePlay table) =>
-        GameData.Instance.GameStatus == GameStatus.Clear && table.DealCardTotalList.All(c => c.Count == 0)
-        && table.TempAreaPokerCards.All(c => c == null);
+    private static bool Cleared(GamePlay table)
+    {
+        if (GameData.Instance.GameStatus != GameStatus.Clear) return false;
+        foreach (var column in table.DealCardTotalList)
+            if (column.Count > 0) return false;
+        foreach (var cell in table.TempAreaPokerCards)
+            if (cell != null) return false;
+        return true;
+    }
 
     private void Refresh()
     {

@@ -33,32 +33,45 @@ public sealed class TableInk : Component
     private static Color Ink(int background, Band band, bool soft) =>
         DarkInk(background, band) ? Dark : soft && background > 3 ? new Color(1, 1, 1, 0.9f) : Color.white;
 
+    // the labels, found once (a frame costs no look-ups)
+    private Label?[]? _values, _captions, _barCaptions;
+    private Button?[]? _barButtons;
+    private Label? _solverLine;
+
+    private void Find(GamePlay table)
+    {
+        var root = table.UiParneTransform;
+        _values = Stats.Select(n => root.Find("Top/" + n)?.GetComponent<Label>()).ToArray();
+        _captions = Stats.Select(n => root.Find("Top/" + n + "Caption")?.GetComponent<Label>()).ToArray();
+        var buttons = BarButtons.Select(n => root.Find("Bottom/" + n)).ToArray();
+        _barButtons = buttons.Select(b => b?.GetComponent<Button>()).ToArray();
+        _barCaptions = buttons.Select(b => b != null && b.Children.Count > 0 ? b.GetChild(0).GetComponent<Label>() : null).ToArray();
+        _solverLine = root.Find("SolverStatusBand/SolverStatus/Text")?.GetComponent<Label>();
+    }
+
     protected internal override void Update(float dt)
     {
         var table = GamePlay.Instance;
         if (table == null || table.IsDestroyed) return;
+        if (_values == null || _solverLine == null || _solverLine.IsDestroyed) Find(table);
         int background = PermanentData.Instance.BackGroundIndex;
-        var root = table.UiParneTransform;
-        foreach (var name in Stats)
+        for (int i = 0; i < Stats.Length; i++)
         {
-            Set(root.Find("Top/" + name), Ink(background, Band.Top, false));
-            Set(root.Find("Top/" + name + "Caption"), Ink(background, Band.Top, true));
+            Set(_values![i], Ink(background, Band.Top, false));
+            Set(_captions![i], Ink(background, Band.Top, true));
         }
         // the solver's and the hint's lines stand in the middle of the landscape table, near the bottom of the portrait one
         var lines = GamePlay.Landscape ? Band.Middle : Band.Bottom;
-        Set(root.Find("SolverStatusBand/SolverStatus/Text"), Ink(background, lines, true));
-        Set(table.HintText?.Node, Ink(background, lines, false));
+        Set(_solverLine, Ink(background, lines, true));
+        Set(table.HintText, Ink(background, lines, false));
         // in portrait the buttons stand on the dark bar, where white reads best
         Color bar = GamePlay.Landscape ? Ink(background, Band.Bottom, false) : Color.white;
-        foreach (var name in BarButtons)
-        {
-            var button = root.Find("Bottom/" + name);
-            if (button?.GetComponent<Button>() is { Interactable: true }) Set(button.GetChild(0), bar);
-        }
+        for (int i = 0; i < BarButtons.Length; i++)
+            if (_barButtons![i] is { Interactable: true }) Set(_barCaptions![i], bar);
     }
 
-    private static void Set(Node? node, Color color)
+    private static void Set(Label? label, Color color)
     {
-        if (node?.GetComponent<Label>() is { } label && label.Color != color) label.Color = color;
+        if (label != null && !label.IsDestroyed && label.Color != color) label.Color = color;
     }
 }
