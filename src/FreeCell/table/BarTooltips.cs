@@ -33,6 +33,7 @@ public sealed class BarTooltips : Component
     private Node? _tip;
     private Routine? _waiting;
     private Node? _pressed;
+    private Vector2 _lastAt = new(-1, -1);
     private int _presses;
 
     /// <summary>The tooltip on screen now, or null.</summary>
@@ -52,7 +53,11 @@ public sealed class BarTooltips : Component
 
     protected internal override void Update(float dt)
     {
-        var over = Input.PointerHeld ? null : ButtonUnder(Input.PointerPosition);
+        // a pointer at rest over nothing is not looked up again every frame of an animation
+        var at = Input.PointerPosition;
+        if (_hovered == null && _pressed == null && at == _lastAt && Input.PressCount == _presses) return;
+        _lastAt = at;
+        var over = Input.PointerHeld ? null : ButtonUnder(at);
         if (Input.PressCount != _presses)
         {
             // a press takes the tooltip away, and the button pressed shows none again until the pointer leaves it

@@ -28,7 +28,8 @@ public sealed class ClearedTablePrompt : Component
         var back = _line.AddComponent<Image>();
         back.Sprite = ResourcesLoader.SpriteGet(ResourcesLoader.GamePlaySet, "panel_row");
         back.Type = ImageType.Sliced;
-        back.Color = new Color(0, 0, 0, 0.45f);
+        // dark enough for its white text to read at 4.5:1 on the lightest table
+        back.Color = new Color(0, 0, 0, 0.6f);
         var button = _line.AddComponent<Button>();
         button.AddListener(Press);
         var textNode = new Node("Text", _line).StretchOverParent();
@@ -40,9 +41,15 @@ public sealed class ClearedTablePrompt : Component
 
     protected internal override void Update(float dt) => Refresh();
 
-    private static bool Cleared(GamePlay table) =>
-        GameData.Instance.GameStatus == GameStatus.Clear && table.DealCardTotalList.All(c => c.Count == 0)
-        && table.TempAreaPokerCards.All(c => c == null);
+    private static bool Cleared(GamePlay table)
+    {
+        if (GameData.Instance.GameStatus != GameStatus.Clear) return false;
+        foreach (var column in table.DealCardTotalList)
+            if (column.Count > 0) return false;
+        foreach (var cell in table.TempAreaPokerCards)
+            if (cell != null) return false;
+        return true;
+    }
 
     private void Refresh()
     {

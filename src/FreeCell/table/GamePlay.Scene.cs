@@ -85,6 +85,7 @@ public sealed partial class GamePlay
         root.AddComponent<SafeCardsUp>();
         root.AddComponent<ClearedTablePrompt>();
         root.AddComponent<RatePromptAfterWin>();
+        root.AddComponent<TableInk>();
         table.UiParneTransform = root;
         table.BackgroundRectTransform = root;
         table.BackgroundImage = background;

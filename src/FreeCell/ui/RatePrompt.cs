@@ -6,7 +6,7 @@ namespace FreeCell.Ui;
 
 /// <summary>
 /// When the rating prompt may ask, on a desktop: never at a start, only once a won game's dialog has
-/// closed and the table is free, at most once every three weeks, and never again once the player said
+/// closed onto the cleared table (never over a new game the player went on to), at most once every three weeks, and never again once the player said
 /// no (Later, the close button or the back key) or went to rate. Its own preference keys keep the day it
 /// last asked and the "no". The desktop executable turns these rules on; elsewhere the start's offer
 /// stands as it was.
@@ -49,7 +49,7 @@ public static class RatePrompt
     private static int Today() => (int)(DeviceClock.NowUtc.Ticks / TimeSpan.TicksPerDay);
 }
 
-/// <summary>On the table under the desktop's rules: after a win, once its dialog closed and the table takes moves, the rating prompt may ask.</summary>
+/// <summary>On the table under the desktop's rules: after a win, once its dialogs closed onto the cleared table, the rating prompt may ask.</summary>
 public sealed class RatePromptAfterWin : Component
 {
     private int _wins = -1;
@@ -62,8 +62,14 @@ public sealed class RatePromptAfterWin : Component
         if (_wins >= 0 && wins > _wins) _pending = true;
         _wins = wins;
         if (!_pending || GamePlay.Instance is not { } table) return;
-        // a won game's dialog first, and a new deal lands before anything asks
-        if (!TableShortcuts.BareTable || !TableShortcuts.TableTakesInput(table)) return;
+        // a player who went on to a new game is not stopped: only the cleared table, its dialogs closed, may ask
+        var status = GameData.Instance.GameStatus;
+        if (status is GameStatus.Playing or GameStatus.Start)
+        {
+            _pending = false;
+            return;
+        }
+        if (status != GameStatus.Clear || !TableShortcuts.BareTable || !TableShortcuts.TableTakesInput(table)) return;
         _pending = false;
         if (RatePrompt.MayAskAfterWin()) RatePrompt.AskNow();
     }

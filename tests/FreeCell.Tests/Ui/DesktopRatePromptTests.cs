@@ -74,6 +74,19 @@ public sealed class DesktopRatePromptTests
             t.Host.DeviceNowLocal = t.Host.DeviceNowLocal.AddDays(1);
             Assert.True(WinAndClose(t));
 
+            // a player who goes on from the win panel to a new game is not asked, though three weeks are up
+            Press(t, "FeedbackButton");
+            t.Host.DeviceNowLocal = t.Host.DeviceNowLocal.AddDays(30);
+            t.Arrange(new[] { "KS", "", "", "", "", "", "", "" }, foundations: new[] { "KH", "KD", "QS", "KC" });
+            t.Tap(t.Card("KS"));
+            Assert.True(t.Host.RunUntil(() => t.Host.Find("WinPanel") != null, 300));
+            t.Host.Run(0.5f);
+            Press(t, "NewGameButton");
+            Assert.True(t.Host.RunUntil(() => GameData.Instance.GameStatus == GameStatus.Playing, 400));
+            t.Host.Run(1f);
+            Assert.Null(t.Host.Find("RateUsPanel"));
+            Assert.True(WinAndClose(t));
+
             // Later is a no: never asked again, months on
             Press(t, "LaterButton");
             t.Host.DeviceNowLocal = t.Host.DeviceNowLocal.AddDays(200);
