@@ -12,7 +12,7 @@ public sealed class WineFactAttribute : FactAttribute
     public WineFactAttribute()
     {
         if (WinePrefix.Required) return;
-        var missing = WindowTools.Missing().Concat(new[] { "wine", "wineboot", "wineserver", "openbox", "wmctrl" }.Where(t => WindowTools.Find(t) == null)).ToList();
+        var missing = WindowTools.Missing().Concat(new[] { "wine", "wineboot", "wineserver", "openbox", "wmctrl", "xprop" }.Where(t => WindowTools.Find(t) == null)).ToList();
         if (missing.Count > 0) Skip = "no " + string.Join(", ", missing) + " here (set FREECELL_WINDOW_TESTS=required and FREECELL_WINE_TESTS=required to insist)";
     }
 }
