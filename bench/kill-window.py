@@ -158,6 +158,7 @@ def main():
         time.sleep(0.05)
     folder = tempfile.mkdtemp(prefix="freecell-kill-")
     failures, ages, newest, kills, ended, inputs = [], [], 0, 0, 0, 0
+    recent = []  # for each kill after a change of state: how long before the kill the last one came
     previous, played_before = stored(folder)
     try:
         while kills < args.kills:
@@ -218,6 +219,9 @@ def main():
                     age = max(0.0, kill_at - ends) if i + 1 < len(history) else 0.0
             if got == history[-1][1]:
                 newest += 1
+            if len(history) > 1:
+                since = kill_at - history[-1][0]
+                recent.append(since)
             if played < played_before:
                 failures.append(f"kill {kills}: games played fell from {played_before} to {played}")
             begun = sum(1 for _, l in lines if BEGIN.match(l) and not l.endswith("resumed"))
@@ -243,6 +247,10 @@ def main():
     print(f"kills: {kills}, runs the random keys quit: {ended}, inputs sent: {inputs}")
     print(f"stored game right (a state of the last {ALLOWED} s): {kills - len([f for f in failures if 'stored' in f])} of {kills}; "
           f"the newest state: {newest} of {kills}")
+    if recent:
+        print(f"kills after a change of state in the run: {len(recent)}; within {ALLOWED} s of the last one: "
+              f"{sum(1 for r in recent if r <= ALLOWED)}, within 0.1 s: {sum(1 for r in recent if r <= 0.1)}; "
+              f"median time from the last change to the kill {statistics.median(recent):.3f} s")
     if ages:
         print(f"age of the stored state when not the newest: median {statistics.median([a for a in ages if a > 0] or [0]):.3f} s, "
               f"max {max(ages):.3f} s")

@@ -289,6 +289,7 @@ public sealed unsafe partial class Renderer
     /// <summary>Frees the copies made from a level that is leaving the GPU (or all of them, for null).</summary>
     private void ForgetScaled(SDL_Texture* level)
     {
+        ForgetRotated(level);
         if (_scaled.Count == 0) return;
         var gone = new List<ScaledKey>();
         foreach (var key in _scaled.Keys)

@@ -333,6 +333,7 @@ public sealed unsafe partial class Renderer : IDisposable
         if (_software && cmd.P0.Y == cmd.P1.Y && cmd.P3.Y == cmd.P2.Y && cmd.P0.X == cmd.P3.X && cmd.P1.X == cmd.P2.X
             && cmd.P2.X > cmd.P0.X && cmd.P2.Y > cmd.P0.Y
             && DrawUprightSoftware(picture.Texture, src.X * k, src.Y * k, src.Width * k, src.Height * k, in cmd)) return;
+        if (_software && DrawRotatedSoftware(picture.Texture, src.X * k, src.Y * k, src.Width * k, src.Height * k, in cmd)) return;
         float u0 = src.X * k / picture.Width, v0 = src.Y * k / picture.Height;
         float u1 = (src.X + src.Width) * k / picture.Width, v1 = (src.Y + src.Height) * k / picture.Height;
         Quad(picture.Texture, cmd.P0, cmd.P1, cmd.P2, cmd.P3, u0, v0, u1, v1, Premultiplied(cmd.Color));

@@ -123,8 +123,11 @@ public sealed class SingleInstance : IDisposable
                 return;
             }
         }
-        catch (Exception e) when (e is IOException or TimeoutException or OperationCanceledException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // whatever went wrong with the pipe, this start must not run beside the other
+            Log.Warning($"FreeCell is already running with the data folder {dataDirectory}, and could not be asked to come forward: {e.Message.ReplaceLineEndings(" ")}");
+            return;
         }
         Log.Warning($"FreeCell is already running with the data folder {dataDirectory}, and did not answer");
     }

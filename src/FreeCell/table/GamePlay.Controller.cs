@@ -143,6 +143,8 @@ public sealed partial class GamePlay
     {
         SetNewGameButtonEffect(false);
         GamesBegun++;
+        // the next frame names the new game in the window's title, even when the table is at rest by then
+        Engine.Current?.WakeIn(0);
         if (Tracing) Log.Info("game begins: deal " + Data.RandomDealNumber.ToString(System.Globalization.CultureInfo.InvariantCulture) + (Data.Continue ? ", resumed" : ""));
     }
 

@@ -15,7 +15,7 @@ public sealed class KeyboardControl : Component
     public RedoMoves Redo { get; } = new();
 
     private KeyHandler? _panels, _play, _shortcuts;
-    private (GamePlay?, bool, DateTime, int, bool, string) _titleNamed;
+    private (GamePlay?, int, bool, DateTime, int, bool, string) _titleNamed;
 
     protected internal override void Awake()
     {
@@ -34,11 +34,12 @@ public sealed class KeyboardControl : Component
     {
         Redo.Observe();
         Play.Update();
-        // The title is worked out again only when what it names changed, and then in the same frame: a
-        // table at rest runs no more frames, so a title left for a later one would stay out of date.
+        // The title is worked out again only when what it names changed or a game began, and then in the
+        // same frame: a table at rest runs no more frames, so a title left for a later one would stay out of
+        // date (a resume that leaves the table at rest at once).
         if (GamePlay.Instance is not { } table) return;
         var data = GameData.Instance;
-        var named = (table, data.DailyGame, data.DailyGameTime, data.RandomDealNumber, table.AllCards().Any(), LanguageService.Instance.Language);
+        var named = (table, table.GamesBegun, data.DailyGame, data.DailyGameTime, data.RandomDealNumber, table.AllCards().Any(), LanguageService.Instance.Language);
         if (_titleNamed == named) return;
         _titleNamed = named;
         Window.SetTitle(DealTitle.For(table, data));

@@ -79,7 +79,7 @@ internal static class WinResults
         badge.LocalScale = normal * 5;
         yield return new Wait(0.5f);
         badge.SetActive(true);
-        badge.ScaleTo(normal, 0.5f).SetEase(Ease.InOutQuint);
+        badge.ScaleTo(normal, 0.5f).SetEase(Ease.InOutQuint).OnComplete(() => Log.Info("record badge in place"));
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

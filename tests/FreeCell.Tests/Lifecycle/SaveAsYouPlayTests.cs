@@ -118,6 +118,27 @@ public sealed class SaveAsYouPlayTests : IDisposable
         Assert.Equal(saves + 1, saver.Saves);
     }
 
+    /// <summary>A save on the frame thread (a win booked, a pause) may reach the disk before a worker's write of an earlier state.</summary>
+    [Fact]
+    public void A_write_of_an_earlier_state_never_lands_over_a_later_one()
+    {
+        var store = new PreferenceStore(_launches.DataDir);
+        store.SetString("GameData", "earlier");
+        var earlier = store.TakeWrite()!;
+        store.SetString("GameData", "later");
+        store.Save();
+        store.Write(earlier);
+        Assert.Equal("later", new PreferenceStore(_launches.DataDir).GetString("GameData"));
+        Assert.Null(store.TakeWrite()); // nothing left unwritten
+
+        // a write that failed is written again by the next save
+        store.SetString("GameData", "refused");
+        Assert.NotNull(store.TakeWrite());
+        store.WriteFailed();
+        store.Save();
+        Assert.Equal("refused", new PreferenceStore(_launches.DataDir).GetString("GameData"));
+    }
+
     [Fact]
     public void Moves_made_while_a_write_runs_are_written_together_by_the_next_one_and_play_does_not_wait_for_the_disk()
     {
