@@ -152,6 +152,7 @@ def main():
         subprocess.run(["wineboot", "--init"], check=True, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL,
                        env=dict(os.environ, WINEPREFIX=prefix, WINEDEBUG="-all",
                                 WINEDLLOVERRIDES="mscoree,mshtml=;winemenubuilder.exe=d"))
+        subprocess.run(["wine", "winecfg", "-v", "win10"], check=True, env=dict(os.environ, WINEPREFIX=prefix, WINEDEBUG="-all"))
         subprocess.run(["wineserver", "-w"], env=dict(os.environ, WINEPREFIX=prefix))
     try:
         results = {}

@@ -78,6 +78,7 @@ public sealed unsafe partial class DesktopWindow : IDisposable
         }
         X11Title.Set(w.Handle, BaseTitle);
         SDL_SetWindowMinimumSize(w.Handle, 240, 240);
+        w.ShowIcon();
         SDL_SetWindowPosition(w.Handle, plan.X, plan.Y);
 
         w.Renderer = CreateRenderer(w.Handle);

@@ -36,9 +36,9 @@ public sealed class KeyboardControl : Component
         Redo.Observe();
         Panels.Observe();
         Play.Update();
-        // The title is worked out again only when what it names changed, and then in the same frame: a
-        // table at rest runs no more frames, so a title left for a later one would stay out of date (a game
-        // just begun, a resume that leaves the table at rest at once, is named at once too).
+        // The title is worked out again only when what it names changed or a game began, and then in the
+        // same frame: a table at rest runs no more frames, so a title left for a later one would stay out of
+        // date (a resume that leaves the table at rest at once).
         if (GamePlay.Instance is not { } table) return;
         var data = GameData.Instance;
         var named = (table, table.GamesBegun, data.DailyGame, data.DailyGameTime, data.RandomDealNumber, table.AllCards().Any(), LanguageService.Instance.Language);

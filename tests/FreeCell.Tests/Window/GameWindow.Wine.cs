@@ -92,6 +92,29 @@ public sealed partial class GameWindow
     /// <summary>The window's title as the X server holds it (what Wine made of the game's title).</summary>
     public string Title() => Xdotool(10, "getwindowname", WindowId).TrimEnd('\n');
 
+    /// <summary>
+    /// The share of the window icon's opaque pixels that are the game's table green (the first icon Wine
+    /// put on the X window); Wine's own stand-in icon has none.
+    /// </summary>
+    public double IconGreenShare()
+    {
+        using var p = Spawn("xprop", new[] { "-id", WindowId, "-notype", "-f", "_NET_WM_ICON", "32c", " $0+", "_NET_WM_ICON" }, Display, capture: true);
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(10000) || p.ExitCode != 0) throw new InvalidOperationException("xprop failed: " + p.StandardError.ReadToEnd());
+        var values = output.Result.Split(' ', 2)[^1].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+            .Select(v => uint.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        if (values.Length < 3) return 0;
+        int count = (int)Math.Min(values[0] * values[1], (uint)(values.Length - 2)), opaque = 0, green = 0;
+        foreach (uint argb in values.Skip(2).Take(count))
+        {
+            if (argb >> 24 < 200) continue;
+            opaque++;
+            int r = (int)(argb >> 16 & 0xFF), g = (int)(argb >> 8 & 0xFF), b = (int)(argb & 0xFF);
+            if (g > r + 30 && g > b + 20) green++;
+        }
+        return opaque == 0 ? 0 : (double)green / opaque;
+    }
+
     /// <summary>Waits until the window's title satisfies the condition; fails with the last title seen.</summary>
     public string WaitForTitle(Func<string, bool> match, TimeSpan timeout)
     {

@@ -12,7 +12,7 @@ public sealed class WineFactAttribute : FactAttribute
     public WineFactAttribute()
     {
         if (WinePrefix.Required) return;
-        var missing = WindowTools.Missing().Concat(new[] { "wine", "wineboot", "wineserver", "openbox", "wmctrl" }.Where(t => WindowTools.Find(t) == null)).ToList();
+        var missing = WindowTools.Missing().Concat(new[] { "wine", "wineboot", "wineserver", "openbox", "wmctrl", "xprop" }.Where(t => WindowTools.Find(t) == null)).ToList();
         if (missing.Count > 0) Skip = "no " + string.Join(", ", missing) + " here (set FREECELL_WINDOW_TESTS=required and FREECELL_WINE_TESTS=required to insist)";
     }
 }
@@ -75,17 +75,19 @@ public sealed class WinePrefix
         Run("wineserver", "-w");
     }
 
-    private void Run(string program, string arg, string? overrides = null)
+    private void Run(string program, string arg, string? overrides = null) => Run(program, new[] { arg }, overrides);
+
+    private void Run(string program, string[] args, string? overrides = null)
     {
         var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        info.ArgumentList.Add(arg);
+        foreach (var a in args) info.ArgumentList.Add(a);
         Prepare(info);
         if (overrides != null) info.Environment["WINEDLLOVERRIDES"] = overrides;
         info.Environment.Remove("DISPLAY");
         using var p = Process.Start(info)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(); throw new TimeoutException($"{program} {arg} did not finish"); }
+        if (!p.WaitForExit(120_000)) { p.Kill(); throw new TimeoutException($"{program} {string.Join(' ', args)} did not finish"); }
         _ = output.Result + errors.Result;
     }
 
@@ -100,6 +102,8 @@ public sealed class WinePrefix
         var prefix = new WinePrefix(Directory.CreateTempSubdirectory("freecell-wine-").FullName);
         // Wine's own browser and .NET runtime are not needed (the game brings its runtime): not installed
         prefix.Run("wineboot", "--init", overrides: "mscoree,mshtml=;winemenubuilder.exe=d");
+        // the Windows the game is made for (Wine's prefixes start as Windows 7)
+        prefix.Run("wine", new[] { "winecfg", "-v", "win10" });
         prefix.Run("wineserver", "-w");
         // a prefix of its own is the run's alone: it goes when the run ends
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>

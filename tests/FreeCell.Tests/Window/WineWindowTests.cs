@@ -30,6 +30,9 @@ public sealed partial class WineWindowTests
             game.WaitForLine(l => l.StartsWith("table playable", StringComparison.Ordinal), Soon);
             // the first launch deals a numbered game and the title names it (a dash beyond ASCII included)
             title = game.WaitForTitle(t => DealTitle().IsMatch(t), Soon);
+            // the window shows the game's icon (title bar, taskbar, Alt+Tab) rather than the system's
+            double green = game.IconGreenShare();
+            Assert.True(green > 0.3, $"the window's icon is not the game's ({green:0.00} of it is the table's green)");
             game.Key("1");
             game.Key("b");
             move = game.WaitForLine(l => l.StartsWith("move ", StringComparison.Ordinal), Soon)["move ".Length..];
