@@ -53,7 +53,7 @@ public sealed partial class SettingPanel
     private static void LanguageRow(Node card, SettingPanel panel, float y, float height)
     {
         var row = Row(card, "LanguageRow", RowWidth, height, 0, y);
-        const float part = 124, right = RowWidth / 2 - 14;
+        const float part = ScreenPart, right = RowWidth / 2 - 14;
         var label = PanelKit.Text(row, "Caption", "Language", 28, PanelKit.Ink, bold: true, TextAlign.MiddleLeft,
             width: RowWidth - 3 * part - 48, height: 56, x: -RowWidth / 2 + 24 + (RowWidth - 3 * part - 48) / 2);
         PanelKit.Localize(label, "Setting.Language");

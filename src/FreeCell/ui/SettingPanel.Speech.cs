@@ -14,8 +14,6 @@ public static class SpeechSetting
 public sealed partial class SettingPanel
 {
     /// <summary>How much taller the card is for the speech row; the rows above move up by half of it.</summary>
-    internal const float SpeechRowRoom = 84;
-
     public Button? BtnSpeech;
 
     private void OnSpeechSwitch()
@@ -27,12 +25,9 @@ public sealed partial class SettingPanel
 
     private void RefreshSpeechSwitch() => SetSprite(BtnSpeech, Speaker.On ? "btn_on" : "btn_off");
 
-    private static void SpeechRow(Node card, SettingPanel panel)
+    private static void SpeechRow(Node card, SettingPanel panel, float y, float height)
     {
-        // the card grew at both ends: what was built keeps its distance from the header
-        foreach (var child in card.Children)
-            if (child.Name is not ("Body" or "Header" or "CloseButton")) child.LocalPosition += new Vector3(0, SpeechRowRoom / 2);
-        var row = Row(card, "SpeechRow", RowWidth, 76, 0, -CardHeight / 2 + 40 + 38);
+        var row = Row(card, "SpeechRow", RowWidth, height, 0, y);
         var label = PanelKit.Text(row, "SpeechCaption", "Speech", HalfCaptionSize, PanelKit.Ink, bold: true, TextAlign.MiddleLeft,
             width: 400, height: 56, x: -RowWidth / 2 + 24 + 200);
         PanelKit.Localize(label, SpeechSetting.CaptionKey);

@@ -173,27 +173,29 @@ public sealed partial class SettingPanel : BasePanel
         panel.BtnSound = soundSwitch.AddComponent<Button>();
         panel.BtnSound.AddListener(() => panel.OnClick(1));
         SolverSwitch(sound, panel);
-        AutoUpRow(card, panel, 128, 76);
+        // the rows below stand 84 units apart (76 high, 8 between)
+        AutoUpRow(card, panel, 130, 76);
 
-        // orientation: the caption above a three-part switch
-        var screen = Row(card, "OrientationRow", RowWidth, 128, 0, 16);
-        Caption(screen, "icon_orientation", "Setting.Orientation", "Screen", RowWidth, 34);
-        panel.BtnProtrait = SwitchPart(screen, "BtnProtrait", "btn_left_blue", "Setting.Portrait", "Portrait", -150, () => panel.OnClick(9));
-        panel.BtnLandScape = SwitchPart(screen, "BtnLandScape", "btn_middle_white", "Setting.Landscape", "Landscape", 0, () => panel.OnClick(10));
-        panel.BtnAuto = SwitchPart(screen, "BtnAuto", "btn_right_white", "Setting.Auto", "Auto", 150, () => panel.OnClick(11));
-        LanguageRow(card, panel, -96, 76);
+        // orientation: the caption, then a three-part switch at the row's right end (as the language row)
+        var screen = Row(card, "OrientationRow", RowWidth, 76, 0, 46);
+        var screenLabel = PanelKit.Text(screen, "Caption", "Screen", 28, PanelKit.Ink, bold: true, TextAlign.MiddleLeft,
+            width: RowWidth - 3 * ScreenPart - 48, height: 56, x: -RowWidth / 2 + 24 + (RowWidth - 3 * ScreenPart - 48) / 2);
+        PanelKit.Localize(screenLabel, "Setting.Orientation");
+        const float partsRight = RowWidth / 2 - 14;
+        panel.BtnProtrait = SwitchPart(screen, "BtnProtrait", "btn_left_blue", "Setting.Portrait", "Portrait", partsRight - 2.5f * ScreenPart, () => panel.OnClick(9));
+        panel.BtnLandScape = SwitchPart(screen, "BtnLandScape", "btn_middle_white", "Setting.Landscape", "Landscape", partsRight - 1.5f * ScreenPart, () => panel.OnClick(10));
+        panel.BtnAuto = SwitchPart(screen, "BtnAuto", "btn_right_white", "Setting.Auto", "Auto", partsRight - 0.5f * ScreenPart, () => panel.OnClick(11));
+        LanguageRow(card, panel, -38, 76);
+        SpeechRow(card, panel, -122, 76);
 
-        // the two choosers as large tiles
+        // the two choosers as wide buttons
         const float tileWidth = (RowWidth - 14) / 2, tileX = tileWidth / 2 + 7;
-        Tile(card, "BtnCardFace", "icon_cardface", "Setting.CardFace", "Card Faces", tileWidth, 108, -tileX, -198, () => panel.OnClick(7));
-        Tile(card, "BtnBackground", "icon_background", "Setting.Background", "Background", tileWidth, 108, tileX, -198, () => panel.OnClick(6));
+        Tile(card, "BtnCardFace", "icon_cardface", "Setting.CardFace", "Card Faces", tileWidth, 76, -tileX, -206, () => panel.OnClick(7));
+        Tile(card, "BtnBackground", "icon_background", "Setting.Background", "Background", tileWidth, 76, tileX, -206, () => panel.OnClick(6));
 
         // the two links as smaller buttons
-        Link(card, "BtnFeedback", "icon_feedback", "Setting.Feedback", "Send Feedback", tileWidth, -tileX, -232, () => panel.OnClick(12));
-        Link(card, "BtnPrivacy", "icon_privacy", "Setting.Privacy", "Privacy Policy", tileWidth, tileX, -232, () => panel.OnClick(5));
-        SpeechRow(card, panel);
-        Link(card, "BtnFeedback", "icon_feedback", "Setting.Feedback", "Send Feedback", tileWidth, -tileX, -300, () => panel.OnClick(12));
-        Link(card, "BtnPrivacy", "icon_privacy", "Setting.Privacy", "Privacy Policy", tileWidth, tileX, -300, () => panel.OnClick(5));
+        Link(card, "BtnFeedback", "icon_feedback", "Setting.Feedback", "Send Feedback", tileWidth, -tileX, -290, () => panel.OnClick(12));
+        Link(card, "BtnPrivacy", "icon_privacy", "Setting.Privacy", "Privacy Policy", tileWidth, tileX, -290, () => panel.OnClick(5));
         return root;
     }
 
@@ -216,39 +218,32 @@ public sealed partial class SettingPanel : BasePanel
         return row;
     }
 
-    /// <summary>An icon and a caption at the left of a row.</summary>
-    private static void Caption(Node row, string icon, string key, string caption, float rowWidth, float y)
-    {
-        var iconNode = new Node("Icon", row) { LocalPosition = new Vector3(-rowWidth / 2 + 48, y) };
-        iconNode.Size = new Vector2(52, 52);
-        SettingPicture(iconNode, icon);
-        var label = PanelKit.Text(row, "Caption", caption, 32, PanelKit.Ink, bold: true, TextAlign.MiddleLeft, width: 300, height: 56,
-            y: y, x: -rowWidth / 2 + 88 + 150);
-        PanelKit.Localize(label, key);
-    }
+    /// <summary>The width of one part of the orientation switch.</summary>
+    private const float ScreenPart = 132;
 
     private static Button SwitchPart(Node row, string name, string sprite, string key, string caption, float x, Action onClick)
     {
-        var node = new Node(name, row) { LocalPosition = new Vector3(x, -30) };
-        node.Size = new Vector2(150, 64);
+        var node = new Node(name, row) { LocalPosition = new Vector3(x, 0) };
+        node.Size = new Vector2(ScreenPart, 56);
         SettingPicture(node, sprite).RaycastTarget = true;
         var button = node.AddComponent<Button>();
         button.AddListener(onClick);
-        var label = PanelKit.Text(node, "Text", caption, 24, SwitchBlue, bold: true, width: 140, height: 56);
+        var label = PanelKit.Text(node, "Text", caption, 24, SwitchBlue, bold: true, width: ScreenPart - 8, height: 50);
         PanelKit.Localize(label, key);
         return button;
     }
 
-    /// <summary>A large button: the icon above its caption.</summary>
+    /// <summary>A chooser's button: the icon left of its caption, and a mark that it leads on.</summary>
     private static void Tile(Node card, string name, string icon, string key, string caption, float width, float height, float x, float y, Action onClick)
     {
         var tile = Row(card, name, width, height, x, y);
         tile.GetComponent<Image>()!.RaycastTarget = true;
         tile.AddComponent<Button>().AddListener(onClick);
-        var iconNode = new Node("Icon", tile) { LocalPosition = new Vector3(0, 20) };
-        iconNode.Size = new Vector2(60, 60);
+        var iconNode = new Node("Icon", tile) { LocalPosition = new Vector3(-width / 2 + 42, 0) };
+        iconNode.Size = new Vector2(52, 52);
         SettingPicture(iconNode, icon);
-        var label = PanelKit.Text(tile, "Caption", caption, 28, PanelKit.Ink, bold: true, width: width - 20, height: 44, y: -36);
+        var label = PanelKit.Text(tile, "Caption", caption, 28, PanelKit.Ink, bold: true, TextAlign.MiddleLeft, width: width - 110, height: 56,
+            x: -width / 2 + 78 + (width - 110) / 2);
         PanelKit.Localize(label, key);
         PanelKit.Text(tile, "More", "›", 40, PanelKit.SoftInk, bold: true, width: 30, height: 50, x: width / 2 - 26);
     }

@@ -107,28 +107,31 @@ public sealed class SpeechSwitchTests
         t.Host.Speech.Clear();
         t.Game.OnButtonClick(3);
         t.Host.Run(0.6f);
-        // the solver's line comes when its look ends, in turn with the rest
-        Assert.Equal(new[] { "Settings", "Close" }, t.Host.Speech.Said.Where(s => !s.StartsWith("Winnable", StringComparison.Ordinal)));
-        // the title cuts in; the first button follows it in turn
+        // the solver's line comes when its look ends, in turn with the rest (its switch is said as a switch)
+        static bool NotTheLine(string s) => !s.StartsWith("Winnable", StringComparison.Ordinal) || s.EndsWith(": on", StringComparison.Ordinal) || s.EndsWith(": off", StringComparison.Ordinal);
+        // the dialog opens with its first switch in focus
+        Assert.Equal(new[] { "Settings", "Sound: on" }, t.Host.Speech.Said.Where(NotTheLine));
+        // the title cuts in; the focused button follows it in turn
         int title = t.Host.Speech.Said.ToList().IndexOf("Settings");
         Assert.Equal(new[] { true, false }, t.Host.Speech.CutIn.Skip(title).Take(2));
         t.Host.Speech.Clear();
         t.Host.Keys("Tab");
         // the dialog's keys are not the table's: the focus on the table behind says nothing
-        Assert.Equal(new[] { "Sound: on" }, t.Host.Speech.Said.Where(s => !s.StartsWith("Winnable", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "Winnable: on" }, t.Host.Speech.Said.Where(NotTheLine));
         t.Host.Keys("Return");
-        Assert.Equal("Sound: off", Last(t.Host));
+        Assert.Equal("Winnable: off", Last(t.Host));
         t.Host.Keys("Shift+Tab", "Shift+Tab");
-        Assert.Equal("Speech: on", Last(t.Host));
+        Assert.Equal("Close", Last(t.Host));
         t.Host.Keys("Escape");
 
         t.Host.Speech.Clear();
         t.Host.Keys("Escape");
         t.Host.Run(0.6f);
-        Assert.Equal(new[] { "Quit Game? Your game is saved and will be waiting when you come back.", "Cancel" },
-            t.Host.Speech.Said.Where(s => !s.StartsWith("Winnable", StringComparison.Ordinal)));
-        t.Host.Keys("Right");
-        Assert.Equal("Quit", Last(t.Host));
+        // the quit dialog opens on its main button
+        Assert.Equal(new[] { "Quit Game? Your game is saved and will be waiting when you come back.", "Quit" },
+            t.Host.Speech.Said.Where(NotTheLine));
+        t.Host.Keys("Left");
+        Assert.Equal("Cancel", Last(t.Host));
     }
 
     [Fact]

@@ -46,7 +46,7 @@ public sealed class TableSpeechTests
         { "board", "I", "Foundation 2, empty" },
         { "board", "Q", "Free cell 1, empty" },
         { "board", "4 Up", "Taking 2 cards from ten of spades" },
-        { "board", "4 Up Up Up", "Taking 3 cards from jack of diamonds. The whole run" },
+        { "board", "4 Up Up Up", "Free cell 4, empty" },
         { "board", "4 Down", "Taking 1 card from nine of hearts. One at the least" },
         { "board", "4 Up Up Return", "Lifted 3 cards: jack of diamonds, ten of spades, nine of hearts. Goes to column 2, an empty column" },
         { "board", "5 Return", "Lifted 1 card: two of hearts. Goes to a foundation, an empty column, a free cell" },
@@ -90,14 +90,18 @@ public sealed class TableSpeechTests
     }
 
     [Theory]
-    [InlineData(1080, 1920, "Column 1|Column 2|Column 3|Column 4|Column 5|Column 6|Column 7|Column 8|Free cell 1|Free cell 2|Free cell 3|Free cell 4|Hearts foundation|Foundation 2|Foundation 3|Foundation 4|Column 1")]
-    [InlineData(1920, 1080, "Free cell 1|Free cell 2|Free cell 3|Free cell 4|Column 1|Column 2|Column 3|Column 4|Column 5|Column 6|Column 7|Column 8|Hearts foundation|Foundation 2|Foundation 3|Foundation 4|Free cell 1")]
-    public void The_focus_says_each_of_the_sixteen_places_in_the_order_they_stand_on_screen(int width, int height, string order)
+    // portrait: the columns left to right, then up to the top row and back along it right to left
+    [InlineData(1080, 1920, "1 Right Right Right Right Right Right Right Up Left Left Left Left Left Left Left",
+        "Column 1|Column 2|Column 3|Column 4|Column 5|Column 6|Column 7|Column 8|Foundation 4|Foundation 3|Foundation 2|Hearts foundation|Free cell 4|Free cell 3|Free cell 2|Free cell 1")]
+    // landscape: the free cells stand down the left side, the foundations down the right
+    [InlineData(1920, 1080, "Q Down Down Down 1 Right Right Right Right Right Right Right Right Down Down Down",
+        "Free cell 1|Free cell 2|Free cell 3|Free cell 4|Column 1|Column 2|Column 3|Column 4|Column 5|Column 6|Column 7|Column 8|Hearts foundation|Foundation 2|Foundation 3|Foundation 4")]
+    public void The_focus_says_each_of_the_sixteen_places_as_the_arrows_walk_the_screen(int width, int height, string keys, string order)
     {
         var t = Start(width: width, height: height);
         t.ApplyScreenOrientation();
         t.Host.Speech.Clear();
-        for (int i = 0; i < 17; i++) t.Host.Keys("Right");
+        foreach (var key in keys.Split(' ')) t.Host.Keys(key);
         var places = t.Host.Speech.Said.Select(s => s.Split(',')[0]).ToArray();
         Assert.Equal(order.Split('|'), places);
     }
