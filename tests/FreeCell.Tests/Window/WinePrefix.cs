@@ -19,7 +19,8 @@ public sealed class WineFactAttribute : FactAttribute
 
 /// <summary>
 /// The Wine prefix (a Windows user's C: drive) the Windows build runs in: CI boots one for the whole run
-/// and names it in FREECELL_WINE_PREFIX; elsewhere the first test boots one of its own in a temporary folder.
+/// and names it in FREECELL_WINE_PREFIX; elsewhere the tests boot one of their own in the temporary folder,
+/// kept there for the next run.
 /// </summary>
 public sealed class WinePrefix
 {
@@ -99,22 +100,24 @@ public sealed class WinePrefix
             if (!Directory.Exists(System.IO.Path.Combine(given, "drive_c"))) throw new InvalidOperationException("FREECELL_WINE_PREFIX names no booted Wine prefix: " + given);
             return new WinePrefix(given);
         }
-        var prefix = new WinePrefix(Directory.CreateTempSubdirectory("freecell-wine-").FullName);
+        // A prefix is large (about 700 MB) and takes seconds to boot: the tests keep theirs in the temporary
+        // folder, one per checkout, and boot it again only when its last boot did not finish.
+        string root = WindowTools.RepoRoot();
+        string hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(root)), 0, 6);
+        var prefix = new WinePrefix(System.IO.Path.Combine(System.IO.Path.GetTempPath(), "freecell-wine-tests-" + hash));
+        string booted = System.IO.Path.Combine(prefix.Path, ".freecell-booted");
+        if (File.Exists(booted)) return prefix;
+        if (Directory.Exists(prefix.Path))
+        {
+            prefix.EndAll();
+            Directory.Delete(prefix.Path, recursive: true);
+        }
         // Wine's own browser and .NET runtime are not needed (the game brings its runtime): not installed
         prefix.Run("wineboot", "--init", overrides: "mscoree,mshtml=;winemenubuilder.exe=d");
         // the Windows the game is made for (Wine's prefixes start as Windows 7)
         prefix.Run("wine", new[] { "winecfg", "-v", "win10" });
         prefix.Run("wineserver", "-w");
-        // a prefix of its own is the run's alone: it goes when the run ends
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try
-            {
-                prefix.EndAll();
-                Directory.Delete(prefix.Path, recursive: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or TimeoutException) { }
-        };
+        File.WriteAllText(booted, root + "\n");
         return prefix;
     }
 }
