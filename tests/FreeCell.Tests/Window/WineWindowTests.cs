@@ -109,8 +109,6 @@ public sealed partial class WineWindowTests
         var prefix = WinePrefix.Shared;
         prefix.EndAll();
         prefix.ForgetTheGame();
-        // the third launch asks for a rating: its Rate Now opens the store page
-        PanelSeeds.Launch(prefix.GameData, 3);
         // Wine hands a link to the system's opener, xdg-open: a stand-in on PATH writes down what it was given
         string bin = Directory.CreateTempSubdirectory("freecell-opener-").FullName, opened = Path.Combine(bin, "opened.txt");
         File.WriteAllText(Path.Combine(bin, "xdg-open"), $"#!/bin/sh\necho \"$1\" >> '{opened}'\n");
@@ -124,15 +122,20 @@ public sealed partial class WineWindowTests
         game.WaitForLine(l => l == "network time taken", Soon);
         Assert.True(server.Requests > 0);
 
-        game.WaitForSettled(l => l == "panel shown: RateUsPanel", Soon);
+        // the settings' Privacy Policy opens its page
         var (width, height) = game.Size();
-        double scale = Math.Min(width / 720.0, height / 1280.0);
-        game.Click(((int)Math.Round(width / 2.0), (int)Math.Round(height / 2.0 + 24 * scale)));
-        game.WaitForLine(l => l == "panel closed: RateUsPanel", Soon);
+        bool landscape = width > height;
+        double scale = landscape ? Math.Min(width / 1280.0, height / 720.0) : Math.Min(width / 720.0, height / 1280.0);
+        bool tall = !landscape && (double)height / width > 1.9;
+        game.WaitForSettled(l => l == "table playable" || l.StartsWith("table playable after", StringComparison.Ordinal), Soon);
+        game.Click(((int)Math.Round(width / 2.0 + scale * (landscape ? -580 : -300)), (int)Math.Round(height - scale * (tall ? 120 : 60))));
+        game.WaitForSettled(l => l == "panel shown: SettingPanel", Soon);
+        // the link stands at (149.5, -290) on the settings card, in the middle of the screen
+        game.Click(((int)Math.Round(width / 2.0 + scale * 149.5), (int)Math.Round(height / 2.0 + scale * 290)));
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!File.Exists(opened) && clock.Elapsed < Soon) Thread.Sleep(50);
         Assert.True(File.Exists(opened), "no link reached the system's opener; log:\n" + game.LogText);
-        Assert.Equal(GameShell.StoreLink(amazon: false), File.ReadAllText(opened).Trim());
+        Assert.Equal(BuildSettings.PrivacyPolicyUrl, File.ReadAllText(opened).Trim());
         Assert.DoesNotContain(game.Lines, l => l.Contains("no program opened", StringComparison.Ordinal));
         game.CloseWindow();
         Assert.Equal(0, game.WaitForExit(Soon));
