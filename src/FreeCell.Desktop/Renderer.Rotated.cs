@@ -97,24 +97,7 @@ public sealed unsafe partial class Renderer
     /// <summary>The level's rectangle stretched to w x h by the renderer, read back: bytes R G B A, alpha premultiplied.</summary>
     private byte[]? UprightPixels(SDL_Texture* level, SDL_FRect src, int w, int h)
     {
-        var target = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, w, h);
-        if (target == null) return null;
-        Flush();
-        SDL_SetRenderTarget(_renderer, target);
-        SDL_SetRenderClipRect(_renderer, null);
-        SDL_SetTextureBlendMode(level, SDL_BlendMode.SDL_BLENDMODE_NONE);
-        SDL_SetTextureColorModFloat(level, 1, 1, 1);
-        SDL_SetTextureAlphaModFloat(level, 1);
-        var dst = new SDL_FRect { x = 0, y = 0, w = w, h = h };
-        SDL_RenderTexture(_renderer, level, &src, &dst);
-        SDL_SetTextureBlendMode(level, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
-        var read = SDL_RenderReadPixels(_renderer, null);
-        SDL_SetRenderTarget(_renderer, null);
-        SDL_DestroyTexture(target);
-        ApplyClip(_clipSet ? _clip : null);
-        if (read == null) return null;
-        var pixels = read->format == SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888 ? read : SDL_ConvertSurface(read, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
-        if (pixels != read) SDL_DestroySurface(read);
+        var pixels = StretchedPixels(level, src, w, h);
         if (pixels == null) return null;
         var bytes = new byte[w * h * 4];
         for (int y = 0; y < h; y++)

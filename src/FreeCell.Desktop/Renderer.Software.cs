@@ -189,10 +189,10 @@ public sealed unsafe partial class Renderer
     private static int Byte(float f) => (int)MathF.Round(Math.Clamp(f, 0f, 1f) * 255);
 
     /// <summary>
-    /// Stretches the level's rectangle to width x height (as the renderer's own filtered stretch does), tints
-    /// it, and keeps it with straight alpha in a texture of its own, noting where it is visible and opaque.
+    /// The level's rectangle stretched to width x height by the renderer's own filtered stretch and read back as
+    /// a surface of bytes R G B A (alpha premultiplied), for the caller to destroy; null where the renderer refused.
     /// </summary>
-    private ScaledCopy? MakeCopy(SDL_Texture* level, SDL_FRect src, int width, int height, uint tint)
+    private SDL_Surface* StretchedPixels(SDL_Texture* level, SDL_FRect src, int width, int height)
     {
         var target = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, width, height);
         if (target == null) return null;
@@ -212,6 +212,16 @@ public sealed unsafe partial class Renderer
         if (read == null) return null;
         var pixels = read->format == SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888 ? read : SDL_ConvertSurface(read, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
         if (pixels != read) SDL_DestroySurface(read);
+        return pixels;
+    }
+
+    /// <summary>
+    /// Stretches the level's rectangle to width x height (as the renderer's own filtered stretch does), tints
+    /// it, and keeps it with straight alpha in a texture of its own, noting where it is visible and opaque.
+    /// </summary>
+    private ScaledCopy? MakeCopy(SDL_Texture* level, SDL_FRect src, int width, int height, uint tint)
+    {
+        var pixels = StretchedPixels(level, src, width, height);
         if (pixels == null) return null;
 
         var opacity = StraightCopy.Convert((byte*)pixels->pixels, pixels->pitch, width, height, tint);
