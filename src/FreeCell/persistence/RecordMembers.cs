@@ -73,6 +73,12 @@ internal static class RecordMembers
         lock (Table) return Table.TryGetValue((record, member), out access!);
     }
 
+    /// <summary>Whether a record, enumeration or list type is entered here (and so kept whole in a natively compiled build).</summary>
+    internal static bool IsEntered(Type type)
+    {
+        lock (Table) return Codecs.ContainsKey(type);
+    }
+
     /// <summary>The codec of a record, enumeration or list type as entered here; null when it was not.</summary>
     internal static Codec? MakeCodec(RecordXml.Shape shape, Codec? item)
     {
