@@ -29,8 +29,6 @@ public static class WindowSeeds
             JsonObject prefs;
             if (File.Exists(path))
             {
-                // a pipe would hold the read up for good, and a huge file is no prefs.json a seed could go in
-                if (FileKind.Of(path) is not "regular file" || new FileInfo(path).Length > 1 << 24) return;
                 if (JsonNode.Parse(File.ReadAllText(path)) is not JsonObject read) return;
                 prefs = read;
             }
