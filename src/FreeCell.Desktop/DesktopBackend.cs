@@ -10,8 +10,10 @@ namespace FreeCell.Desktop;
 /// <summary>What the desktop gives the toolkit: the window's size, sound, links, HTTP, the clock and the device's description.</summary>
 public sealed partial class DesktopBackend : IPlatformBackend, IDisposable
 {
-    // only the headers of an answer are ever taken (the time servers' "Date"): see HeaderFetch
-    private static readonly HttpClient Http = HeaderFetch.CreateClient();
+    // only the headers of an answer are ever taken (the time servers' "Date"): see HeaderFetch. The client, and
+    // with it the network code, is made by the first request, on its worker thread, not on the way to the window.
+    private static HttpClient? _http;
+    private static HttpClient Http => LazyInitializer.EnsureInitialized(ref _http, HeaderFetch.CreateClient);
 
     private readonly ConcurrentQueue<Action> _completions = new();
     private readonly int _plannedWidth, _plannedHeight;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using FreeCell.Platform;
 
 namespace FreeCell.Persistence;
@@ -48,10 +49,18 @@ internal static class RecordMembers
         AddListOf<TItem>();
     }
 
-    internal static void AddRecord<TRecord>() where TRecord : new() => AddCodec(typeof(TRecord), (shape, _) => new RecordCodec<TRecord>(shape));
+    /// <summary>What <see cref="RecordXml"/> reads off a record type: its public fields and properties and its constructor.</summary>
+    internal const DynamicallyAccessedMemberTypes Described = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties;
+
+    // Entering a record keeps everything RecordXml reads off it, also in a trimmed, natively compiled build.
+    internal static void AddRecord<[DynamicallyAccessedMembers(Described)] TRecord>() where TRecord : new() =>
+        AddCodec(typeof(TRecord), (shape, _) => new RecordCodec<TRecord>(shape));
 
     internal static void AddEnum<TEnum>() where TEnum : struct, Enum => AddCodec(typeof(TEnum), (shape, _) => new EnumCodec<TEnum>(shape));
 
+    // The reference path makes its lists by their type (Activator.CreateInstance), so their constructor is kept.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
     internal static void AddListOf<TItem>() => AddCodec(typeof(List<TItem>), (shape, item) => new ListCodec<TItem>(shape, item!));
 
     private static void AddCodec(Type type, Func<RecordXml.Shape, Codec?, Codec> make)
@@ -62,6 +71,12 @@ internal static class RecordMembers
     internal static bool TryFind(Type record, string member, out Access access)
     {
         lock (Table) return Table.TryGetValue((record, member), out access!);
+    }
+
+    /// <summary>Whether a record, enumeration or list type is entered here (and so kept whole in a natively compiled build).</summary>
+    internal static bool IsEntered(Type type)
+    {
+        lock (Table) return Codecs.ContainsKey(type);
     }
 
     /// <summary>The codec of a record, enumeration or list type as entered here; null when it was not.</summary>

@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using System.Text;
 using static FreeCell.Persistence.RecordMembers;
 
@@ -84,8 +86,7 @@ internal static class RecordPlan
             RecordXml.Kind.Double => new DoubleCodec(shape),
             RecordXml.Kind.Text => new TextCodec(shape),
             RecordXml.Kind.Date => new DateCodec(shape),
-            RecordXml.Kind.Enum => RecordMembers.MakeCodec(shape, null)
-                ?? (Codec)Activator.CreateInstance(typeof(EnumCodec<>).MakeGenericType(shape.Type), shape)!,
+            RecordXml.Kind.Enum => RecordMembers.MakeCodec(shape, null) ?? Made(typeof(EnumCodec<>), shape.Type, shape),
             RecordXml.Kind.List => BuildList(shape, made),
             RecordXml.Kind.Record => BuildRecord(shape, made),
             _ => null,
@@ -96,14 +97,12 @@ internal static class RecordPlan
     private static Codec? BuildList(RecordXml.Shape shape, Dictionary<Type, Codec> made)
     {
         if (Build(shape.Item!, made) is not { } item) return null;
-        return RecordMembers.MakeCodec(shape, item)
-            ?? (Codec)Activator.CreateInstance(typeof(ListCodec<>).MakeGenericType(shape.Item!.Type), shape, item)!;
+        return RecordMembers.MakeCodec(shape, item) ?? Made(typeof(ListCodec<>), shape.Item!.Type, shape, item);
     }
 
     private static Codec? BuildRecord(RecordXml.Shape shape, Dictionary<Type, Codec> made)
     {
-        Codec codec = RecordMembers.MakeCodec(shape, null)
-            ?? (Codec)Activator.CreateInstance(typeof(RecordCodec<>).MakeGenericType(shape.Type), shape)!;
+        if ((RecordMembers.MakeCodec(shape, null) ?? Made(typeof(RecordCodec<>), shape.Type, shape)) is not { } codec) return null;
         var record = (IRecordCodec)codec;
         made[shape.Type] = codec; // a record may hold lists of its own kind
         var slots = new List<object>();
@@ -124,5 +123,16 @@ internal static class RecordPlan
             made.Remove(shape.Type);
             return null;
         }
+    }
+
+    /// <summary>
+    /// The codec of a type not entered in <see cref="RecordMembers"/> (a test's own record), made at run time;
+    /// null where no code can be made then (a natively compiled build), and the reference path serves it.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2055", Justification = "Reached only where code is made at run time; a natively compiled build returns before it.")]
+    private static Codec? Made([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors)] Type generic, Type argument, params object[] arguments)
+    {
+        if (!RuntimeFeature.IsDynamicCodeSupported) return null;
+        return (Codec)Activator.CreateInstance(generic.MakeGenericType(argument), arguments)!;
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Xml;
 using System.Xml.Serialization;
@@ -42,6 +43,12 @@ internal static class RecordXml
     }
 
     private static readonly ConcurrentDictionary<Type, Shape> Shapes = new();
+
+    // The types described here are the stored records, their enumerations and their lists; each is entered in
+    // RecordMembers, whose AddRecord and AddListOf keep the public fields, properties and constructors read
+    // here, so a trimmed, natively compiled build finds the same members in the same order.
+    private const string KeptByRecordMembers = "The stored record types are kept whole by their entries in RecordMembers.";
+
 
     public static void Write(XmlWriter writer, object record, IEnumerable<(string Prefix, string Uri)> rootNamespaces)
     {
@@ -134,6 +141,7 @@ internal static class RecordXml
 
     // ---- reading ----
 
+    [UnconditionalSuppressMessage("Trimming", "IL2077", Justification = KeptByRecordMembers)]
     private static object ReadRecord(XmlReader reader, Shape shape, List<string>? faults)
     {
         object record = Activator.CreateInstance(shape.Type)!;
@@ -187,6 +195,7 @@ internal static class RecordXml
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2077", Justification = KeptByRecordMembers)]
     private static object ReadElement(XmlReader reader, Shape shape, List<string>? faults)
     {
         switch (shape.Kind)
@@ -273,6 +282,7 @@ internal static class RecordXml
         lock (Shapes) return Shapes.GetOrAdd(type, Describe);
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptByRecordMembers)]
     private static Shape Describe(Type type)
     {
         if (type == typeof(bool)) return new Shape { Type = type, Kind = Kind.Bool };
@@ -299,12 +309,12 @@ internal static class RecordXml
         Shapes.TryAdd(type, shape);
         var members = new List<Member>();
         const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
-        foreach (FieldInfo field in type.GetFields(flags).OrderBy(f => f.MetadataToken))
+        foreach (FieldInfo field in type.GetFields(flags).OrderBy(DeclarationOrder))
         {
             if (field.IsInitOnly || field.IsLiteral || field.IsDefined(typeof(XmlIgnoreAttribute))) continue;
             members.Add(MakeMember(field, field.FieldType, field.GetValue, field.SetValue));
         }
-        foreach (PropertyInfo property in type.GetProperties(flags).OrderBy(p => p.MetadataToken))
+        foreach (PropertyInfo property in type.GetProperties(flags).OrderBy(DeclarationOrder))
         {
             if (property.GetIndexParameters().Length != 0 || property.GetMethod?.IsPublic != true
                 || property.SetMethod?.IsPublic != true || property.IsDefined(typeof(XmlIgnoreAttribute)))
@@ -316,6 +326,12 @@ internal static class RecordXml
         shape.Complete = true;
         return shape;
     }
+
+    /// <summary>
+    /// Where a member stands in its type's declaration. A natively compiled build keeps no metadata tokens; its
+    /// reflection lists the members in declaration order already, which the stable sort then keeps.
+    /// </summary>
+    private static int DeclarationOrder(MemberInfo member) => member.HasMetadataToken() ? member.MetadataToken : 0;
 
     private static Member MakeMember(MemberInfo info, Type type, Func<object, object?> get, Action<object, object?> set)
     {

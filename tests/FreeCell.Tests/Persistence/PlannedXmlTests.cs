@@ -54,6 +54,28 @@ public sealed class PlannedXmlTests
         Assert.NotNull(RecordPlan.For(type));
     }
 
+    // A natively compiled build keeps a record type's members only when the type is entered: one that is not
+    // would be stored there without them.
+    [Theory]
+    [InlineData(typeof(GameData))]
+    [InlineData(typeof(PermanentData))]
+    [InlineData(typeof(StatisticsData))]
+    [InlineData(typeof(GameHistory))]
+    public void Every_record_list_and_enumeration_a_saved_record_holds_is_entered(Type type)
+    {
+        var unentered = new List<string>();
+        Walk(RecordXml.ShapeOf(type), []);
+        Assert.Empty(unentered);
+
+        void Walk(RecordXml.Shape shape, HashSet<Type> seen)
+        {
+            if (shape.Kind is not (RecordXml.Kind.Record or RecordXml.Kind.List or RecordXml.Kind.Enum) || !seen.Add(shape.Type)) return;
+            if (!RecordMembers.IsEntered(shape.Type)) unentered.Add(shape.Type.ToString());
+            if (shape.Item is { } item) Walk(item, seen);
+            foreach (RecordXml.Member member in shape.Members) Walk(member.Shape, seen);
+        }
+    }
+
     /// <summary>"Type.Member" for each stored member without a line in <see cref="RecordMembers"/>.</summary>
     private static IEnumerable<string> Unplanned(RecordXml.Shape shape, HashSet<Type> seen)
     {

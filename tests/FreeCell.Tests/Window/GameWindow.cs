@@ -301,9 +301,18 @@ public sealed partial class GameWindow : IDisposable
         throw new InvalidOperationException("no free X display number");
     }
 
-    /// <summary>Builds the Release desktop executable once per test run and returns its path.</summary>
+    /// <summary>
+    /// Builds the Release desktop executable once per test run and returns its path; FREECELL_GAME_EXE names
+    /// another build of the game to drive instead (the natively compiled one a publish makes), built by the caller.
+    /// </summary>
     private static string BuildDesktop()
     {
+        if (Environment.GetEnvironmentVariable("FREECELL_GAME_EXE") is { Length: > 0 } given)
+        {
+            string full = Path.GetFullPath(given);
+            if (!File.Exists(full)) throw new FileNotFoundException("FREECELL_GAME_EXE names no file", full);
+            return full;
+        }
         string root = WindowTools.RepoRoot();
         var info = new ProcessStartInfo("dotnet")
         {
