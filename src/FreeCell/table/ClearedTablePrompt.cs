@@ -43,7 +43,8 @@ public sealed class ClearedTablePrompt : Component
 
     private static bool Cleared(GamePlay table)
     {
-        if (GameData.Instance.GameStatus != GameStatus.Clear) return false;
+        // only a game that ended clears the table: before the first deal of a start it is only not yet dealt
+        if (table.GamesBegun == 0 || GameData.Instance.GameStatus != GameStatus.Clear) return false;
         foreach (var column in table.DealCardTotalList)
             if (column.Count > 0) return false;
         foreach (var cell in table.TempAreaPokerCards)

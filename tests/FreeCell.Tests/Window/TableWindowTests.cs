@@ -129,6 +129,8 @@ public sealed class TableWindowTests
         var playable = game.WaitForLine(l => l.StartsWith("table playable after ", StringComparison.Ordinal), TimeSpan.FromSeconds(15));
         double ms = double.Parse(playable["table playable after ".Length..].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(ms >= 1760, $"the table was playable {ms} ms after the start, before the 0.2 s wait and the 1.56 s deal were over");
+        // the table waiting for its first deal is no cleared table: it offers no new game
+        Assert.DoesNotContain("the cleared table offers a new game", game.Lines);
         // the screen may turn again half a second after the deal
         game.WaitForLine(l => l == "screen free to turn", Patience, game.Lines.ToList().IndexOf(playable) + 1);
 
