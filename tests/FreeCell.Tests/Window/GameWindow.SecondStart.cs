@@ -10,27 +10,9 @@ public sealed partial class GameWindow
     /// </summary>
     public (int? Exit, string Log) StartAgain(TimeSpan timeout)
     {
-        var info = new ProcessStartInfo(Executable.Value)
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(Executable.Value)!,
-        };
-        info.Environment["DISPLAY"] = Display;
+        var info = GameStart(Executable.Value, Path.GetDirectoryName(Executable.Value)!, Display);
         info.Environment["FREECELL_DATA_DIR"] = DataDirectory;
-        info.Environment["FREECELL_TRACE_EVENTS"] = "1";
-        using var second = Process.Start(info) ?? throw new InvalidOperationException("the second start did not run");
-        var log = second.StandardError.ReadToEndAsync();
-        _ = second.StandardOutput.ReadToEndAsync();
-        if (!second.WaitForExit((int)timeout.TotalMilliseconds))
-        {
-            second.Kill();
-            second.WaitForExit();
-            return (null, log.Result);
-        }
-        second.WaitForExit();
-        return (second.ExitCode, log.Result);
+        return RunToEnd(info, timeout);
     }
 
     /// <summary>The window that has the keyboard, by X id ("" when none has).</summary>

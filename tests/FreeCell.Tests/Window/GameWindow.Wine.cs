@@ -21,40 +21,13 @@ public sealed partial class GameWindow
         var wm = Spawn("openbox", Array.Empty<string>(), display);
         WaitForWindowManager(display);
 
-        var info = new ProcessStartInfo("wine")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(exe)!,
-        };
+        var info = GameStart("wine", Path.GetDirectoryName(exe)!, display);
         info.ArgumentList.Add(exe);
         prefix.Prepare(info);
-        info.Environment["DISPLAY"] = display;
-        info.Environment["FREECELL_TRACE_EVENTS"] = "1";
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
-        var game = new Process { StartInfo = info };
-        var window = new GameWindow(xvfb, display, wm, game, prefix.GameData);
-        game.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data == null) return;
-            lock (window._lines) window._lines.Add(e.Data);
-        };
-        game.OutputDataReceived += (_, _) => { };
-        try
-        {
-            game.Start();
-            game.BeginErrorReadLine();
-            game.BeginOutputReadLine();
-            // the first start in a prefix also starts Wine's own services
-            window.WaitForLine(l => l.StartsWith("first frame after", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
-            window.WindowId = window.Xdotool(30, "search", "--sync", "--onlyvisible", "--classname", "^freecell\\.exe$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
-        }
-        catch
-        {
-            window.Dispose();
-            throw;
-        }
+        var window = new GameWindow(xvfb, display, wm, new Process { StartInfo = info }, prefix.GameData);
+        // the first start in a prefix also starts Wine's own services
+        window.Launch(TimeSpan.FromSeconds(60), "^freecell\\.exe$");
         return window;
     }
 
@@ -65,28 +38,10 @@ public sealed partial class GameWindow
     public (int? Exit, string Log) StartAgainUnderWine(WinePrefix prefix, TimeSpan timeout)
     {
         string exe = WindowsBuild.Value;
-        var info = new ProcessStartInfo("wine")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(exe)!,
-        };
+        var info = GameStart("wine", Path.GetDirectoryName(exe)!, Display);
         info.ArgumentList.Add(exe);
         prefix.Prepare(info);
-        info.Environment["DISPLAY"] = Display;
-        info.Environment["FREECELL_TRACE_EVENTS"] = "1";
-        using var second = Process.Start(info) ?? throw new InvalidOperationException("the second start did not run");
-        var log = second.StandardError.ReadToEndAsync();
-        _ = second.StandardOutput.ReadToEndAsync();
-        if (!second.WaitForExit((int)timeout.TotalMilliseconds))
-        {
-            second.Kill();
-            second.WaitForExit();
-            return (null, log.Result);
-        }
-        second.WaitForExit();
-        return (second.ExitCode, log.Result);
+        return RunToEnd(info, timeout);
     }
 
     /// <summary>The window's title as the X server holds it (what Wine made of the game's title).</summary>

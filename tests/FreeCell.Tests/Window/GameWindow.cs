@@ -58,39 +58,13 @@ public sealed partial class GameWindow : IDisposable
 
         dataDirectory ??= Directory.CreateTempSubdirectory("freecell-window-").FullName;
         if (!firstWindow) WindowSeeds.LeftPortrait(dataDirectory, screen);
-        var info = new ProcessStartInfo(exe)
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(exe)!,
-        };
+        var info = GameStart(exe, Path.GetDirectoryName(exe)!, display);
         foreach (var a in args ?? Array.Empty<string>()) info.ArgumentList.Add(a);
-        info.Environment["DISPLAY"] = display;
         info.Environment["FREECELL_DATA_DIR"] = dataDirectory;
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
         info.Environment["FREECELL_TRACE_EVENTS"] = "1";
-        var game = new Process { StartInfo = info };
-        var window = new GameWindow(xvfb, display, wm, game, dataDirectory);
-        game.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data == null) return;
-            lock (window._lines) window._lines.Add(e.Data);
-        };
-        game.OutputDataReceived += (_, _) => { };
-        try
-        {
-            game.Start();
-            game.BeginErrorReadLine();
-            game.BeginOutputReadLine();
-            window.WaitForLine(l => l.StartsWith("first frame after", StringComparison.Ordinal), TimeSpan.FromSeconds(20));
-            window.WindowId = window.Xdotool(20, "search", "--sync", "--onlyvisible", "--classname", "^FreeCell$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
-        }
-        catch
-        {
-            window.Dispose();
-            throw;
-        }
+        var window = new GameWindow(xvfb, display, wm, new Process { StartInfo = info }, dataDirectory);
+        window.Launch(TimeSpan.FromSeconds(20), "^FreeCell$");
         return window;
     }
 
