@@ -126,7 +126,14 @@ public sealed class PreferenceStore : IPreferenceStore
     /// </summary>
     public void Save()
     {
-        if (!_dirty) return;
+        if (!_dirty && !_writeLost)
+        {
+            // a state taken for another thread may still be on its way to the disk: this save waits for that
+            // write, and writes after all when it failed (a quit must not trust a write that never landed)
+            if (Interlocked.Read(ref _writtenGeneration) >= _generation) return;
+            lock (_writeGate) { }
+            if (!_writeLost) return;
+        }
         KeepWhatWouldBeWrittenOver();
         WriteLocked(WriteJson, ++_generation);
         _dirty = false;
@@ -169,9 +176,11 @@ public sealed class PreferenceStore : IPreferenceStore
     /// </summary>
     internal PendingWrite? TakeWrite()
     {
-        if (!_dirty) return null;
+        if (!_dirty && !_writeLost) return null;
         KeepWhatWouldBeWrittenOver();
+        // the state taken now is the whole store: its own write stands for any that failed before it
         _dirty = false;
+        _writeLost = false;
         var bytes = new MemoryStream();
         lock (_writeGate) WriteJson(bytes);
         return new PendingWrite(bytes.ToArray(), ++_generation);
@@ -190,14 +199,26 @@ public sealed class PreferenceStore : IPreferenceStore
     // come while a write of an earlier state waits or runs on another thread.
     private readonly object _writeGate = new();
     private long _generation, _writtenGeneration;
+    // a state's write failed and no newer state has been written since: the store is not saved, whatever
+    // was taken from it
+    private volatile bool _writeLost;
 
     private void WriteLocked(Action<Stream> body, long generation)
     {
         lock (_writeGate)
         {
             if (generation <= _writtenGeneration) return;
-            WriteFile(body);
-            _writtenGeneration = generation;
+            try
+            {
+                WriteFile(body);
+            }
+            catch
+            {
+                _writeLost = true;
+                throw;
+            }
+            Interlocked.Exchange(ref _writtenGeneration, generation);
+            _writeLost = false;
             WriteCount++;
         }
     }

@@ -139,6 +139,45 @@ public sealed class SaveAsYouPlayTests : IDisposable
         Assert.Equal("refused", new PreferenceStore(_launches.DataDir).GetString("GameData"));
     }
 
+    /// <summary>
+    /// A worker's write that failed, before the frame loop heard of it: the quit's save that follows (with
+    /// nothing changed since) must still write. Once it found nothing "dirty" and wrote nothing, and a full
+    /// disk freed just before the quit lost the game.
+    /// </summary>
+    [Fact]
+    public async Task A_save_after_a_worker_write_that_failed_writes_the_state_again_also_while_that_write_runs()
+    {
+        var store = new PreferenceStore(_launches.DataDir);
+        store.SetString("GameData", "dealt");
+        var dealt = store.TakeWrite()!;
+        store.BeforeReplace = () => throw new IOException("No space left on device");
+        Assert.Throws<IOException>(() => store.Write(dealt));
+        store.BeforeReplace = null;
+        store.Save();
+        Assert.Equal("dealt", new PreferenceStore(_launches.DataDir).GetString("GameData"));
+
+        // the quit comes while the worker's write is still on the disk, and that write then fails
+        store.SetString("GameData", "moved");
+        var moved = store.TakeWrite()!;
+        using var onDisk = new ManualResetEventSlim(false);
+        using var fail = new ManualResetEventSlim(false);
+        store.BeforeReplace = () =>
+        {
+            onDisk.Set();
+            fail.Wait(TimeSpan.FromSeconds(20));
+            throw new IOException("No space left on device");
+        };
+        var worker = Task.Run(() => store.Write(moved));
+        Assert.True(onDisk.Wait(TimeSpan.FromSeconds(20)));
+        // the quit's save waits for the write on the disk, however long it takes
+        var quit = Task.Run(store.Save);
+        store.BeforeReplace = null;
+        fail.Set();
+        await Assert.ThrowsAsync<IOException>(() => worker.WaitAsync(TimeSpan.FromSeconds(20)));
+        await quit.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal("moved", new PreferenceStore(_launches.DataDir).GetString("GameData"));
+    }
+
     [Fact]
     public void Moves_made_while_a_write_runs_are_written_together_by_the_next_one_and_play_does_not_wait_for_the_disk()
     {
