@@ -7,16 +7,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 presses="${1:-60}"
-dotnet build src/FreeCell.Desktop -c Release -nologo -v q >/dev/null
-exe="src/FreeCell.Desktop/bin/Release/net10.0/FreeCell"
-work="$(mktemp -d)"
-display=""
-for n in $(seq 140 180); do
-  if [ ! -e "/tmp/.X$n-lock" ]; then display=":$n"; break; fi
-done
-[ -n "$display" ] || { echo "no free display" >&2; exit 1; }
-Xvfb "$display" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
+. bench/window-display.sh
 game=""
 cleanup() { [ -n "$game" ] && kill "$game" 2>/dev/null; kill "$xvfb" 2>/dev/null; rm -rf "$work"; }
 trap cleanup EXIT
