@@ -1,3 +1,4 @@
+using FreeCell.Rules;
 using BenchmarkDotNet.Attributes;
 using FreeCell.Persistence;
 using FreeCell.Platform;

@@ -1,3 +1,4 @@
+using FreeCell.Rules;
 using System.Diagnostics;
 using System.Globalization;
 using FreeCell.Platform;

@@ -1,3 +1,4 @@
+using FreeCell.Rules;
 using System.Xml.Serialization;
 using FreeCell.Platform;
 

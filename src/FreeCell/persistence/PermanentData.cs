@@ -1,3 +1,4 @@
+using FreeCell.Rules;
 using System.Globalization;
 using System.Text;
 using System.Xml.Serialization;

@@ -1,3 +1,4 @@
+using FreeCell.Rules;
 using System.Diagnostics.CodeAnalysis;
 using FreeCell.Platform;
 

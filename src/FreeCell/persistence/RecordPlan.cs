@@ -1,3 +1,4 @@
+using FreeCell.Rules;
 using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using FreeCell.Persistence;
 
 namespace FreeCell.Rules;
 

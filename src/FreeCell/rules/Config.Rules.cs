@@ -1,4 +1,3 @@
-using FreeCell.Table;
 namespace FreeCell;
 
 public static partial class Config

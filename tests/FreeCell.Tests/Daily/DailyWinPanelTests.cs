@@ -1,3 +1,4 @@
+using FreeCell.Rules;
 using FreeCell.Daily;
 using FreeCell.Persistence;
 using FreeCell.Platform;

@@ -1,3 +1,4 @@
+using FreeCell.Rules;
 using System.Xml;
 using FreeCell.Persistence;
 

@@ -1,3 +1,4 @@
+using FreeCell.Rules;
 using System.Diagnostics;
 using FreeCell.Persistence;
 using FreeCell.Platform;

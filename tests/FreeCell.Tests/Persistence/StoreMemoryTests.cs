@@ -1,3 +1,4 @@
+using FreeCell.Rules;
 using System.Text;
 using System.Text.Json;
 using FreeCell.Persistence;

@@ -1,3 +1,4 @@
+using FreeCell.Rules;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using System.Text;

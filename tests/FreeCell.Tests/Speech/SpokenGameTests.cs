@@ -1,3 +1,4 @@
+using FreeCell.Rules;
 using System.Text.RegularExpressions;
 using FreeCell.Persistence;
 using FreeCell.Platform;

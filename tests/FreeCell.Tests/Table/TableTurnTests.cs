@@ -1,3 +1,4 @@
+using FreeCell.Rules;
 using FreeCell.Persistence;
 using FreeCell.Platform;
 using FreeCell.Table;

@@ -1,3 +1,4 @@
+using FreeCell.Rules;
 using System.Globalization;
 using FreeCell.Persistence;
 using FreeCell.Platform;

@@ -1,3 +1,4 @@
+using FreeCell.Rules;
 using FreeCell.Platform;
 
 namespace FreeCell.Persistence;

@@ -1,4 +1,4 @@
-namespace FreeCell.Persistence;
+namespace FreeCell.Rules;
 
 /// <summary>One suggested move. Text form "3->9,lastcard:5"; nothing reads it back.</summary>
 public class HintInfo

@@ -1,4 +1,4 @@
-namespace FreeCell.Persistence;
+namespace FreeCell.Rules;
 
 /// <summary>One card of a deck order. Text form "12|Spade" (number, suit by name).</summary>
 public class CardRecord

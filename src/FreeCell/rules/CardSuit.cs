@@ -1,4 +1,4 @@
-namespace FreeCell.Persistence;
+namespace FreeCell.Rules;
 
 /// <summary>The four suits. Stored by name; the integer values are fixed.</summary>
 public enum CardSuit

@@ -1,4 +1,4 @@
-namespace FreeCell.Persistence;
+namespace FreeCell.Rules;
 
 /// <summary>One move, the unit of undo. Text form "from_to_count", e.g. "4_13_1".</summary>
 public class UserAction

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace FreeCell.Persistence;
+namespace FreeCell.Rules;
 
 /// <summary>
 /// The pieces the one-line text forms of the card and move records are made of. Integers are plain
