@@ -71,7 +71,21 @@ public abstract class Component
         Engine.Current?.Routines.StopAll(this);
         Destroyed = true;
         if (Awoken) SafeCall(OnDestroy);
+        if (_onDestroyed != null)
+        {
+            foreach (var a in _onDestroyed) SafeCall(a);
+            _onDestroyed = null;
+        }
         Engine.Current?.Lifecycle.Forget(this);
+    }
+
+    private List<Action>? _onDestroyed;
+
+    /// <summary>Runs <paramref name="action"/> when this component is destroyed, after its OnDestroy (at once when it already is).</summary>
+    internal void WhenDestroyed(Action action)
+    {
+        if (Destroyed) { action(); return; }
+        (_onDestroyed ??= new List<Action>()).Add(action);
     }
 
     internal void SafeCall(Action a)

@@ -1,4 +1,3 @@
-using FreeCell.Persistence;
 namespace FreeCell.Platform;
 
 public enum DrawKind { Sprite, Text }

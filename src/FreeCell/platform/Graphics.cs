@@ -1,5 +1,4 @@
 using System.Numerics;
-using FreeCell.Persistence;
 
 namespace FreeCell.Platform;
 

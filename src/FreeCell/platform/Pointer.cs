@@ -1,4 +1,3 @@
-using FreeCell.Rules;
 
 namespace FreeCell.Platform;
 

@@ -2,8 +2,6 @@ using System.Buffers;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text;
-using FreeCell.Persistence;
-using FreeCell.Rules;
 
 namespace FreeCell.Platform;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using FreeCell.Table;
 
 namespace FreeCell.Platform;
 
