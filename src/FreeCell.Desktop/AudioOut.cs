@@ -1,5 +1,4 @@
 using FreeCell.Platform;
-using FreeCell.Table;
 using SDL;
 using static SDL.SDL3;
 

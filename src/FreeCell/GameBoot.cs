@@ -14,14 +14,6 @@ public static class GameBoot
     /// <summary>The root that outlives every scene: orientation watcher, data manager, network time.</summary>
     public const string LongLivedRootName = "LongLived";
 
-    static GameBoot()
-    {
-        // the stored records are process-wide; every boot is a fresh process
-        ProcessStatics.Register(GameData.ResetInstance);
-        ProcessStatics.Register(PermanentData.ResetInstance);
-        ProcessStatics.Register(StatisticsData.ResetInstance);
-    }
-
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(StartSceneName, BuildStartScene);

@@ -21,8 +21,21 @@ public sealed class HeadlessHost : IPlatformBackend, IWindowControl
     public RecordingSpeech Speech { get; } = new();
     /// <summary>A speech service to use instead of the recording one (the latency measure talks to a socket).</summary>
     public ISpeechService? SpeechService { get; set; }
-    /// <summary>Whether a screen reader is taken to run at start.</summary>
-    public bool ScreenReader { get; set; }
+    /// <summary>
+    /// Whether a screen reader is taken to run at start. Set after the start, the game looks again as a
+    /// start would (a speech switch never chosen follows it).
+    /// </summary>
+    public bool ScreenReader
+    {
+        get => _screenReader;
+        set
+        {
+            _screenReader = value;
+            if (Services.PrefsOrNull != null) Settings.Current.Reload();
+        }
+    }
+
+    private bool _screenReader;
     public string DataDirectory { get; }
 
     /// <summary>Names of the clips played, in order.</summary>

@@ -47,13 +47,11 @@ public class GameData
     /// <summary>The day of the daily challenge being played (midnight, unspecified kind).</summary>
     public DateTime DailyGameTime;
 
-    private static GameData? _instance;
+    /// <summary>The game record of this run (<see cref="GameRecords"/>), loaded from the store on first use; a fresh one when nothing usable is stored.</summary>
+    public static GameData Instance => GameRecords.Current.Game;
 
-    /// <summary>The game record, loaded from the store on first use; a fresh one when nothing usable is stored.</summary>
-    public static GameData Instance => _instance ??= Load();
-
-    /// <summary>Forgets the loaded record, as a new process would (each boot of the engine calls it).</summary>
-    internal static void ResetInstance() => _instance = null;
+    /// <summary>Forgets the loaded record, as a new process would (every boot starts with none loaded).</summary>
+    internal static void ResetInstance() => GameRecords.Current.Forget(game: true);
 
     /// <summary>Resets the counters of a new game; leaves the lists, the deal number and the daily fields alone.</summary>
     public void Init()
@@ -211,7 +209,7 @@ public class GameData
         return true;
     }
 
-    private static GameData Load()
+    internal static GameData Load()
     {
         GameData? stored = SaveDataHelper.Get<GameData>(Key);
         if (stored is null) return new GameData();

@@ -48,18 +48,15 @@ public class GameHistory
     [XmlElement("Game")]
     public List<GameHistoryEntry> Games = new();
 
-    private static GameHistory? _instance;
     private bool _changed;
 
-    static GameHistory() => ProcessStatics.Register(() => _instance = null);
-
-    /// <summary>The history, loaded from the store on first use; empty when nothing usable is stored.</summary>
-    public static GameHistory Instance => _instance ??= Load();
+    /// <summary>The history of this run (<see cref="GameRecords"/>), loaded from the store on first use; empty when nothing usable is stored.</summary>
+    public static GameHistory Instance => GameRecords.Current.History;
 
     /// <summary>Forgets the loaded history, as a new process would.</summary>
-    internal static void ResetInstance() => _instance = null;
+    internal static void ResetInstance() => GameRecords.Current.Forget(history: true);
 
-    private static GameHistory Load()
+    internal static GameHistory Load()
     {
         var history = SaveDataHelper.Get<GameHistory>(Key) ?? new GameHistory();
         history.Games.RemoveAll(g => g == null);
@@ -86,7 +83,7 @@ public class GameHistory
     public bool Changed => _changed;
 
     /// <summary>The save step's part: the history written when it was loaded and changed (one never read is never rewritten).</summary>
-    public static void SaveLoaded() => _instance?.Save();
+    public static void SaveLoaded() => GameRecords.Current.LoadedHistory?.Save();
 
     /// <summary>Writes the history when it changed since it was loaded or last saved.</summary>
     public void Save()

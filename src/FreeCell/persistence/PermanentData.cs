@@ -46,13 +46,11 @@ public class PermanentData
     /// <summary>Draws a group number, 1 or 2 with equal chance.</summary>
     internal static Func<int> DrawUserGroup = () => Random.Shared.Next(1, 3);
 
-    private static PermanentData? _instance;
+    /// <summary>The record of this run (<see cref="GameRecords"/>), loaded from the store on first use; a new one (<see cref="Init"/>) when nothing usable is stored.</summary>
+    public static PermanentData Instance => GameRecords.Current.Permanent;
 
-    /// <summary>The record, loaded from the store on first use; a new one (<see cref="Init"/>) when nothing usable is stored.</summary>
-    public static PermanentData Instance => _instance ??= Load();
-
-    /// <summary>Forgets the loaded record, as a new process would (each boot of the engine calls it).</summary>
-    internal static void ResetInstance() => _instance = null;
+    /// <summary>Forgets the loaded record, as a new process would (every boot starts with none loaded).</summary>
+    internal static void ResetInstance() => GameRecords.Current.Forget(permanent: true);
 
     /// <summary>The values of a new installation. Orientation, first game, new-day time and the ad counter keep theirs.</summary>
     public void Init()
@@ -117,7 +115,7 @@ public class PermanentData
         return true;
     }
 
-    private static PermanentData Load()
+    internal static PermanentData Load()
     {
         PermanentData? stored = SaveDataHelper.Get<PermanentData>(Key);
         if (stored is null)

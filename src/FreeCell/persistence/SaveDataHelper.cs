@@ -171,7 +171,12 @@ public static class SaveDataHelper
         if (Services.Prefs.HasKey(key)) Services.Prefs.DeleteKey(key);
     }
 
-    public static void DeleteAll() => Services.Prefs.DeleteAll();
+    public static void DeleteAll()
+    {
+        Services.Prefs.DeleteAll();
+        // the settings read so far are what an empty store holds now
+        Settings.Current.Reload();
+    }
 
     // The serializer wraps the useful reason ("Instance validation error", "not expected") in a generic one.
     private static string OneLine(Exception e)

@@ -27,12 +27,10 @@ public class StatisticsData
     /// <summary>The highest <see cref="WinStreak"/> reached.</summary>
     public int BestStreak;
 
-    private static StatisticsData? _instance;
+    /// <summary>The record of this run (<see cref="GameRecords"/>), loaded from the store on first use; all zeros when nothing usable is stored.</summary>
+    public static StatisticsData Instance => GameRecords.Current.Statistics;
 
-    /// <summary>The record, loaded from the store on first use; all zeros when nothing usable is stored.</summary>
-    public static StatisticsData Instance => _instance ??= Load();
-
-    private static StatisticsData Load()
+    internal static StatisticsData Load()
     {
         StatisticsData? record = SaveDataHelper.Get<StatisticsData>(Key);
         if (record is null) return new StatisticsData();
@@ -59,8 +57,8 @@ public class StatisticsData
         return record;
     }
 
-    /// <summary>Forgets the loaded record, as a new process would (each boot of the engine calls it).</summary>
-    internal static void ResetInstance() => _instance = null;
+    /// <summary>Forgets the loaded record, as a new process would (every boot starts with none loaded).</summary>
+    internal static void ResetInstance() => GameRecords.Current.Forget(statistics: true);
 
     public void Save() => SaveDataHelper.SaveData(Key, this);
 

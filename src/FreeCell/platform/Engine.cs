@@ -108,6 +108,7 @@ public sealed class Engine
     /// </summary>
     public static Engine Boot(IPlatformBackend backend, EngineOptions options)
     {
+        SessionScope.Begin();
         ProcessStatics.ResetAll();
         Log.Reset();
         var engine = new Engine(backend, options);

@@ -1,4 +1,5 @@
 using FreeCell.Platform;
+using FreeCell.Persistence;
 
 namespace FreeCell.Speech;
 
@@ -11,7 +12,7 @@ namespace FreeCell.Speech;
 public static class Speaker
 {
     /// <summary>Preference key of the switch: 1 on, 0 off; missing: off, unless a screen reader runs at start.</summary>
-    public const string PrefsKey = "SpeechOn";
+    public const string PrefsKey = Settings.SpeechKey;
     public const string TraceVariable = "FREECELL_TRACE_SPEECH";
 
     private static string _last = "";
@@ -26,16 +27,8 @@ public static class Speaker
     /// <summary>Raised when the switch changes (the settings' switch follows it).</summary>
     public static event Action? Switched;
 
-    public static bool On
-    {
-        get
-        {
-            var prefs = Services.PrefsOrNull;
-            if (prefs == null) return false;
-            if (prefs.HasKey(PrefsKey)) return prefs.GetInt(PrefsKey, 0) != 0;
-            return Engine.Current?.Backend.ScreenReaderRunning ?? false;
-        }
-    }
+    /// <summary>The switch of the settings (<see cref="Settings.Speech"/>).</summary>
+    public static bool On => Services.PrefsOrNull != null && Settings.Current.Speech.Value;
 
     /// <summary>The speech service of the host, or null where it has none.</summary>
     public static ISpeechService? Service => Engine.Current?.Backend.Speech;
@@ -54,12 +47,7 @@ public static class Speaker
     public static void Set(bool on)
     {
         if (!on && On) Say(SpeechWords.T("Speech.Off"));
-        var prefs = Services.PrefsOrNull;
-        if (prefs != null)
-        {
-            prefs.SetInt(PrefsKey, on ? 1 : 0);
-            prefs.Save();
-        }
+        if (Services.PrefsOrNull != null) Settings.Current.Choose(Settings.Current.Speech, on);
         Log.Info("speech " + (on ? "on" : "off"));
         if (on) Say(SpeechWords.T("Speech.On"));
         Switched?.Invoke();

@@ -18,21 +18,18 @@ namespace FreeCell.Table;
 public sealed class SolverStatus : Component
 {
     /// <summary>Preference key of the switch: 1 shown (the default), 0 hidden.</summary>
-    public const string ShownKey = "SolverStatusShown";
+    public const string ShownKey = Settings.SolverLineKey;
 
     /// <summary>Positions one look may store: about 140 MB at most.</summary>
     public const int LookPositions = 1_000_000;
 
     public static SolverStatus? Instance { get; private set; }
 
+    /// <summary>The switch of the settings (<see cref="Settings.SolverLineShown"/>); a write is the player's choice.</summary>
     public static bool Shown
     {
-        get => Services.Prefs.GetInt(ShownKey, 1) != 0;
-        set
-        {
-            Services.Prefs.SetInt(ShownKey, value ? 1 : 0);
-            Services.Prefs.Save();
-        }
+        get => Settings.Current.SolverLineShown.Value;
+        set => Settings.Current.Choose(Settings.Current.SolverLineShown, value);
     }
 
     public enum State { Unknown, Winnable, Lost, DealLost, Showing }

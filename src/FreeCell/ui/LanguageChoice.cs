@@ -1,3 +1,4 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
 
 namespace FreeCell.Ui;
@@ -9,35 +10,29 @@ namespace FreeCell.Ui;
 /// </summary>
 public static class LanguageChoice
 {
-    public const string PreferenceKey = "Setting.Language";
+    public const string PreferenceKey = Settings.LanguageKey;
     /// <summary>The stored values: none (the system's language), or a language name of the configuration.</summary>
-    public const string System = "", English = "English", Chinese = "Chinese";
+    public const string System = Settings.SystemLanguage, English = Settings.English, Chinese = Settings.Chinese;
 
-    /// <summary>Raised after the texts changed language, for texts the code writes itself.</summary>
-    public static event Action? Changed;
+    private sealed class Watchers { public Action? Changed; }
 
-    static LanguageChoice() => ProcessStatics.Register(() => Changed = null);
+    private static readonly SessionValue<Watchers> Run = new(() => new Watchers());
 
-    /// <summary>The stored choice; anything but the two language names is the system's language.</summary>
-    public static string Stored
+    /// <summary>Raised after the texts changed language, for texts the code writes itself (watchers of this run).</summary>
+    public static event Action? Changed
     {
-        get
-        {
-            string value = Services.PrefsOrNull?.GetString(PreferenceKey) ?? "";
-            return value is English or Chinese ? value : System;
-        }
+        add => Run.Value!.Changed += value;
+        remove => Run.Value!.Changed -= value;
     }
+
+    /// <summary>The stored choice (<see cref="Settings.Language"/>); anything but the two language names is the system's language.</summary>
+    public static string Stored => Services.PrefsOrNull != null ? Settings.Current.Language.Value : System;
 
     /// <summary>Stores the choice and puts every text in its language.</summary>
     public static void Choose(string choice)
     {
         if (choice is not (English or Chinese)) choice = System;
-        var prefs = Services.PrefsOrNull;
-        if (prefs != null)
-        {
-            if (choice == System) prefs.DeleteKey(PreferenceKey);
-            else prefs.SetString(PreferenceKey, choice);
-        }
+        if (Services.PrefsOrNull != null) Settings.Current.Choose(Settings.Current.Language, choice);
         var texts = LanguageService.Instance;
         string language = texts.ChosenLanguage();
         Log.Info("language chosen: " + (choice == System ? "the system's (" + language + ")" : language));
@@ -54,7 +49,7 @@ public static class LanguageChoice
             foreach (var canvas in engine.Canvases.ToArray())
                 foreach (var text in canvas.Node.GetComponentsInChildren<LanguageText>().ToArray())
                     text.Apply();
-        Changed?.Invoke();
+        Run.Value!.Changed?.Invoke();
         engine?.Scenes.Active.Touch();
     }
 }

@@ -1,5 +1,5 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
-using FreeCell.Table;
 
 namespace FreeCell.Ui;
 
@@ -14,7 +14,7 @@ public sealed partial class SettingPanel
 
     private void RefreshDesktopSettings()
     {
-        SetSprite(BtnAutoUp, SafeCardsUp.On ? "btn_on" : "btn_off");
+        SetSprite(BtnAutoUp, Settings.Current.SafeCardsUp.Value ? "btn_on" : "btn_off");
         string choice = LanguageChoice.Stored;
         SetPart(BtnLanguageSystem, "btn_left", choice == LanguageChoice.System);
         SetPart(BtnLanguageEnglish, "btn_middle", choice == LanguageChoice.English);
@@ -24,7 +24,7 @@ public sealed partial class SettingPanel
     private void OnAutoUp()
     {
         PlayBtnClick();
-        SafeCardsUp.On = !SafeCardsUp.On;
+        Settings.Current.Choose(Settings.Current.SafeCardsUp, !Settings.Current.SafeCardsUp.Value);
         RefreshDesktopSettings();
     }
 

@@ -1,5 +1,5 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
-using FreeCell.Table;
 
 namespace FreeCell.Ui;
 
@@ -8,12 +8,12 @@ public sealed partial class SettingPanel
 {
     public Button? BtnSolverStatus;
 
-    private void RefreshSolverSwitch() => SetSprite(BtnSolverStatus, SolverStatus.Shown ? "btn_on" : "btn_off");
+    private void RefreshSolverSwitch() => SetSprite(BtnSolverStatus, Settings.Current.SolverLineShown.Value ? "btn_on" : "btn_off");
 
     private void OnSolverSwitch()
     {
         PlayBtnClick();
-        SolverStatus.Shown = !SolverStatus.Shown;
+        Settings.Current.Choose(Settings.Current.SolverLineShown, !Settings.Current.SolverLineShown.Value);
         RefreshSolverSwitch();
     }
 

@@ -134,7 +134,7 @@ public sealed partial class SettingPanel : BasePanel
 
     private void SetOrientation(int setting)
     {
-        PermanentData.Instance.Orientation = setting;
+        Settings.Current.Choose(Settings.Current.Orientation, setting);
         Refresh(SettingEnum.Orientation);
     }
 

@@ -1,3 +1,4 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
 using FreeCell.Speech;
 using FreeCell.Table;
@@ -22,7 +23,7 @@ public sealed class TableSpeechTests
     {
         var t = TableHost.Start(width, height);
         t.Arrange(board ?? Board, cells, foundations: new[] { "AH" });
-        Services.Prefs.SetInt(Speaker.PrefsKey, 1);
+        Settings.Current.Speech.Value = true;
         t.Host.Step();
         t.Host.Speech.Clear();
         return t;
