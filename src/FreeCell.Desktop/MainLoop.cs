@@ -1,9 +1,6 @@
-using FreeCell.Rules;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using FreeCell.Persistence;
 using FreeCell.Platform;
-using FreeCell.Table;
 using SDL;
 using static SDL.SDL3;
 
@@ -181,7 +178,7 @@ public sealed unsafe class MainLoop
             list = engine.BuildDrawList();
             if (_shapeCheckDue && now - _lastResize >= ShapeSettleSeconds) KeepAllowedShape(engine);
             if (TraceMemory) LogMemoryOnDeal();
-            if (!_playableLogged && GamePlay.Instance != null && GameData.Instance.GameStatus == GameStatus.Playing)
+            if (!_playableLogged && engine.Playable.Value)
             {
                 // the moment a dealt or resumed game takes its first move (window tests wait for it)
                 _playableLogged = true;
@@ -205,7 +202,7 @@ public sealed unsafe class MainLoop
         bool windowLandscape = _window.PixelWidth > _window.PixelHeight;
         if (windowLandscape == screen.IsLandscape || screen.Width <= 0 || screen.Height <= 0) return;
         if (windowLandscape ? screen.AllowLandscape : screen.AllowPortrait) return;
-        if (PermanentData.Instance.Orientation == 0) return;
+        if (screen.FollowsDevice.Value) return;
         Log.Info($"the window's shape {_window.PixelWidth}x{_window.PixelHeight} is not allowed: back to {(screen.IsLandscape ? "landscape" : "portrait")}");
         _window.RequestShape(screen.Width, screen.Height);
     }
@@ -217,7 +214,7 @@ public sealed unsafe class MainLoop
 
     private void LogMemoryOnDeal()
     {
-        bool playing = GamePlay.Instance != null && GameData.Instance.GameStatus == GameStatus.Playing;
+        bool playing = _engine.Playable.Value;
         if (playing && !_wasPlaying)
         {
             long managed = GC.GetTotalMemory(forceFullCollection: true);

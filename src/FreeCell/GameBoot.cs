@@ -10,12 +10,13 @@ namespace FreeCell;
 public static class GameBoot
 {
     public const string StartSceneName = "Start";
-    public const string TableSceneName = "GamePlay";
+    public const string TableSceneName = GameDataManager.TableSceneName;
     /// <summary>The root that outlives every scene: orientation watcher, data manager, network time.</summary>
     public const string LongLivedRootName = "LongLived";
 
     public static void Register(Engine engine)
     {
+        GameSession.Begin(engine);
         engine.Scenes.Register(StartSceneName, BuildStartScene);
         engine.Scenes.Register(TableSceneName, GamePlay.BuildScene);
         engine.Resources.RegisterTemplate(CardElement.TemplatePath, CardElement.BuildTemplate);
@@ -33,7 +34,7 @@ public static class GameBoot
         // after the keyboard: its key handler hears every key before the table's and the dialogs'
         root.AddComponent<Speech.SpeechAnnouncer>();
         // the data manager opens the table once the start scene stands
-        root.AddComponent<GameDataManager>();
+        root.AddComponent<GameDataManager>().Table = GameSession.Current;
         root.AddComponent<SaveAsYouPlay>();
         scene.Add(root);
     }

@@ -1,7 +1,5 @@
 using FreeCell.Rules;
 using FreeCell.Platform;
-using FreeCell.Table;
-using FreeCell.Ui;
 
 namespace FreeCell.Persistence;
 
@@ -14,13 +12,22 @@ public sealed class GameDataManager : MonoInstance<GameDataManager>
 {
     /// <summary>Text resource that names the store of the build; absent in the desktop build.</summary>
     public const string BillingModePath = "BillingMode";
+    /// <summary>The table scene, opened once the start scene stands.</summary>
+    public const string TableSceneName = "GamePlay";
 
-    /// <summary>The build is the one sold through the Amazon app store.</summary>
-    public static bool AmazonPlatform;
+    private static readonly SessionBox<bool> Amazon = new();
+
+    /// <summary>The build is the one sold through the Amazon app store (found at each start).</summary>
+    public static bool AmazonPlatform
+    {
+        get => Amazon.Value;
+        set => Amazon.Value = value;
+    }
 
     private bool _started;
 
-    static GameDataManager() => ProcessStatics.Register(() => AmazonPlatform = false);
+    /// <summary>The table and the screens above it, handed over by the session at boot.</summary>
+    public ITableLink? Table { get; set; }
 
     protected internal override void Awake()
     {
@@ -44,7 +51,7 @@ public sealed class GameDataManager : MonoInstance<GameDataManager>
         Analytics.Initialize();
         CheckNewDay();
         if (CheckAmazonPlatform()) Analytics.DesignEvent("AmazonPlatform");
-        App.LoadScene(GameBoot.TableSceneName);
+        App.LoadScene(TableSceneName);
     }
 
     private void OnPaused(bool paused)
@@ -55,8 +62,8 @@ public sealed class GameDataManager : MonoInstance<GameDataManager>
     /// <summary>Tells the player once, over the table, that progress cannot be saved.</summary>
     protected internal override void Update(float dt)
     {
-        if (SaveProblems.Last is null || GamePlay.Instance is not { IsDestroyed: false }) return;
-        if (SaveProblems.TakeUnshown() is { } reason) AlertPanel.Instance?.Show(SaveProblems.AlertText(reason));
+        if (SaveProblems.Last is null || Table is not { TableShown: true } table) return;
+        if (SaveProblems.TakeUnshown() is { } reason) table.ShowAlert(table.SaveProblemText(reason));
     }
 
     /// <summary>Writes the settings, the statistics and, while the table exists, the game in progress, in one write of the store.</summary>
@@ -67,7 +74,7 @@ public sealed class GameDataManager : MonoInstance<GameDataManager>
         StatisticsData.Instance.Save();
         GameHistory.SaveLoaded();
         var data = GameData.Instance;
-        var table = GamePlay.Instance is { IsDestroyed: false } t ? t : null;
+        var table = Table is { TableShown: true } t ? t : null;
         // A deal under way is stored as the game it deals, so a game closed during its deal comes back
         // with its cards instead of as an empty table.
         bool dealing = table is { DealUnderWay: true };
@@ -96,5 +103,5 @@ public sealed class GameDataManager : MonoInstance<GameDataManager>
     }
 
     /// <summary>Plays a sound effect by name, for any screen.</summary>
-    public void PlayOneShot(string sound) => SoundManager.PlayNamed(sound);
+    public void PlayOneShot(string sound) => Table?.PlayOneShot(sound);
 }

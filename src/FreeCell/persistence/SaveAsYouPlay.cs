@@ -1,14 +1,14 @@
 using FreeCell.Rules;
 using FreeCell.Platform;
-using FreeCell.Table;
 
 namespace FreeCell.Persistence;
 
 /// <summary>
 /// Saves the game as it is played, so a crash, a kill or a power cut loses at most the last moment of play:
 /// after every completed move, undo, redo, deal, replay and daily start, the records are stored as the
-/// save step stores them (the same bytes). It watches the table instead of being told: the undo stack, the
-/// move counter, the status and the games begun. The records are turned into the file's bytes on the frame
+/// save step stores them (the same bytes). <see cref="OnGameChanged"/> is told of each change; until the
+/// game tells of its changes itself, the watch finds them on the table each frame (the undo stack, the
+/// move counter, the status and the games begun). The records are turned into the file's bytes on the frame
 /// thread, where they change; the file is written on a worker, one write at a time. Whatever happens
 /// while a write runs is saved by one write once it is done, so a burst of moves (a collection chain)
 /// costs a write or two, not one per card. While the player holds cards the save waits for them to be put
@@ -40,26 +40,38 @@ public sealed class SaveAsYouPlay : Component
     }
 
     /// <summary>What the table showed when it was last looked at; a difference is something to save.</summary>
-    private readonly record struct Seen(GamePlay? Table, int Games, int Moves, UserAction? Last, int Steps, GameStatus Status);
+    private readonly record struct Seen(object? Table, int Games, int Moves, UserAction? Last, int Steps, GameStatus Status);
 
-    private static Seen Look(GamePlay? table)
+    private static Seen Look(ITableLink? table)
     {
+        if (table?.Table is not { } shown) return default;
         var data = GameData.Instance;
-        if (table == null) return default;
-        var moves = table.UserActionList;
-        return new Seen(table, table.GamesBegun, moves.Count, moves.Count > 0 ? moves[^1] : null, data.GameStep, data.GameStatus);
+        var moves = table.Moves;
+        return new Seen(shown, table.GamesBegun, moves.Count, moves.Count > 0 ? moves[^1] : null, data.GameStep, data.GameStatus);
     }
+
+    /// <summary>
+    /// The game on the table changed (a move, an undo, a redo, a deal, a replay, a daily start): the records
+    /// are saved once no cards are held.
+    /// </summary>
+    public void OnGameChanged() => _wanted = true;
+
+    // Finds a change by comparing what the table shows with what it showed at the last look.
+    private void WatchTable(ITableLink? table)
+    {
+        var now = Look(table);
+        if (now == _seen) return;
+        // a table that has just come (a start, a resume) is what the store holds already
+        if (_seen.Table != null && now.Table != null) OnGameChanged();
+        _seen = now;
+    }
+
+    private static ITableLink? Link => GameDataManager.Instance?.Table is { TableShown: true } t ? t : null;
 
     protected internal override void Update(float dt)
     {
-        var table = GamePlay.Instance is { IsDestroyed: false } t ? t : null;
-        var now = Look(table);
-        if (now != _seen)
-        {
-            // a table that has just come (a start, a resume) is what the store holds already
-            if (_seen.Table != null && now.Table != null) _wanted = true;
-            _seen = now;
-        }
+        var table = Link;
+        WatchTable(table);
         if (_inFlight is { } write)
         {
             if (!write.IsCompleted)
@@ -70,7 +82,7 @@ public sealed class SaveAsYouPlay : Component
             }
             Finished(write);
         }
-        if (!_wanted || table == null || table.SelectedCardsList.Count > 0) return;
+        if (!_wanted || table == null || table.CardsInHand) return;
         _wanted = false;
         Save();
     }

@@ -1,5 +1,4 @@
 using FreeCell.Platform;
-using FreeCell.Ui;
 
 namespace FreeCell.Persistence;
 
@@ -12,28 +11,33 @@ public static class SaveProblems
 {
     public enum Reason { ReadOnly, DiskFull, NotAFolder, Other }
 
-    private static Reason? _unshown;
-    private static bool _told;
+    private sealed class Told
+    {
+        public Reason? Unshown, Last;
+        public bool Shown;
+    }
 
-    static SaveProblems() => ProcessStatics.Register(() => (_unshown, _told, Last) = (null, false, null));
+    private static readonly SessionValue<Told> Run = new(() => new Told());
 
     /// <summary>Why the last refused save failed; null when none did in this run.</summary>
-    public static Reason? Last { get; private set; }
+    public static Reason? Last => Run.Value!.Last;
 
     public static void Report(Exception e)
     {
         Reason reason = Classify(e);
-        Last = reason;
+        var run = Run.Value!;
+        run.Last = reason;
         Log.Error($"progress could not be saved ({reason}): {e.Message.ReplaceLineEndings(" ")}");
-        if (!_told) _unshown = reason;
+        if (!run.Shown) run.Unshown = reason;
     }
 
     /// <summary>The reason not yet told to the player, taken (so it is told once); null when there is none.</summary>
     internal static Reason? TakeUnshown()
     {
-        if (_unshown is not { } reason) return null;
-        _unshown = null;
-        _told = true;
+        var run = Run.Value!;
+        if (run.Unshown is not { } reason) return null;
+        run.Unshown = null;
+        run.Shown = true;
         return reason;
     }
 
@@ -51,14 +55,4 @@ public static class SaveProblems
         },
         _ => Reason.Other,
     };
-
-    /// <summary>The alert's text: that progress cannot be saved, why, and where the game tried.</summary>
-    public static string AlertText(Reason reason)
-    {
-        var texts = LanguageService.Instance;
-        string text = texts.GetFromFileWithourArgs("UI", "Alert." + AlertPanelDesc.SaveFailed)
-            + "\n" + texts.GetFromFileWithourArgs("UI", "Alert.SaveFailed" + reason);
-        string? folder = Engine.Current?.Options.DataDirectory;
-        return string.IsNullOrEmpty(folder) ? text : text + "\n" + folder;
-    }
 }

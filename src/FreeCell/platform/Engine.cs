@@ -38,6 +38,11 @@ public sealed class ScreenInfo
     public bool AllowLandscape { get; internal set; } = true;
     /// <summary>The host's present shape is wider than high.</summary>
     public bool DeviceLandscape { get; internal set; }
+    /// <summary>
+    /// The game's orientation setting follows the device (it neither keeps portrait nor landscape): a shape the
+    /// screen may not take now is only held for a moment (during a deal), not refused. The game sets it.
+    /// </summary>
+    public Bindable<bool> FollowsDevice { get; } = new(true);
     public bool IsLandscape => Width > Height;
 }
 
@@ -82,6 +87,12 @@ public sealed class Engine
 
     /// <summary>The focused text field gives up the keyboard.</summary>
     public void BlurTextField() => FocusedField?.Blur();
+
+    /// <summary>The game on screen takes moves now (a dealt or resumed game); the game tells it at the end of each frame.</summary>
+    public Bindable<bool> Playable { get; } = new();
+
+    /// <summary>Raised at the end of every frame, after the scene changes; the game reports its state to the host here.</summary>
+    public event Action? FrameEnded;
 
     /// <summary>Raised when the application goes to the background (true) or comes back (false).</summary>
     public event Action<bool>? Paused;
@@ -268,6 +279,8 @@ public sealed class Engine
             if ((animating || acted || Log.Written != written) && Tweens.Count == 0 && Options.TraceEvents) Log.Info("settled");
             KeysUp.Clear();
             KeysDown.Clear();
+            try { FrameEnded?.Invoke(); }
+            catch (Exception e) { Log.Error("end of frame: " + e); }
         }
         finally
         {

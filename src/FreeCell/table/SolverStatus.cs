@@ -13,7 +13,9 @@ namespace FreeCell.Table;
 /// after every move or undo the solver looks at the position in the background (a new position cancels the
 /// look under way); the line says "winnable", "no longer winnable" with the move that lost it, or that the
 /// deal itself cannot be won, and shows nothing while the answer is unknown. A click on a winnable line
-/// plays the rest of the game out (<see cref="SolverDemo"/>). The line can be switched off in the settings.
+/// plays the rest of the game out (<see cref="SolverDemo"/>). The line can be switched off in the settings;
+/// it hears the switch and the language change as they happen, and <see cref="OnGameChanged"/> of every change
+/// of the board (until the game tells of those itself, the line finds them by comparing the board each frame).
 /// </summary>
 public sealed class SolverStatus : Component
 {
@@ -58,9 +60,15 @@ public sealed class SolverStatus : Component
 
     public readonly SolverDemo Demo = new();
 
+    // the settings' switch, as last told
+    private bool _shown = true;
+    // the board changed since the last look began
+    private bool _gameChanged = true;
+
     protected internal override void Awake()
     {
         Instance = this;
+        Settings.Current.SolverLineShown.BindValueChanged(e => OnShownChanged(e.NewValue), runOnceImmediately: true, owner: this);
         // the table's "show me" key
         TableShortcuts.ShowMe = ShowMe;
         FreeCell.Ui.LanguageChoice.Changed += Relabel;
@@ -68,6 +76,16 @@ public sealed class SolverStatus : Component
 
     // the line in the language just chosen in the settings
     private void Relabel() => Show(Current);
+
+    private void OnShownChanged(bool shown)
+    {
+        _shown = shown;
+        // switched on: the present position is looked at afresh
+        if (shown) OnGameChanged();
+    }
+
+    /// <summary>The board changed (a deal, a move, an undo, a redo): the position is looked at once the board is at rest.</summary>
+    public void OnGameChanged() => _gameChanged = true;
 
     protected internal override void OnDestroy()
     {
@@ -98,7 +116,7 @@ public sealed class SolverStatus : Component
         }
         Demo.Step(table, dt);
 
-        if (!Shown || status != GameStatus.Playing)
+        if (!_shown || status != GameStatus.Playing)
         {
             Cancel();
             Show(State.Unknown);
@@ -114,8 +132,13 @@ public sealed class SolverStatus : Component
         // while cards are held or a collection chain runs, the board is between two positions
         if (table.SelectedCardsList.Count > 0 || table.doubleClickForCollect) return;
 
-        string now = Signature(table);
-        if (now != position) Begin(table, now);
+        WatchBoard(table);
+        if (_gameChanged)
+        {
+            _gameChanged = false;
+            string now = Signature(table);
+            if (now != position) Begin(table, now);
+        }
         if (look is { IsCompleted: true }) Finish();
         // come back for the answer while the look runs; the loop may otherwise sleep until the next input
         if (look != null) Engine.Current?.WakeIn(0.02f);
@@ -131,7 +154,17 @@ public sealed class SolverStatus : Component
     public bool Looking => look != null;
 
     /// <summary>Forgets the answer for the present position, so that the next frame looks again.</summary>
-    internal void LookAgain() => position = null;
+    internal void LookAgain()
+    {
+        position = null;
+        OnGameChanged();
+    }
+
+    // Finds a change of the board by comparing it with the position looked at last.
+    private void WatchBoard(GamePlay table)
+    {
+        if (Signature(table) != position) OnGameChanged();
+    }
 
     /// <summary>
     /// The solution the line offers, when the answer belongs to the position on the table: the shortest the

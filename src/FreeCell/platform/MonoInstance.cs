@@ -1,6 +1,4 @@
-using FreeCell.Platform;
-
-namespace FreeCell.Ui;
+namespace FreeCell.Platform;
 
 /// <summary>
 /// Base of the long-lived scene objects that exist once: the object made last is the one
@@ -8,13 +6,17 @@ namespace FreeCell.Ui;
 /// </summary>
 public abstract class MonoInstance<T> : Component where T : MonoInstance<T>
 {
-    // One field per derived class; every boot is a fresh process, so each one forgets its object.
-    protected static T? instance;
+    // One place per derived class in each run: every boot is a fresh process, so each one begins with no object.
+    private static readonly SessionValue<T> Made = new();
 
-    static MonoInstance() => ProcessStatics.Register(() => instance = null);
+    protected static T? instance
+    {
+        get => Made.Peek;
+        set => Made.Value = value;
+    }
 
     /// <summary>The object made last, or null when none was made yet.</summary>
-    public static T? Instance => instance;
+    public static T? Instance => Made.Peek;
 
     protected MonoInstance() => instance = (T)this;
 
