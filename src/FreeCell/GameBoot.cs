@@ -12,7 +12,7 @@ public static class GameBoot
     public const string StartSceneName = "Start";
     public const string TableSceneName = GameDataManager.TableSceneName;
     /// <summary>The root that outlives every scene: orientation watcher, data manager, network time.</summary>
-    public const string LongLivedRootName = "LongLived";
+    public const string LongLivedRootName = UiConfig.LongLivedRootName;
 
     public static void Register(Engine engine)
     {
@@ -22,6 +22,7 @@ public static class GameBoot
         engine.Resources.RegisterTemplate(CardElement.TemplatePath, CardElement.BuildTemplate);
         Image.SpriteLookup = ResourcesLoader.SpriteGet;
         UiTemplates.Register(engine);
+        DailyTemplates.Register(engine);
     }
 
     private static void BuildStartScene(Scene scene)

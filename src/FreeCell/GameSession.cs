@@ -29,9 +29,10 @@ public sealed class GameSession : ITableLink
     {
         var session = new GameSession();
         Run.Value = session;
-        // the host hears whether a game takes moves, and whether the screen follows the device, without reading the records
+        // the host hears whether a game takes moves without reading the records
         engine.FrameEnded += () => engine.Playable.Value = session.Table != null && GameData.Instance.GameStatus == GameStatus.Playing;
-        session.Settings.Orientation.BindValueChanged(e => engine.Screen.FollowsDevice.Value = e.NewValue == 0, runOnceImmediately: true);
+        // the speech switch speaks its change, whoever turns it
+        Speech.Speaker.Follow(session.Settings);
         return session;
     }
 

@@ -77,7 +77,7 @@ public sealed partial class DailyChallengePanel
         // the arrow greys out where there is no month to go to, yet still hears the tap: the alert says why
         var hit = new Node("Hit", node);
         hit.Size = new Vector2(76, 76);
-        PanelKit.Picture(hit, "white").Color = Config.WhiteAndAlpha0;
+        PanelKit.Picture(hit, "white").Color = DailyConfig.WhiteAndAlpha0;
         hit.AddComponent<Button>().AddListener(onClick);
         return node.AddComponent<Button>();
     }
@@ -87,13 +87,13 @@ public sealed partial class DailyChallengePanel
         var node = new Node("Day" + date.ToString(CultureInfo.InvariantCulture), parent) { LocalPosition = at };
         node.Size = new Vector2(CellWidth, CellHeight);
         // the whole slot takes the tap; only the rounded background inside it is drawn
-        PanelKit.Picture(node, "white").Color = Config.WhiteAndAlpha0;
+        PanelKit.Picture(node, "white").Color = DailyConfig.WhiteAndAlpha0;
         var item = new DailyItem { DateNumber = date };
         var bg = new Node("NumberBg", node);
         bg.Size = new Vector2(CellWidth - 8, CellHeight - 8);
         item.NumberBg = DailyArt.Picture(bg, "day_cell", ImageType.Sliced);
         item.NumberBg.RaycastTarget = false;
-        var number = PanelKit.Text(node, "NumberText", date.ToString(CultureInfo.InvariantCulture), 30, Config.DailyItemNotCompleteTextColor,
+        var number = PanelKit.Text(node, "NumberText", date.ToString(CultureInfo.InvariantCulture), 30, DailyConfig.DailyItemNotCompleteTextColor,
             bold: true, width: CellWidth, height: CellHeight);
         item.NumberTextGo = number.Node;
         item.NumberText = number;

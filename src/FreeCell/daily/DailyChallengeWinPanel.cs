@@ -18,7 +18,13 @@ public sealed class DailyChallengeWinPanel : BasePanel
     public const string TemplatePath = "Prefabs/Panel/DailyChallengeWinPanel";
     public const string BackKeyName = "DailyChallengeWinPanel";
 
-    private static DailyChallengeWinPanel? _instance;
+    private static readonly SessionValue<DailyChallengeWinPanel> Made = new();
+
+    private static DailyChallengeWinPanel? _instance
+    {
+        get => Made.Peek;
+        set => Made.Value = value;
+    }
 
     public Node? PanelTransform;
     public Image? MaskImage;
@@ -33,7 +39,6 @@ public sealed class DailyChallengeWinPanel : BasePanel
 
     private bool _hidden;
 
-    static DailyChallengeWinPanel() => ProcessStatics.Register(() => _instance = null);
 
     /// <summary>The panel made last, while it exists.</summary>
     public static DailyChallengeWinPanel? Instance => _instance is { IsDestroyed: false, _hidden: false } p ? p : null;

@@ -11,25 +11,26 @@ namespace FreeCell.Daily;
 /// </summary>
 public static class DailyDateWait
 {
-    private static AlertPanel? _waiting;
-    private static TimeManager? _watched;
-    private static Action? _open;
-
-    static DailyDateWait() => ProcessStatics.Register(() =>
+    // the wait of this run for the date
+    private sealed class Waiting
     {
-        _waiting = null;
-        _watched = null;
-        _open = null;
-    });
+        public AlertPanel? _waiting;
+        public TimeManager? _watched;
+        public Action? _open;
+    }
+
+    private static readonly SessionValue<Waiting> Run = new(() => new Waiting());
+    private static Waiting R => Run.Value!;
+
 
     /// <summary>The alert the daily button shows without the date; <paramref name="open"/> opens the calendar once it comes.</summary>
     public static void Show(Action open)
     {
         var time = TimeManager.Instance;
         // already waiting (the shortcut pressed again over the alert): the alert up says it all
-        if (_waiting is { IsDestroyed: false } up && up.Node.ActiveInHierarchy && time is { Fetching: true })
+        if (R._waiting is { IsDestroyed: false } up && up.Node.ActiveInHierarchy && time is { Fetching: true })
         {
-            _open = open;
+            R._open = open;
             return;
         }
         var alert = AlertPanel.Instance;
@@ -40,12 +41,12 @@ public static class DailyDateWait
             return;
         }
         alert.Show(AlertPanelDesc.WaitForTimeAlert);
-        _waiting = alert;
-        _open = open;
-        if (_watched != time)
+        R._waiting = alert;
+        R._open = open;
+        if (R._watched != time)
         {
-            if (_watched != null) _watched.FetchEnded -= Ended;
-            _watched = time;
+            if (R._watched != null) R._watched.FetchEnded -= Ended;
+            R._watched = time;
             time.FetchEnded += Ended;
         }
     }
@@ -56,10 +57,10 @@ public static class DailyDateWait
 
     private static void Ended(bool synchronised)
     {
-        var alert = _waiting;
-        var open = _open;
-        _waiting = null;
-        _open = null;
+        var alert = R._waiting;
+        var open = R._open;
+        R._waiting = null;
+        R._open = null;
         // the player closed the alert: nobody waits for the calendar any more
         if (alert is not { IsDestroyed: false } || !alert.Node.ActiveInHierarchy) return;
         alert.Hide();
@@ -68,6 +69,6 @@ public static class DailyDateWait
             Log.Info("today's date came: the calendar opens");
             open?.Invoke();
         }
-        else AlertPanel.Instance?.Show(FailureText(_watched));
+        else AlertPanel.Instance?.Show(FailureText(R._watched));
     }
 }

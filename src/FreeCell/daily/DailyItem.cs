@@ -47,8 +47,8 @@ public sealed class DailyItem : Component
             SetBackground(Color.white);
             return;
         }
-        SetBackground(Config.WhiteAndAlpha0);
-        if (NumberText != null) NumberText.Color = Config.DailyItemNotReachTextColor;
+        SetBackground(DailyConfig.WhiteAndAlpha0);
+        if (NumberText != null) NumberText.Color = DailyConfig.DailyItemNotReachTextColor;
     }
 
     /// <summary>Draws the cell with the stored state of its day in the calendar's month (0 when not reached).</summary>
@@ -64,22 +64,22 @@ public sealed class DailyItem : Component
     {
         SetBackground(Color.white);
         NumberTextGo?.SetActive(false);
-        if (NumberText != null) NumberText.Color = Config.DailyItemNotCompleteTextColor;
+        if (NumberText != null) NumberText.Color = DailyConfig.DailyItemNotCompleteTextColor;
     }
 
     public void Select()
     {
         SelectItem = true;
         if (NumberText != null) NumberText.Color = Color.white;
-        SetBackground(Config.DailyItemReachClickColor);
+        SetBackground(DailyConfig.DailyItemReachClickColor);
     }
 
     public void UnSelect()
     {
         if (!SelectItem) return;
-        SetBackground(hasDayAlready ? Color.white : Config.DailyItemNotReachColor);
+        SetBackground(hasDayAlready ? Color.white : DailyConfig.DailyItemNotReachColor);
         SelectItem = false;
-        if (NumberText != null) NumberText.Color = Config.DailyItemNotCompleteTextColor;
+        if (NumberText != null) NumberText.Color = DailyConfig.DailyItemNotCompleteTextColor;
     }
 
     public void OnClick()

@@ -17,7 +17,7 @@ public static class DailyProgress
 
     /// <summary>The preference key of a day's deal number: "DailyChallenge/20190821".</summary>
     public static string DealKey(DateTime day) =>
-        Config.DailyChallengePath + day.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+        DailyConfig.DailyChallengePath + day.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
 
     /// <summary>
     /// The day's deal: the number stored for it, or a new random one that is stored and flushed at once, so the

@@ -16,7 +16,14 @@ public sealed class MonthPanel : Component
     public const string TemplatePath = "Prefabs/Panel/MonthPanel";
     public const string BackKeyName = "MonthPanel";
 
-    public static MonthPanel? Instance { get; private set; }
+    private static readonly SessionValue<MonthPanel> Made = new();
+
+    /// <summary>The panel made last in this run.</summary>
+    public static MonthPanel? Instance
+    {
+        get => Made.Peek;
+        private set => Made.Value = value;
+    }
 
     public Node? Panel, LandscapePanelTransform;
     public Label? MonthTitle, DescText, TitleText;
@@ -35,7 +42,6 @@ public sealed class MonthPanel : Component
     private Action? _rotateCallback;
     private bool _backKeyRegistered;
 
-    static MonthPanel() => ProcessStatics.Register(() => Instance = null);
 
     protected internal override void Awake() => Instance = this;
 

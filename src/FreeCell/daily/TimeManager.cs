@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Ui;
 
 namespace FreeCell.Daily;
 
@@ -11,7 +12,14 @@ namespace FreeCell.Daily;
 /// </summary>
 public sealed class TimeManager : Component
 {
-    public static TimeManager? Instance { get; private set; }
+    private static readonly SessionValue<TimeManager> Made = new();
+
+    /// <summary>The network time service of this run, while it exists.</summary>
+    public static TimeManager? Instance
+    {
+        get => Made.Peek;
+        private set => Made.Value = value;
+    }
 
     public DateTime NetTime;
     public float syncGameTime;
@@ -45,13 +53,21 @@ public sealed class TimeManager : Component
 
     private bool _refusedThisSeries;
 
-    static TimeManager() => ProcessStatics.Register(() => Instance = null);
 
     public DateTime Now => !SyncSuccess
         ? DeviceClock.NowLocal
         : DateTime.SpecifyKind(NetTime.AddSeconds(Time.realtimeSinceStartup - syncGameTime - checkDeltaTime), DateTimeKind.Utc);
 
-    protected internal override void Awake() => Instance = this;
+    protected internal override void Awake()
+    {
+        Instance = this;
+        // a dismissed alert about the date asks the service of the run to look again
+        AlertPanel.AskForTime = () =>
+        {
+            if (Instance is { } time) time.CheckTime();
+            else Log.Warning("no network time service to check the time");
+        };
+    }
 
     protected internal override void Start() => CheckTime();
 

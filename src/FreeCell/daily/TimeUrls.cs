@@ -10,12 +10,18 @@ public static class TimeUrls
 {
     public const string Variable = "FREECELL_TIME_URLS";
 
-    private static string[]? _list;
+    // the list of this run, read at the first use
+    private sealed class Read
+    {
+        public string[]? _list;
+    }
 
-    static TimeUrls() => ProcessStatics.Register(() => _list = null);
+    private static readonly SessionValue<Read> Run = new(() => new Read());
+    private static Read R => Run.Value!;
+
 
     /// <summary>The endpoints, read once per process.</summary>
-    public static string[] List => _list ??= Parse(Environment.GetEnvironmentVariable(Variable));
+    public static string[] List => R._list ??= Parse(Environment.GetEnvironmentVariable(Variable));
 
     /// <summary>
     /// The absolute http and https addresses of the text in order; anything else is left out with a log line.

@@ -22,7 +22,16 @@ public sealed class GameRecords
     public static GameRecords Current => Run.Value!;
 
     public GameData Game => _game ??= GameData.Load();
-    public PermanentData Permanent => _permanent ??= PermanentData.Load();
+    public PermanentData Permanent
+    {
+        get
+        {
+            if (_permanent != null) return _permanent;
+            _permanent = PermanentData.Load();
+            Settings.PermanentRead();
+            return _permanent;
+        }
+    }
     public StatisticsData Statistics => _statistics ??= StatisticsData.Load();
     public GameHistory History => _history ??= GameHistory.Load();
 
@@ -38,6 +47,6 @@ public sealed class GameRecords
         if (permanent) _permanent = null;
         if (statistics) _statistics = null;
         if (history) _history = null;
-        if (permanent) Settings.Reload();
+
     }
 }

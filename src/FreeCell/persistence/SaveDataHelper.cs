@@ -10,10 +10,17 @@ namespace FreeCell.Persistence;
 /// </summary>
 public static class SaveDataHelper
 {
-    private static int _batchDepth;
-    private static bool _batchPending;
+    // the batch of saves under way in this run
+    private sealed class Batching
+    {
+        public int _batchDepth;
+        public bool _batchPending;
+        public readonly Dictionary<string, Saved> LastSaved = new();
+    }
 
-    static SaveDataHelper() => ProcessStatics.Register(() => (_batchDepth, _batchPending) = (0, false));
+    private static readonly SessionValue<Batching> Run = new(() => new Batching());
+    private static Batching R => Run.Value!;
+
 
     /// <summary>
     /// Stores the record under the key and writes the store to disk at once (at the end of a
@@ -39,7 +46,7 @@ public static class SaveDataHelper
             }
         }
         prefs.SetString(key, text);
-        if (_batchDepth > 0) _batchPending = true;
+        if (R._batchDepth > 0) R._batchPending = true;
         else Flush();
     }
 
@@ -49,7 +56,7 @@ public static class SaveDataHelper
     /// </summary>
     public static IDisposable Batch()
     {
-        _batchDepth++;
+        R._batchDepth++;
         return new BatchScope();
     }
 
@@ -61,8 +68,8 @@ public static class SaveDataHelper
         {
             if (_done) return;
             _done = true;
-            if (--_batchDepth > 0 || !_batchPending) return;
-            _batchPending = false;
+            if (--R._batchDepth > 0 || !R._batchPending) return;
+            R._batchPending = false;
             Flush();
         }
     }
@@ -79,15 +86,8 @@ public static class SaveDataHelper
         }
     }
 
-    /// <summary>What each key's last save wrote: into which store, from which XML bytes, as which stored text.</summary>
-    private static readonly Dictionary<string, Saved> LastSaved = CreateLastSaved();
-
-    private static Dictionary<string, Saved> CreateLastSaved()
-    {
-        var saved = new Dictionary<string, Saved>();
-        ProcessStatics.Register(() => { lock (saved) saved.Clear(); });
-        return saved;
-    }
+    /// <summary>What each key's last save in this run wrote: into which store, from which XML bytes, as which stored text.</summary>
+    private static Dictionary<string, Saved> LastSaved => R.LastSaved;
 
     /// <summary>One key's last save; its copy of the XML bytes is kept and reused from save to save.</summary>
     private sealed class Saved

@@ -33,7 +33,31 @@ public sealed class Settings
     public static Settings Current => GameRecords.Current.Settings;
 
     /// <summary>The orientation setting of the permanent record: 0 follow the device, 1 portrait, 2 landscape.</summary>
-    public Bindable<int> Orientation => _orientation ??= Made(_records.Permanent.Orientation, v => _records.Permanent.Orientation = v);
+    public Bindable<int> Orientation
+    {
+        get
+        {
+            if (_orientation != null) return _orientation;
+            _orientation = Made(_records.Permanent.Orientation, v => _records.Permanent.Orientation = v);
+            // the host keeps the window in the shape the setting allows; it hears the setting through the screen
+            var screen = Engine.Current?.Screen;
+            _orientation.BindValueChanged(e => screen?.FollowsDevice.Value = e.NewValue == 0, runOnceImmediately: true);
+            return _orientation;
+        }
+    }
+
+    /// <summary>The permanent record was read (at its first use, or again): its setting is the one told.</summary>
+    internal void PermanentRead()
+    {
+        if (_orientation == null)
+        {
+            _ = Orientation;
+            return;
+        }
+        _reading = true;
+        try { _orientation.Value = _records.Permanent.Orientation; }
+        finally { _reading = false; }
+    }
 
     /// <summary>The solver's line above the bottom bar is shown.</summary>
     public Bindable<bool> SolverLineShown => _solverLine ??= Made(Prefs?.GetInt(SolverLineKey, 1) != 0, v =>
@@ -84,7 +108,7 @@ public sealed class Settings
 
     private void Read()
     {
-        _orientation?.Value = _records.Permanent.Orientation;
+        if (_orientation != null) _orientation.Value = _records.Permanent.Orientation;
         _solverLine?.Value = Prefs?.GetInt(SolverLineKey, 1) != 0;
         _safeCards?.Value = Prefs?.GetInt(SafeCardsKey) == 1;
         _speech?.Value = SpeechStored();
@@ -109,6 +133,9 @@ public sealed class Settings
 
     // a setting read again is not written back
     private bool _reading;
+
+    /// <summary>The change being told was read from the store (<see cref="Reload"/>), not chosen by the player.</summary>
+    public bool Reading => _reading;
 
     // the store is written before any watcher hears the change
     private Bindable<T> Made<T>(T stored, Action<T> store)

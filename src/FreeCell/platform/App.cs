@@ -100,9 +100,14 @@ public static class Rng
 /// <summary>Analytics: design events go to the debug log.</summary>
 public static class Analytics
 {
-    public static bool Initialized { get; private set; }
+    private static readonly SessionBox<bool> Started = new();
 
-    static Analytics() => ProcessStatics.Register(() => Initialized = false);
+    /// <summary>The service was initialised in this run.</summary>
+    public static bool Initialized
+    {
+        get => Started.Value;
+        private set => Started.Value = value;
+    }
 
     public static void Initialize()
     {

@@ -15,14 +15,16 @@ public static class Speaker
     public const string PrefsKey = Settings.SpeechKey;
     public const string TraceVariable = "FREECELL_TRACE_SPEECH";
 
-    private static string _last = "";
-    private static bool? _trace;
-
-    static Speaker() => ProcessStatics.Register(() =>
+    // what this run said last, and whether it logs what it says
+    private sealed class Said
     {
-        _last = "";
-        _trace = null;
-    });
+        public string _last = "";
+        public bool? _trace;
+    }
+
+    private static readonly SessionValue<Said> Run = new(() => new Said());
+    private static Said R => Run.Value!;
+
 
     /// <summary>Raised when the switch changes (the settings' switch follows it).</summary>
     public static event Action? Switched;
@@ -34,20 +36,32 @@ public static class Speaker
     public static ISpeechService? Service => Engine.Current?.Backend.Speech;
 
     /// <summary>The last utterance, for the repeat key.</summary>
-    public static string Last => _last;
+    public static string Last => R._last;
 
     /// <summary>Also log each utterance (FREECELL_TRACE_SPEECH=1, or set by a test).</summary>
     public static bool Trace
     {
-        get => _trace ??= Environment.GetEnvironmentVariable(TraceVariable) == "1";
-        set => _trace = value;
+        get => R._trace ??= Environment.GetEnvironmentVariable(TraceVariable) == "1";
+        set => R._trace = value;
     }
 
-    /// <summary>Turns speech on or off, stores the choice at once and says so ("Speech off" is the last word spoken).</summary>
+    /// <summary>Turns speech on or off through the settings, which store the choice at once; the switch says so.</summary>
     public static void Set(bool on)
     {
-        if (!on && On) Say(SpeechWords.T("Speech.Off"));
         if (Services.PrefsOrNull != null) Settings.Current.Choose(Settings.Current.Speech, on);
+    }
+
+    /// <summary>Speaks every change of the run's speech switch, whoever turns it ("Speech off" is the last word spoken).</summary>
+    public static void Follow(Settings settings) => settings.Speech.Changed += e =>
+    {
+        // read again from the store: nothing to say
+        if (settings.Reading) Switched?.Invoke();
+        else Switch(e.NewValue);
+    };
+
+    private static void Switch(bool on)
+    {
+        if (!on) Utter(SpeechWords.T("Speech.Off"), interrupt: true);
         Log.Info("speech " + (on ? "on" : "off"));
         if (on) Say(SpeechWords.T("Speech.On"));
         Switched?.Invoke();
@@ -58,9 +72,16 @@ public static class Speaker
     /// <summary>Speaks a text while speech is on. With interrupt (the usual) it cuts in on what is being said.</summary>
     public static void Say(string text, bool interrupt = true)
     {
-        if (string.IsNullOrWhiteSpace(text) || !On) return;
+        if (!On) return;
+        Utter(text, interrupt);
+    }
+
+    // says the text whether or not the switch is on (the switch's last word as it goes off)
+    private static void Utter(string text, bool interrupt)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return;
         text = Capitalised(text.Trim());
-        _last = text;
+        R._last = text;
         if (Trace) Log.Info("speech: " + text);
         Service?.Say(text, SpeechWords.LanguageCode, interrupt);
     }
@@ -68,7 +89,7 @@ public static class Speaker
     /// <summary>The last utterance once more.</summary>
     public static void Repeat()
     {
-        if (_last.Length > 0) Say(_last);
+        if (R._last.Length > 0) Say(R._last);
     }
 
     /// <summary>Each sentence begins with a capital, as the phrases are put together from lower-case names.</summary>

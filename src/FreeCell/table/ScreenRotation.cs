@@ -10,11 +10,37 @@ namespace FreeCell.Table;
 /// </summary>
 public sealed class ScreenRotation : Component
 {
-    public static ScreenRotation? Instance { get; private set; }
+    // the orientation of one run: a boot begins undetermined, with no watchers
+    private sealed class Turned
+    {
+        public ScreenRotation? Instance;
+        public readonly List<Action> Watchers = new();
+        public int Orientation = Undetermined;
+        public bool CheckRotate;
+    }
+
+    private static readonly SessionValue<Turned> Run = new(() => new Turned());
+
+    public static ScreenRotation? Instance
+    {
+        get => Run.Value!.Instance;
+        private set => Run.Value!.Instance = value;
+    }
+
     /// <summary>Raised after the orientation code changed, callbacks in the order they were added.</summary>
-    public static List<Action> OnScreenRotateChange { get; private set; } = new();
-    public static int Orientation;
-    public static bool CheckRotate;
+    public static List<Action> OnScreenRotateChange => Run.Value!.Watchers;
+
+    public static int Orientation
+    {
+        get => Run.Value!.Orientation;
+        set => Run.Value!.Orientation = value;
+    }
+
+    public static bool CheckRotate
+    {
+        get => Run.Value!.CheckRotate;
+        set => Run.Value!.CheckRotate = value;
+    }
 
     /// <summary>The orientation code before the first determination (read as portrait).</summary>
     public const int Undetermined = 0;
@@ -36,14 +62,6 @@ public sealed class ScreenRotation : Component
     }
 
     public int currentOrientation;
-
-    static ScreenRotation() => ProcessStatics.Register(() =>
-    {
-        Instance = null;
-        OnScreenRotateChange = new List<Action>();
-        Orientation = Undetermined;
-        CheckRotate = false;
-    });
 
     private static int Setting => PermanentData.Instance.Orientation;
 

@@ -1,4 +1,3 @@
-using FreeCell.Daily;
 using FreeCell.Platform;
 
 namespace FreeCell.Ui;
@@ -20,25 +19,40 @@ public sealed class AlertPanel : BasePanel
 {
     public const string TemplatePath = "Prefabs/Panel/AlertPanel";
 
-    private static AlertPanel? _instance;
+    private sealed class Shown
+    {
+        public AlertPanel? Alert;
+        public Action? AskForTime;
+    }
+
+    private static readonly SessionValue<Shown> Run = new(() => new Shown());
 
     public Label? DescText;
     /// <summary>Dismissing this alert starts a new network time check.</summary>
     public bool waitForTime;
 
-    static AlertPanel() => ProcessStatics.Register(() => _instance = null);
+    /// <summary>
+    /// What dismissing an alert about the network time asks for: a new check of the time. The network time
+    /// service of the run sets it when it starts; without one the dismissal is only logged.
+    /// </summary>
+    public static Action? AskForTime
+    {
+        get => Run.Value!.AskForTime;
+        set => Run.Value!.AskForTime = value;
+    }
 
     /// <summary>The alert in existence, made from its template when there is none.</summary>
     public static AlertPanel? Instance
     {
         get
         {
-            if (_instance is { IsDestroyed: false }) return _instance;
-            _instance = null;
+            var run = Run.Value!;
+            if (run.Alert is { IsDestroyed: false }) return run.Alert;
+            run.Alert = null;
             var node = Engine.Current?.Resources.Instantiate(TemplatePath);
-            _instance = node?.GetComponent<AlertPanel>();
-            if (node != null && _instance == null) Log.Error(TemplatePath + " has no AlertPanel");
-            return _instance;
+            run.Alert = node?.GetComponent<AlertPanel>();
+            if (node != null && run.Alert == null) Log.Error(TemplatePath + " has no AlertPanel");
+            return run.Alert;
         }
     }
 
@@ -65,7 +79,7 @@ public sealed class AlertPanel : BasePanel
         Hide();
         if (!waitForTime) return;
         waitForTime = false;
-        if (TimeManager.Instance is { } time) time.CheckTime();
+        if (AskForTime is { } ask) ask();
         else Log.Warning("no network time service to check the time");
     }
 
@@ -85,7 +99,7 @@ public sealed class AlertPanel : BasePanel
 
     protected internal override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (Run.Value!.Alert == this) Run.Value!.Alert = null;
         base.OnDestroy();
     }
 

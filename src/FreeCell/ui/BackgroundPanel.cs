@@ -70,10 +70,10 @@ public sealed class BackgroundPanel : ChooserPanel
             thumb.Size = new Vector2(itemWidth - 16, itemHeight - 16);
             var image = thumb.AddComponent<Image>();
             image.RaycastTarget = false;
-            if (i < Config.BackgroundColorList.Length)
+            if (i < UiConfig.BackgroundColorList.Length)
             {
                 image.Sprite = res?.LoadSprite("Texture2D/GamePlay/background_0");
-                image.Color = Config.BackgroundColorList[i];
+                image.Color = UiConfig.BackgroundColorList[i];
             }
             else image.Sprite = res?.LoadSprite("Texture2D/GamePlay/bg_" + i.ToString(CultureInfo.InvariantCulture));
         }

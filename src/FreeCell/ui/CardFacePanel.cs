@@ -49,7 +49,7 @@ public sealed class CardFacePanel : ChooserPanel
         foreach (var item in ItemList) item.SetNormalColor(Color.white);
         int index = PermanentData.Instance.CardFaceIndex;
         if (index < 0 || index >= ItemList.Count) return;
-        ItemList[index].SetNormalColor(Config.SettingSelectColor);
+        ItemList[index].SetNormalColor(UiConfig.SettingSelectColor);
         MarkItem(ItemList[index].Node);
     }
 

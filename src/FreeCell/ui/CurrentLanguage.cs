@@ -5,10 +5,16 @@ namespace FreeCell.Ui;
 /// <summary>The device's language, named in English the way the platform names it, with the two Chinese scripts told apart.</summary>
 public static class CurrentLanguage
 {
-    /// <summary>The cached name; empty until first read.</summary>
-    public static string language = "";
+    private sealed class Cached { public string Name = ""; }
 
-    static CurrentLanguage() => ProcessStatics.Register(() => language = "");
+    private static readonly SessionValue<Cached> Run = new(() => new Cached());
+
+    /// <summary>The cached name of this run; empty until first read.</summary>
+    public static string language
+    {
+        get => Run.Value!.Name;
+        set => Run.Value!.Name = value;
+    }
 
     public static string Language
     {

@@ -1,3 +1,4 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
 
 namespace FreeCell.Ui;
@@ -19,7 +20,7 @@ internal static class FocusRing
     {
         Remove(target);
         // while speech is on the outline is drawn thick enough to see at a glance (low vision)
-        if (Speech.Speaker.On) (margin, thickness) = (margin + 4, MathF.Max(thickness * 2.4f, ThickBand));
+        if (Settings.Current.Speech.Value) (margin, thickness) = (margin + 4, MathF.Max(thickness * 2.4f, ThickBand));
         var ring = new Node(NodeName, target).StretchOverParent();
         ring.SizeDelta = new Vector2(2 * margin, 2 * margin);
         // dark, bright, dark: one of the three always contrasts with what lies behind

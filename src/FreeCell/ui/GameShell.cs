@@ -14,14 +14,7 @@ public static class GameShell
     public const string StorePagePath = "/details?id=";
 
     /// <summary>The Android activity and the game's Android bridge; neither exists off Android.</summary>
-    private static object? _activityContext;
-    private static object? _androidPackageManager;
-
-    static GameShell() => ProcessStatics.Register(() =>
-    {
-        _activityContext = null;
-        _androidPackageManager = null;
-    });
+    private static readonly object? _activityContext = null, _androidPackageManager = null;
 
     /// <summary>
     /// The feedback mail link: the subject names the game, its version and the device. The subject is
@@ -29,15 +22,15 @@ public static class GameShell
     /// </summary>
     public static string FeedbackLink()
     {
-        string subject = Config.EmailTitle + App.Version + " - " + App.OperatingSystem + DeviceType + App.DeviceModel;
-        return "mailto:" + Config.Email + "?subject=" + Uri.EscapeDataString(subject) + "&body=";
+        string subject = UiConfig.EmailTitle + App.Version + " - " + App.OperatingSystem + DeviceType + App.DeviceModel;
+        return "mailto:" + UiConfig.Email + "?subject=" + Uri.EscapeDataString(subject) + "&body=";
     }
 
     public static void SendEmail() => OpenLink(FeedbackLink(), "the feedback link");
 
     /// <summary>The store page of this game on the web: the Amazon app store's link in the Amazon build, else the store setting's page.</summary>
     public static string StoreLink(bool amazon) =>
-        amazon ? Config.AmazonStoreHost + AmazonPath + App.Identifier : BuildSettings.StoreHost + StorePagePath + App.Identifier;
+        amazon ? UiConfig.AmazonStoreHost + AmazonPath + App.Identifier : BuildSettings.StoreHost + StorePagePath + App.Identifier;
 
     /// <summary>Opens the store page; false when no program opened it.</summary>
     public static bool RateUs() => OpenLink(StoreLink(PanelLinks.AmazonPlatform), "the store link");

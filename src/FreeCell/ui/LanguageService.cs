@@ -14,9 +14,7 @@ public sealed class LanguageService
     public const string FolderPath = "Localization/";
     public const string DefaultLanguage = "English";
 
-    private static LanguageService? _instance;
-
-    static LanguageService() => ProcessStatics.Register(() => _instance = null);
+    private static readonly SessionValue<LanguageService> Made = new();
 
     /// <summary>Group id → key → text, for the current language.</summary>
     public Dictionary<string, Dictionary<string, string>> StringsByFile { get; } = new(StringComparer.Ordinal);
@@ -30,13 +28,12 @@ public sealed class LanguageService
     {
         get
         {
-            if (_instance == null)
-            {
-                // stored before loading, so a look-up made while loading cannot build a second service
-                _instance = new LanguageService();
-                _instance.Load();
-            }
-            return _instance;
+            if (Made.Peek is { } texts) return texts;
+            // stored before loading, so a look-up made while loading cannot build a second service
+            texts = new LanguageService();
+            Made.Value = texts;
+            texts.Load();
+            return texts;
         }
     }
 

@@ -31,7 +31,7 @@ public sealed class PanelKeyboard
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var root = canvases[i].Node;
-            if (!root.ActiveInHierarchy || !canvases[i].Enabled || root.Name == GameBoot.LongLivedRootName) continue;
+            if (!root.ActiveInHierarchy || !canvases[i].Enabled || root.Name == UiConfig.LongLivedRootName) continue;
             if (Deepest(root) is { } panel) return panel.Node;
             if (table == null || !Holds(root, table)) return root;
         }

@@ -25,9 +25,15 @@ internal static class PanelKit
     private const float BodyInsetSide = 8, BodyInsetTop = 6;
     public const float HeaderHeight = 88;
 
-    private static readonly HashSet<string> MissingLogged = new(StringComparer.Ordinal);
+    // the missing pictures told in this run
+    private sealed class Logged
+    {
+        public readonly HashSet<string> MissingLogged = new(StringComparer.Ordinal);
+    }
 
-    static PanelKit() => ProcessStatics.Register(() => { lock (MissingLogged) MissingLogged.Clear(); });
+    private static readonly SessionValue<Logged> Run = new(() => new Logged());
+    private static Logged R => Run.Value!;
+
 
     /// <summary>A panel's root: its own canvas in the present orientation's reference resolution.</summary>
     public static Node Root(string name)
@@ -59,7 +65,7 @@ internal static class PanelKit
         if (image.Sprite == null)
         {
             bool first;
-            lock (MissingLogged) first = MissingLogged.Add(sprite);
+            lock (R.MissingLogged) first = R.MissingLogged.Add(sprite);
             if (first) Log.Warning("panel sprite not found: " + Set + "/" + sprite);
         }
         return image;

@@ -1,5 +1,6 @@
 using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Rules;
 using FreeCell.Table;
 
 namespace FreeCell.Ui;
@@ -11,7 +12,7 @@ namespace FreeCell.Ui;
 internal static class PanelLinks
 {
     /// <summary>The highest deal number a player may choose.</summary>
-    public const int MaxRoundCount = Config.MaxRoundCount;
+    public const int MaxRoundCount = RulesConfig.MaxRoundCount;
     /// <summary>Deal numbers handed out at random: 0 to 999,999.</summary>
     public const int RandomDealLimit = 1000000;
 
@@ -46,5 +47,5 @@ internal static class PanelLinks
     public static bool AmazonPlatform => GameDataManager.AmazonPlatform;
 
     /// <summary>A random entry of the table of 121 easy deals, by a uniformly random index.</summary>
-    public static int RandomEasyDeal() => Config.FreecellEasyRound[Rng.Range(0, Config.FreecellEasyRound.Length)];
+    public static int RandomEasyDeal() => RulesConfig.FreecellEasyRound[Rng.Range(0, RulesConfig.FreecellEasyRound.Length)];
 }

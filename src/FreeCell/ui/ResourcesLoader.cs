@@ -17,20 +17,19 @@ public static class ResourcesLoader
     public const string SettingPath = "Texture2D/Setting";
     public const string CardTemplatePath = "Prefabs/CardElement";
 
-    private static Dictionary<string, Dictionary<string, Sprite>>? _textures;
-    private static Dictionary<string, Sprite> _gamePlay = new();
-    private static Dictionary<string, Sprite> _daily = new();
-    private static Dictionary<string, Sprite> _setting = new();
-    private static string? _cardTemplate;
-
-    static ResourcesLoader() => ProcessStatics.Register(() =>
+    // the sprite sets of this run, loaded at the first use
+    private sealed class Loaded
     {
-        _textures = null;
-        _gamePlay = new Dictionary<string, Sprite>();
-        _daily = new Dictionary<string, Sprite>();
-        _setting = new Dictionary<string, Sprite>();
-        _cardTemplate = null;
-    });
+        public Dictionary<string, Dictionary<string, Sprite>>? _textures;
+        public Dictionary<string, Sprite> _gamePlay = new();
+        public Dictionary<string, Sprite> _daily = new();
+        public Dictionary<string, Sprite> _setting = new();
+        public string? _cardTemplate;
+    }
+
+    private static readonly SessionValue<Loaded> Run = new(() => new Loaded());
+    private static Loaded R => Run.Value!;
+
 
     /// <summary>Set name to its sprites by name.</summary>
     public static Dictionary<string, Dictionary<string, Sprite>> Textures
@@ -38,16 +37,16 @@ public static class ResourcesLoader
         get
         {
             EnsureLoaded();
-            return _textures!;
+            return R._textures!;
         }
     }
 
-    public static Dictionary<string, Sprite> GamePlay { get { EnsureLoaded(); return _gamePlay; } }
-    public static Dictionary<string, Sprite> DailyChallenge { get { EnsureLoaded(); return _daily; } }
-    public static Dictionary<string, Sprite> Setting { get { EnsureLoaded(); return _setting; } }
+    public static Dictionary<string, Sprite> GamePlay { get { EnsureLoaded(); return R._gamePlay; } }
+    public static Dictionary<string, Sprite> DailyChallenge { get { EnsureLoaded(); return R._daily; } }
+    public static Dictionary<string, Sprite> Setting { get { EnsureLoaded(); return R._setting; } }
 
     /// <summary>The card template's path when the template is registered; null otherwise.</summary>
-    public static string? CardPokerObj { get { EnsureLoaded(); return _cardTemplate; } }
+    public static string? CardPokerObj { get { EnsureLoaded(); return R._cardTemplate; } }
 
     /// <summary>A sprite of a set by name; null for an empty or unknown set or name. Never throws.</summary>
     public static Sprite? SpriteGet(string? directoryName, string? name)
@@ -71,19 +70,19 @@ public static class ResourcesLoader
 
     private static void EnsureLoaded()
     {
-        if (_textures != null) return;
-        _textures = new Dictionary<string, Dictionary<string, Sprite>>(StringComparer.Ordinal);
+        if (R._textures != null) return;
+        R._textures = new Dictionary<string, Dictionary<string, Sprite>>(StringComparer.Ordinal);
         var resources = Engine.Current?.Resources;
         if (resources != null)
         {
-            _gamePlay = Load(resources, GamePlayPath);
-            _daily = Load(resources, DailyChallengePath);
-            _setting = Load(resources, SettingPath);
-            _cardTemplate = resources.HasTemplate(CardTemplatePath) ? CardTemplatePath : null;
+            R._gamePlay = Load(resources, GamePlayPath);
+            R._daily = Load(resources, DailyChallengePath);
+            R._setting = Load(resources, SettingPath);
+            R._cardTemplate = resources.HasTemplate(CardTemplatePath) ? CardTemplatePath : null;
         }
-        _textures[GamePlaySet] = _gamePlay;
-        _textures[DailyChallengeSet] = _daily;
-        _textures[SettingSet] = _setting;
+        R._textures[GamePlaySet] = R._gamePlay;
+        R._textures[DailyChallengeSet] = R._daily;
+        R._textures[SettingSet] = R._setting;
     }
 
     private static Dictionary<string, Sprite> Load(ResourceStore resources, string path)

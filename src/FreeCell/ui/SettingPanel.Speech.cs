@@ -1,5 +1,5 @@
+using FreeCell.Persistence;
 using FreeCell.Platform;
-using FreeCell.Speech;
 
 namespace FreeCell.Ui;
 
@@ -19,11 +19,12 @@ public sealed partial class SettingPanel
     private void OnSpeechSwitch()
     {
         PlayBtnClick();
-        Speaker.Toggle();
+        var speech = Settings.Current.Speech;
+        Settings.Current.Choose(speech, !speech.Value);
         RefreshSpeechSwitch();
     }
 
-    private void RefreshSpeechSwitch() => SetSprite(BtnSpeech, Speaker.On ? "btn_on" : "btn_off");
+    private void RefreshSpeechSwitch() => SetSprite(BtnSpeech, Settings.Current.Speech.Value ? "btn_on" : "btn_off");
 
     private static void SpeechRow(Node card, SettingPanel panel, float y, float height)
     {
@@ -33,7 +34,7 @@ public sealed partial class SettingPanel
         PanelKit.Localize(label, SpeechSetting.CaptionKey);
         var node = new Node(SpeechSetting.ButtonName, row) { LocalPosition = new Vector3(RowWidth / 2 - HalfSwitchInset, 0) };
         node.Size = HalfSwitchSize;
-        SettingPicture(node, Speaker.On ? "btn_on" : "btn_off").RaycastTarget = true;
+        SettingPicture(node, Settings.Current.Speech.Value ? "btn_on" : "btn_off").RaycastTarget = true;
         panel.BtnSpeech = node.AddComponent<Button>();
         panel.BtnSpeech.AddListener(panel.OnSpeechSwitch);
         // Ctrl+Alt+S works while the dialog is open: the switch shows what it did
@@ -44,15 +45,8 @@ public sealed partial class SettingPanel
     private sealed class SpeechSwitchView : Component
     {
         public SettingPanel? Panel;
-        private bool _shown;
 
-        protected internal override void Start() => _shown = Speaker.On;
-
-        protected internal override void Update(float dt)
-        {
-            if (Speaker.On == _shown || Panel == null) return;
-            _shown = Speaker.On;
-            Panel.RefreshSpeechSwitch();
-        }
+        protected internal override void Awake() =>
+            Settings.Current.Speech.BindValueChanged(_ => Panel?.RefreshSpeechSwitch(), owner: this);
     }
 }

@@ -1,4 +1,3 @@
-using FreeCell.Daily;
 using FreeCell.Platform;
 
 namespace FreeCell.Ui;
@@ -23,10 +22,6 @@ public static class UiTemplates
         res.RegisterTemplate(ResetDataPanel.TemplatePath, ResetDataPanel.Build);
         res.RegisterTemplate(KeysPanel.TemplatePath, KeysPanel.Build);
         res.RegisterTemplate(HowToPlayPanel.TemplatePath, HowToPlayPanel.Build);
-        res.RegisterTemplate(DailyChallengePanel.TemplatePath, DailyChallengePanel.Build);
-        res.RegisterTemplate(DailyChallengePanel.WinPanelTemplatePath, DailyChallengePanel.Build);
-        res.RegisterTemplate(MonthPanel.TemplatePath, MonthPanel.Build);
-        res.RegisterTemplate(DailyChallengeWinPanel.TemplatePath, DailyChallengeWinPanel.Build);
 
         // the back key and the sound outlive the change from the start scene to the table
         BackKeyManager.Ensure();

@@ -1,6 +1,7 @@
-namespace FreeCell;
+namespace FreeCell.Rules;
 
-public static partial class Config
+/// <summary>The constants of the rules.</summary>
+public static class RulesConfig
 {
     /// <summary>The highest deal number a player may type.</summary>
     public const int MaxRoundCount = 1000000;

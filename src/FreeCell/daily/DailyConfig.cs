@@ -1,9 +1,9 @@
 using FreeCell.Platform;
-using FreeCell.Table;
 
-namespace FreeCell;
+namespace FreeCell.Daily;
 
-public static partial class Config
+/// <summary>The constants of the daily challenge.</summary>
+public static class DailyConfig
 {
     /// <summary>Prefix of each day's deal number in the preference store: "DailyChallenge/" + "yyyyMMdd".</summary>
     public const string DailyChallengePath = "DailyChallenge/";
