@@ -1,3 +1,4 @@
+using System.Collections;
 using FreeCell.Daily;
 using FreeCell.Persistence;
 using FreeCell.Platform;
@@ -15,7 +16,7 @@ namespace FreeCell;
 /// session, so nothing of an earlier run is seen. The session also joins the folders that know nothing of
 /// each other: it is the table and the dialogs as the records' keeper sees them.
 /// </summary>
-public sealed class GameSession : ITableLink
+public sealed class GameSession : ITableLink, IGameTable
 {
     private static readonly SessionValue<GameSession> Run = new();
 
@@ -29,6 +30,7 @@ public sealed class GameSession : ITableLink
     {
         var session = new GameSession();
         Run.Value = session;
+        PanelLinks.Table = session;
         // the host hears whether a game takes moves without reading the records
         engine.FrameEnded += () => engine.Playable.Value = session.Table != null && GameData.Instance.GameStatus == GameStatus.Playing;
         // the speech switch speaks its change, whoever turns it
@@ -57,4 +59,43 @@ public sealed class GameSession : ITableLink
     void ITableLink.ShowAlert(string text) => AlertPanel.Instance?.Show(text);
     string ITableLink.SaveProblemText(SaveProblems.Reason reason) => SaveProblemAlert.Text(reason);
     void ITableLink.PlayOneShot(string sound) => SoundManager.PlayNamed(sound);
+
+    // ---- the table as the dialogs and the daily challenge see it ----
+
+    bool IGameTable.Shown => Table != null;
+    Node? IGameTable.Node => GamePlay.Instance?.Node;
+    Node? IGameTable.Interface => Table?.UiParneTransform;
+    void IGameTable.Deal(int number, bool showAds) => Table?.BeginGame(GameStart.Deal(number, showAds));
+    void IGameTable.Replay() => Table?.BeginGame(GameStart.Replay());
+    void IGameTable.DailyDeal(int number, DateTime day) => Table?.BeginGame(GameStart.DailyDeal(number, day));
+    void IGameTable.StartDailyGame(DateTime day) => Table?.StartDailyGame(day);
+    void IGameTable.ClearGame() => Table?.ClearGame();
+    void IGameTable.SetNewGameButtonEffect(bool show) => Table?.SetNewGameButtonEffect(show);
+    void IGameTable.RefreshBackGround() => Table?.RefreshBackGround();
+    void IGameTable.RefreshCardFace() => Table?.RefreshCardFace();
+    IEnumerator? IGameTable.DelayRotate() => Table?.DealCardDelayRotate();
+    string? IGameTable.DealName() => DealTitle.DealName(GamePlay.Instance, GameData.Instance);
+    bool IGameTable.TakesInput => GamePlay.Instance is { } table && TableShortcuts.BareTable && TableShortcuts.TableTakesInput(table);
+    string IGameTable.FormatTime(float seconds, bool showHour) => GameHelper.CaculateTime(seconds, showHour);
+
+    WonGame IGameTable.TakeWin()
+    {
+        var booked = WinBooking.TakeOrBook();
+        return new WonGame(booked.Record, booked.DayRecorded, booked.FirstSolution, booked.DayState);
+    }
+
+    IReadOnlyList<KeyLine> IGameTable.Keys() => Shortcuts.Current().Select(l => new KeyLine(l.Keys, l.TextKey, l.Action)).ToList();
+    void IGameTable.BeginPar(int deal) => WinPar.Begin(deal);
+    (bool Done, int? Moves)? IGameTable.Par(int deal) => WinPar.Of(deal) is { } look ? (look.Done, look.Best?.Moves.Count) : null;
+    int IGameTable.FaceCount => Config.CardFaceList.Length;
+    int IGameTable.InkCount => Config.CardColorSheetList.Length;
+    string IGameTable.FaceName(int face) => Config.CardFaceList[face];
+
+    int IGameTable.Inks
+    {
+        get => CardColors.Index;
+        set => CardColors.Index = value;
+    }
+
+    Sprite? IGameTable.FaceSprite(int face, int inks, CardSuit suit, int rank) => CardColors.FaceSprite(face, inks, suit, rank);
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using FreeCell.Platform;
 using FreeCell.Rules;
-using FreeCell.Table;
 using FreeCell.Ui;
 
 namespace FreeCell.Daily;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using FreeCell.Persistence;
 using FreeCell.Platform;
-using FreeCell.Table;
 using FreeCell.Ui;
 
 namespace FreeCell.Daily;
@@ -144,7 +143,7 @@ public sealed partial class DailyChallengePanel : MonoInstance<DailyChallengePan
         if (_rotateCallback == null)
         {
             _rotateCallback = DeviceChangeOnOnOrientationChange;
-            ScreenRotation.AddListener(_rotateCallback);
+            ScreenOrientation.AddListener(_rotateCallback);
         }
         DeviceChangeOnOnOrientationChange();
     }
@@ -157,8 +156,8 @@ public sealed partial class DailyChallengePanel : MonoInstance<DailyChallengePan
         Bottom1Process?.SetActive(false);
         Bottom2Transform?.SetActive(false);
         Bottom2Process?.SetActive(false);
-        bool portrait = !ScreenRotation.IsLandscape;
-        ScreenRotation.Fit(UICanvasScaler);
+        bool portrait = !ScreenOrientation.IsLandscape;
+        ScreenOrientation.Fit(UICanvasScaler);
         if (TopTransform != null) TopTransform.LocalPosition = new Vector3(0, -40);
         if (MiddleTransform != null) MiddleTransform.LocalPosition = portrait ? new Vector3(0, 55, 0) : new Vector3(-279, -227, 0);
         (portrait ? Bottom1Transform : Bottom2Transform)?.SetActive(true);
@@ -340,7 +339,7 @@ public sealed partial class DailyChallengePanel : MonoInstance<DailyChallengePan
         }
         if (_rotateCallback != null)
         {
-            ScreenRotation.RemoveListener(_rotateCallback);
+            ScreenOrientation.RemoveListener(_rotateCallback);
             _rotateCallback = null;
         }
         if (wasOpen) Log.Info("panel closed: " + Node.Name);
@@ -348,7 +347,7 @@ public sealed partial class DailyChallengePanel : MonoInstance<DailyChallengePan
 
     public void OnStartDailyChallengeGame()
     {
-        if (GamePlay.Instance is { IsDestroyed: false } table) table.StartDailyGame(_chooseTime);
+        if (PanelLinks.Table is { Shown: true } table) table.StartDailyGame(_chooseTime);
         else Log.Warning("no table to start the daily challenge on");
     }
 
@@ -377,7 +376,7 @@ public sealed partial class DailyChallengePanel : MonoInstance<DailyChallengePan
 
     protected internal override void OnDestroy()
     {
-        if (_rotateCallback != null) ScreenRotation.RemoveListener(_rotateCallback);
+        if (_rotateCallback != null) ScreenOrientation.RemoveListener(_rotateCallback);
         _rotateCallback = null;
         if (_backKeyRegistered) BackKeyManager.Instance?.UnRegister(BackKeyName);
         _backKeyRegistered = false;

@@ -3,7 +3,6 @@ using System.Globalization;
 using FreeCell.Persistence;
 using FreeCell.Platform;
 using FreeCell.Rules;
-using FreeCell.Table;
 using FreeCell.Ui;
 
 namespace FreeCell.Daily;
@@ -53,7 +52,7 @@ public sealed class DailyChallengeWinPanel : BasePanel
         var game = GameData.Instance;
         game.Continue = false;
         // booked when the last card landed, the day with it while the network time was known
-        var booked = WinBooking.TakeOrBook();
+        var booked = PanelLinks.Table?.TakeWin() ?? new WonGame(false, false, false, 0);
 
         if (RecordImage != null)
         {
@@ -114,7 +113,7 @@ public sealed class DailyChallengeWinPanel : BasePanel
                 break;
             case 2:
                 Hide();
-                PanelLinks.BeginGame(GameStart.Deal(Rng.Range(0, PanelLinks.RandomDealLimit), showAds: !adShow));
+                PanelLinks.Deal(Rng.Range(0, PanelLinks.RandomDealLimit), showAds: !adShow);
                 StatisticsData.Instance.AddPlayCount();
                 break;
         }

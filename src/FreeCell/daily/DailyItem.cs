@@ -1,6 +1,5 @@
 using FreeCell.Persistence;
 using FreeCell.Platform;
-using FreeCell.Table;
 using FreeCell.Ui;
 
 namespace FreeCell.Daily;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using FreeCell.Persistence;
 using FreeCell.Platform;
-using FreeCell.Table;
 
 namespace FreeCell.Daily;
 

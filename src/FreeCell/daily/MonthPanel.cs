@@ -2,7 +2,6 @@ using System.Globalization;
 using FreeCell.Persistence;
 using FreeCell.Platform;
 using FreeCell.Rules;
-using FreeCell.Table;
 using FreeCell.Ui;
 
 namespace FreeCell.Daily;
@@ -65,7 +64,7 @@ public sealed class MonthPanel : Component
         if (_rotateCallback == null)
         {
             _rotateCallback = DeviceChangeOnOnOrientationChange;
-            ScreenRotation.AddListener(_rotateCallback);
+            ScreenOrientation.AddListener(_rotateCallback);
         }
         DeviceChangeOnOnOrientationChange();
         Log.Info("panel shown: " + Node.Name);
@@ -91,8 +90,8 @@ public sealed class MonthPanel : Component
         UICanvasScaler ??= Node.GetComponent<Canvas>();
         Panel?.SetActive(false);
         LandscapePanelTransform?.SetActive(false);
-        bool portrait = !ScreenRotation.IsLandscape;
-        ScreenRotation.Fit(UICanvasScaler);
+        bool portrait = !ScreenOrientation.IsLandscape;
+        ScreenOrientation.Fit(UICanvasScaler);
         (portrait ? Panel : LandscapePanelTransform)?.SetActive(true);
         if (firstshow) Node.SetActive(true);
         firstshow = false;
@@ -162,7 +161,7 @@ public sealed class MonthPanel : Component
     {
         if (_backKeyRegistered) BackKeyManager.Instance?.UnRegister(BackKeyName);
         _backKeyRegistered = false;
-        if (_rotateCallback != null) ScreenRotation.RemoveListener(_rotateCallback);
+        if (_rotateCallback != null) ScreenOrientation.RemoveListener(_rotateCallback);
         _rotateCallback = null;
     }
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using FreeCell.Persistence;
 using FreeCell.Platform;
-using FreeCell.Table;
 
 namespace FreeCell.Ui;
 
@@ -39,7 +38,7 @@ public sealed class BackgroundPanel : ChooserPanel
 
     protected override void Store(int index) => PermanentData.Instance.BackGroundIndex = index;
 
-    protected override void Apply() => GamePlay.Instance?.RefreshBackGround();
+    protected override void Apply() => PanelLinks.Table?.RefreshBackGround();
 
     protected override string BackKey => BackKeyName;
 

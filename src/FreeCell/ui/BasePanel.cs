@@ -1,5 +1,4 @@
 using FreeCell.Platform;
-using FreeCell.Table;
 
 namespace FreeCell.Ui;
 
@@ -23,7 +22,7 @@ public abstract class BasePanel : Component
     public virtual void ScreenRotationOnOnScreenRotateChange()
     {
         CanvasScaler ??= Node.GetComponent<Canvas>();
-        ScreenRotation.Fit(CanvasScaler);
+        ScreenOrientation.Fit(CanvasScaler);
     }
 
     public virtual void Show() { }
@@ -55,7 +54,7 @@ public abstract class BasePanel : Component
         if (_rotateCallback == null)
         {
             _rotateCallback = ScreenRotationOnOnScreenRotateChange;
-            ScreenRotation.AddListener(_rotateCallback);
+            ScreenOrientation.AddListener(_rotateCallback);
         }
         ScreenRotationOnOnScreenRotateChange();
     }
@@ -63,7 +62,7 @@ public abstract class BasePanel : Component
     public virtual void UnRegisterRotateCallBack()
     {
         if (_rotateCallback == null) return;
-        ScreenRotation.RemoveListener(_rotateCallback);
+        ScreenOrientation.RemoveListener(_rotateCallback);
         _rotateCallback = null;
     }
 

@@ -1,7 +1,6 @@
 using FreeCell.Persistence;
 using FreeCell.Platform;
 using FreeCell.Rules;
-using FreeCell.Table;
 
 namespace FreeCell.Ui;
 
@@ -14,9 +13,9 @@ public sealed class CardFacePanel : ChooserPanel
     public const string TemplatePath = "Prefabs/Panel/CardFacePanel";
     public const string BackKeyName = "CardFacePanel";
 
-    /// <summary>One item per face style, in the order of <see cref="Config.CardFaceList"/>.</summary>
+    /// <summary>One item per face style, in the order of the face styles.</summary>
     public List<Button> ItemList = new();
-    /// <summary>One item per set of inks, in the order of <see cref="Config.CardColorSheetList"/>.</summary>
+    /// <summary>One item per set of inks, in the order of the sets of inks.</summary>
     public List<Button> ColorItemList = new();
     /// <summary>The mark that sits on the chosen inks.</summary>
     public Node? ColorSelectImage;
@@ -35,8 +34,8 @@ public sealed class CardFacePanel : ChooserPanel
 
     public override void Refresh()
     {
-        int colors = CardColors.Index;
-        foreach (var (image, face, suit, rank) in _samples) image.Sprite = CardColors.FaceSprite(face, colors, suit, rank);
+        int colors = Inks.Chosen;
+        foreach (var (image, face, suit, rank) in _samples) image.Sprite = Inks.FaceSprite(face, colors, suit, rank);
         // the inks item keeps its white ground, so its suits show their true colours; a green frame marks the choice
         for (int i = 0; i < ColorItemList.Count; i++)
             ColorItemList[i].Node.Find("Chosen")?.SetActive(i == colors);
@@ -57,8 +56,8 @@ public sealed class CardFacePanel : ChooserPanel
     public void OnColorClick(int index)
     {
         PlayBtnClick();
-        if (index < 0 || index >= Config.CardColorSheetList.Length) return;
-        CardColors.Index = index;
+        if (index < 0 || index >= Inks.Count) return;
+        Inks.Chosen = index;
         Chosen();
     }
 
@@ -66,7 +65,7 @@ public sealed class CardFacePanel : ChooserPanel
 
     protected override void Store(int index) => PermanentData.Instance.CardFaceIndex = index;
 
-    protected override void Apply() => GamePlay.Instance?.RefreshCardFace();
+    protected override void Apply() => PanelLinks.Table?.RefreshCardFace();
 
     protected override string BackKey => BackKeyName;
 
@@ -103,7 +102,7 @@ public sealed class CardFacePanel : ChooserPanel
         panel.PanelTransform = card;
         PanelKit.Close(card, () => panel.OnClick(-1));
 
-        int count = Config.CardFaceList.Length;
+        int count = Inks.FaceCount;
         const float itemWidth = 250, itemHeight = 300, step = 270, itemY = 20;
         for (int i = 0; i < count; i++)
         {
@@ -121,19 +120,19 @@ public sealed class CardFacePanel : ChooserPanel
             {
                 var face = new Node(suit.ToString().ToLowerInvariant() + rank, fan) { LocalPosition = new Vector3(x, angle == 0 ? 6 : 0) };
                 var image = face.AddComponent<Image>();
-                image.Sprite = CardColors.FaceSprite(i, CardColors.Index, suit, rank);
+                image.Sprite = Inks.FaceSprite(i, Inks.Chosen, suit, rank);
                 image.RaycastTarget = false;
                 face.Size = new Vector2(95, 140);
                 face.LocalEulerAngles = new Vector3(0, 0, angle);
                 panel._samples.Add((image, i, suit, rank));
             }
-            var caption = PanelKit.Text(item, "Caption", i < Captions.Length ? Captions[i] : Config.CardFaceList[i], 30, PanelKit.Ink,
+            var caption = PanelKit.Text(item, "Caption", i < Captions.Length ? Captions[i] : Inks.FaceName(i), 30, PanelKit.Ink,
                 bold: true, width: itemWidth - 24, height: 50, y: -112);
             if (i < CaptionKeys.Length) PanelKit.Localize(caption, CaptionKeys[i]);
         }
 
         // the inks: a row of three under the styles
-        int colors = Config.CardColorSheetList.Length;
+        int colors = Inks.Count;
         const float colorWidth = 176, colorHeight = 100, colorStep = 186, colorY = -212;
         for (int i = 0; i < colors; i++)
         {
@@ -160,4 +159,23 @@ public sealed class CardFacePanel : ChooserPanel
         panel.ColorSelectImage.Size = new Vector2(44, 44);
         return root;
     }
+}
+
+/// <summary>The card faces and inks as the table offers them (nothing without a table).</summary>
+internal static class Inks
+{
+    public static int FaceCount => PanelLinks.Table?.FaceCount ?? 0;
+    public static int Count => PanelLinks.Table?.InkCount ?? 0;
+    public static string FaceName(int face) => PanelLinks.Table?.FaceName(face) ?? "";
+
+    public static int Chosen
+    {
+        get => PanelLinks.Table?.Inks ?? 0;
+        set
+        {
+            if (PanelLinks.Table is { } table) table.Inks = value;
+        }
+    }
+
+    public static Sprite? FaceSprite(int face, int inks, CardSuit suit, int rank) => PanelLinks.Table?.FaceSprite(face, inks, suit, rank);
 }

@@ -2,7 +2,6 @@ using System.Globalization;
 using FreeCell.Persistence;
 using FreeCell.Platform;
 using FreeCell.Rules;
-using FreeCell.Table;
 
 namespace FreeCell.Ui;
 
@@ -48,7 +47,7 @@ public sealed class ChooseNumberPanel : BasePanel
                     Extension.SetGoActive(ErrorDescText?.Node, true);
                     break;
                 }
-                PanelLinks.BeginGame(GameStart.Deal(number));
+                PanelLinks.Deal(number);
                 StatisticsData.Instance.AddPlayCount();
                 Hide();
                 break;

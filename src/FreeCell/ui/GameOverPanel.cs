@@ -1,7 +1,6 @@
 using FreeCell.Persistence;
 using FreeCell.Platform;
 using FreeCell.Rules;
-using FreeCell.Table;
 
 namespace FreeCell.Ui;
 
@@ -34,13 +33,13 @@ public sealed class GameOverPanel : BasePanel
             {
                 StatisticsData.Instance.WinStreak = 0;
                 StatisticsData.Instance.AddPlayCount();
-                PanelLinks.BeginGame(GameStart.Replay());
+                PanelLinks.Replay();
                 break;
             }
             case 2:
             {
                 StatisticsData.Instance.WinStreak = 0;
-                PanelLinks.BeginGame(GameStart.Deal(Rng.Range(0, PanelLinks.RandomDealLimit)));
+                PanelLinks.Deal(Rng.Range(0, PanelLinks.RandomDealLimit));
                 StatisticsData.Instance.AddPlayCount();
                 break;
             }

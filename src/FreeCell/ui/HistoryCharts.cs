@@ -1,6 +1,5 @@
 using System.Globalization;
 using FreeCell.Persistence;
-using FreeCell.Table;
 
 namespace FreeCell.Ui;
 
@@ -92,7 +91,7 @@ public static class HistoryCharts
                     _ => "History.Demo",
                 }),
                 g.Moves.ToString(CultureInfo.InvariantCulture),
-                GameHelper.CaculateTime(g.Time, false),
+                PanelLinks.FormatTime(g.Time, false),
                 g.Score.ToString(CultureInfo.InvariantCulture),
                 g));
         }

@@ -1,5 +1,4 @@
 using FreeCell.Platform;
-using FreeCell.Table;
 
 namespace FreeCell.Ui;
 
@@ -39,7 +38,7 @@ public sealed class KeysPanel : BasePanel
     internal static Node Build()
     {
         const float width = 660, rulesRow = 84;
-        var lines = Shortcuts.Current();
+        var lines = PanelLinks.Table?.Keys() ?? [];
         // the rows close up as keys are added, so the list and its rules button stay within a landscape screen
         float rowHeight = MathF.Min(32, (700 - PanelKit.HeaderHeight - 30 - 28 - rulesRow) / Math.Max(1, lines.Count));
         float height = PanelKit.HeaderHeight + 30 + lines.Count * rowHeight + 28 + rulesRow;

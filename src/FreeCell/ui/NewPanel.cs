@@ -1,7 +1,6 @@
 using FreeCell.Persistence;
 using FreeCell.Platform;
 using FreeCell.Rules;
-using FreeCell.Table;
 
 namespace FreeCell.Ui;
 
@@ -29,7 +28,7 @@ public sealed class NewPanel : BasePanel
         if (PanelTransform != null) PanelTransform.LocalPosition = Vector3.zero;
         if (DealText != null)
         {
-            string? deal = DealTitle.DealName(GamePlay.Instance, GameData.Instance);
+            string? deal = PanelLinks.Table?.DealName();
             DealText.Text = deal ?? "";
             DealText.Node.SetActive(deal != null);
         }
@@ -45,7 +44,7 @@ public sealed class NewPanel : BasePanel
                 break;
             case 1:
             {
-                PanelLinks.BeginGame(GameStart.Deal(PanelLinks.RandomEasyDeal()));
+                PanelLinks.Deal(PanelLinks.RandomEasyDeal());
                 StatisticsData.Instance.AddPlayCount();
                 break;
             }
@@ -63,7 +62,7 @@ public sealed class NewPanel : BasePanel
     public static void ReplayThisDeal()
     {
         StatisticsData.Instance.AddPlayCount();
-        PanelLinks.BeginGame(GameStart.Replay());
+        PanelLinks.Replay();
     }
 
     protected override string BackKey => BackKeyName;

@@ -1,5 +1,4 @@
 using FreeCell.Platform;
-using FreeCell.Table;
 
 namespace FreeCell.Ui;
 
@@ -27,7 +26,7 @@ public sealed class PanelKeyboard
     {
         var canvases = Engine.Current?.Canvases;
         if (canvases == null) return null;
-        var table = GamePlay.Instance?.Node;
+        var table = PanelLinks.Table?.Node;
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var root = canvases[i].Node;
@@ -93,7 +92,7 @@ public sealed class PanelKeyboard
     {
         // a dialog is open exactly while something above the table holds the back key
         var stack = BackKeyManager.Instance?.BackKeyStack;
-        return stack is { Count: > 0 } && stack[^1].Key != GamePlay.BackKeyName ? TopPanel() : null;
+        return stack is { Count: > 0 } && stack[^1].Key != UiConfig.TableBackKey ? TopPanel() : null;
     }
 
     /// <summary>

@@ -1,6 +1,5 @@
 using FreeCell.Platform;
 using FreeCell.Rules;
-using FreeCell.Table;
 
 namespace FreeCell.Ui;
 
@@ -40,7 +39,7 @@ internal static class PanelKit
     {
         var root = new Node(name);
         var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = ScreenRotation.ReferenceResolution;
+        canvas.ReferenceResolution = ScreenOrientation.ReferenceResolution;
         return root;
     }
 

@@ -1,7 +1,6 @@
 using FreeCell.Persistence;
 using FreeCell.Platform;
 using FreeCell.Rules;
-using FreeCell.Table;
 
 namespace FreeCell.Ui;
 
@@ -16,17 +15,37 @@ internal static class PanelLinks
     /// <summary>Deal numbers handed out at random: 0 to 999,999.</summary>
     public const int RandomDealLimit = 1000000;
 
-    /// <summary>Begins a game on the table: a numbered deal, a replay of this deal, a resume or a day's deal.</summary>
-    public static void BeginGame(GameStart start) => GamePlay.Instance?.BeginGame(start);
+    private sealed class Linked { public IGameTable? Table; }
+
+    private static readonly SessionValue<Linked> Run = new(() => new Linked());
+
+    /// <summary>The table of this run, handed over by the session at boot; null where no session made one (a bare toolkit).</summary>
+    public static IGameTable? Table
+    {
+        get => Run.Value!.Table;
+        set => Run.Value!.Table = value;
+    }
+
+    /// <summary>Deals a numbered deal on the table.</summary>
+    public static void Deal(int number, bool showAds = true) => Table?.Deal(number, showAds);
+
+    /// <summary>Deals the present deal again.</summary>
+    public static void Replay() => Table?.Replay();
+
+    /// <summary>Deals a day's deal of the daily challenge.</summary>
+    public static void DailyDeal(int number, DateTime day) => Table?.DailyDeal(number, day);
 
     /// <summary>Empties the table: no cards, counters 0, clock "00:00:00".</summary>
-    public static void ClearGame() => GamePlay.Instance?.ClearGame();
+    public static void ClearGame() => Table?.ClearGame();
 
     /// <summary>Starts or stops the breathing of the table's new-game button.</summary>
-    public static void SetNewGameButtonEffect(bool show) => GamePlay.Instance?.SetNewGameButtonEffect(show);
+    public static void SetNewGameButtonEffect(bool show) => Table?.SetNewGameButtonEffect(show);
 
     /// <summary>The table's interface root, parent of the quit dialog; null before the table exists.</summary>
-    public static Node? TableInterface => GamePlay.Instance is { IsDestroyed: false } table ? table.UiParneTransform : null;
+    public static Node? TableInterface => Table?.Interface;
+
+    /// <summary>A time in seconds as the table's clock shows it.</summary>
+    public static string FormatTime(float seconds, bool showHour) => Table?.FormatTime(seconds, showHour) ?? "";
 
     /// <summary>Writes the settings, the statistics and the game in progress.</summary>
     public static void SaveAll()

@@ -1,7 +1,6 @@
 using System.Collections;
 using FreeCell.Platform;
 using FreeCell.Rules;
-using FreeCell.Table;
 
 namespace FreeCell.Ui;
 
@@ -28,7 +27,7 @@ public sealed class QuitPanel : BasePanel
         if (tableInterface == null)
         {
             var canvas = node.AddComponent<Canvas>();
-            canvas.ReferenceResolution = ScreenRotation.ReferenceResolution;
+            canvas.ReferenceResolution = ScreenOrientation.ReferenceResolution;
         }
         return node.GetComponent<QuitPanel>();
     }

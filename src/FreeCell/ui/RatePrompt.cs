@@ -1,7 +1,6 @@
 using FreeCell.Rules;
 using FreeCell.Persistence;
 using FreeCell.Platform;
-using FreeCell.Table;
 
 namespace FreeCell.Ui;
 
@@ -62,7 +61,7 @@ public sealed class RatePromptAfterWin : Component
         int wins = StatisticsData.Instance.WonCounts;
         if (_wins >= 0 && wins > _wins) _pending = true;
         _wins = wins;
-        if (!_pending || GamePlay.Instance is not { } table) return;
+        if (!_pending || PanelLinks.Table is not { Node: not null } table) return;
         // a player who went on to a new game is not stopped: only the cleared table, its dialogs closed, may ask
         var status = GameData.Instance.GameStatus;
         if (status is GameStatus.Playing or GameStatus.Start)
@@ -70,7 +69,7 @@ public sealed class RatePromptAfterWin : Component
             _pending = false;
             return;
         }
-        if (status != GameStatus.Clear || !TableShortcuts.BareTable || !TableShortcuts.TableTakesInput(table)) return;
+        if (status != GameStatus.Clear || !table.TakesInput) return;
         _pending = false;
         if (RatePrompt.MayAskAfterWin()) RatePrompt.AskNow();
     }

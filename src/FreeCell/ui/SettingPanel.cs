@@ -2,7 +2,6 @@ using System.Collections;
 using FreeCell.Persistence;
 using FreeCell.Platform;
 using FreeCell.Rules;
-using FreeCell.Table;
 
 namespace FreeCell.Ui;
 
@@ -65,9 +64,9 @@ public sealed partial class SettingPanel : BasePanel
                 SetPart(BtnProtrait, "btn_left", chosen == 1);
                 SetPart(BtnLandScape, "btn_middle", chosen == 2);
                 SetPart(BtnAuto, "btn_right", chosen == 0);
-                ScreenRotation.InitScreenSetting();
+                ScreenOrientation.InitScreenSetting();
                 // a fixed orientation may still turn within its pair a moment later; the wait ends with the dialog
-                if (setting != 0 && GamePlay.Instance is { IsDestroyed: false } table) StartRoutine(table.DealCardDelayRotate());
+                if (setting != 0 && PanelLinks.Table?.DelayRotate() is { } wait) StartRoutine(wait);
                 break;
             }
         }

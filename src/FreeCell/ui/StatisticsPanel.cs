@@ -2,7 +2,6 @@ using System.Globalization;
 using FreeCell.Persistence;
 using FreeCell.Platform;
 using FreeCell.Rules;
-using FreeCell.Table;
 
 namespace FreeCell.Ui;
 
@@ -61,10 +60,10 @@ public sealed class StatisticsPanel : BasePanel
         SetText(GameCountText1, Number(played));
         SetText(WinText1, won);
         SetText(LostText1, Number(lost));
-        SetText(TimeText1, GameHelper.CaculateTime(stats.BestTime, false));
+        SetText(TimeText1, PanelLinks.FormatTime(stats.BestTime, false));
         SetText(MoveText1, Number(stats.BestStep));
         SetText(ScoreText1, Number(stats.HighScore));
-        SetText(TotalTimeText, GameHelper.CaculateTime(stats.TotalTime, false));
+        SetText(TotalTimeText, PanelLinks.FormatTime(stats.TotalTime, false));
         SetText(WinStreakText1, Number(stats.WinStreak));
     }
 
@@ -87,7 +86,7 @@ public sealed class StatisticsPanel : BasePanel
         if (page == 1)
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            HistoryCard = HistoryPage.Build(Node, this, GameHistory.Instance.Games, ScreenRotation.IsLandscape);
+            HistoryCard = HistoryPage.Build(Node, this, GameHistory.Instance.Games, ScreenOrientation.IsLandscape);
             Log.Info("history page built in " + clock.Elapsed.TotalMilliseconds.ToString("F1", CultureInfo.InvariantCulture) + " ms");
         }
         else Refresh();
@@ -106,10 +105,10 @@ public sealed class StatisticsPanel : BasePanel
         PlayBtnClick();
         Hide();
         if (game.IsDaily && DateTime.TryParseExact(game.Daily, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
-            PanelLinks.BeginGame(GameStart.DailyDeal(game.Deal, day));
+            PanelLinks.DailyDeal(game.Deal, day);
         else
         {
-            PanelLinks.BeginGame(GameStart.Deal(game.Deal));
+            PanelLinks.Deal(game.Deal);
             StatisticsData.Instance.AddPlayCount();
         }
     }

@@ -8,6 +8,9 @@ public static class UiConfig
     /// <summary>The root that outlives every scene: orientation watcher, data manager, network time, keyboard.</summary>
     public const string LongLivedRootName = "LongLived";
 
+    /// <summary>The back-key handler of the bare table, at the bottom of the stack.</summary>
+    public const string TableBackKey = "NewGamePage";
+
     /// <summary>Canvas reference resolution in portrait (width, height).</summary>
     public static readonly Vector2 PortraitScreen = new(720, 1280);
     /// <summary>Canvas reference resolution in landscape (width, height).</summary>

@@ -3,7 +3,6 @@ using System.Globalization;
 using FreeCell.Persistence;
 using FreeCell.Platform;
 using FreeCell.Rules;
-using FreeCell.Table;
 
 namespace FreeCell.Ui;
 
@@ -34,7 +33,7 @@ public sealed class WinPanel : BasePanel
         var stats = StatisticsData.Instance;
         var game = GameData.Instance;
         // booked when the last card landed
-        bool record = WinBooking.TakeOrBook().Record;
+        bool record = PanelLinks.Table?.TakeWin().Record ?? false;
 
         WinResults.Fill(YourScoreText, YourMoveText, YourTimeText, BestScoreText, BestStepText, BestTimeText);
 
@@ -63,7 +62,7 @@ public sealed class WinPanel : BasePanel
                 PanelLinks.SetNewGameButtonEffect(true);
                 break;
             case 1:
-                PanelLinks.BeginGame(GameStart.Deal(Rng.Range(0, PanelLinks.RandomDealLimit), showAds: !adShow));
+                PanelLinks.Deal(Rng.Range(0, PanelLinks.RandomDealLimit), showAds: !adShow);
                 StatisticsData.Instance.AddPlayCount();
                 break;
         }

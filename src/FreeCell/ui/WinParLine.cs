@@ -1,6 +1,5 @@
 using System.Globalization;
 using FreeCell.Platform;
-using FreeCell.Table;
 
 namespace FreeCell.Ui;
 
@@ -35,20 +34,20 @@ public sealed class WinParLine : Component
     private bool Key(KeyPress key)
     {
         if (key.Key != "P" || key.Mods != KeyMods.None || _panel == null || PanelKeyboard.TopPanel() != _panel) return false;
-        if (!key.Repeat) WinPar.Begin(_deal);
+        if (!key.Repeat) PanelLinks.Table?.BeginPar(_deal);
         return true;
     }
 
     protected internal override void Update(float dt)
     {
-        if (Text == null || Text.Text.Length > 0 || WinPar.Of(_deal) is not { } look) return;
+        if (Text == null || Text.Text.Length > 0 || PanelLinks.Table?.Par(_deal) is not { } look) return;
         if (!look.Done)
         {
             // the answer comes from another thread: look again soon, the loop may otherwise sleep
             Engine.Current?.WakeIn(0.05f);
             return;
         }
-        if (look.Best is { } best) Text.Text = Line(best.Moves.Count);
+        if (look.Moves is { } moves) Text.Text = Line(moves);
     }
 
     /// <summary>"Solver: 86 moves".</summary>

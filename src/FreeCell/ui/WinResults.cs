@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using FreeCell.Persistence;
 using FreeCell.Platform;
-using FreeCell.Table;
 
 namespace FreeCell.Ui;
 
@@ -52,10 +51,10 @@ internal static class WinResults
         string time = texts.GetFromFileWithourArgs("UI", "Play.Time");
         Set(yourScore, score + Number(game.GameScore));
         Set(yourMoves, moves + Number(game.GameStep));
-        Set(yourTime, time + GameHelper.CaculateTime(game.PlayTotalTime, true));
+        Set(yourTime, time + PanelLinks.FormatTime(game.PlayTotalTime, true));
         Set(bestScore, score + Number(stats.HighScore));
         Set(bestMoves, moves + Number(stats.BestStep));
-        Set(bestTime, time + GameHelper.CaculateTime(stats.BestTime, true));
+        Set(bestTime, time + PanelLinks.FormatTime(stats.BestTime, true));
     }
 
     /// <summary>The record badge at <paramref name="y"/> over the card's left corner, hidden until a record drops it in.</summary>

@@ -2,15 +2,85 @@ using FreeCell.Tests.Window;
 
 namespace FreeCell.Tests.Architecture;
 
+/// <summary>The game's folders form layers: no folder uses one that uses it back, and the lowest use nothing of the game.</summary>
 public class FolderCycleTests
 {
+    /// <summary>
+    /// Uses that still close a loop, each to be removed from its file and then from this list. The table's
+    /// files and the solver's are being rewritten elsewhere; each entry says what the use needs instead.
+    /// </summary>
+    private static readonly (string From, string To, string Instead)[] KnownEdges =
+    {
+        // solver/SolverLayout.cs:46 GamePlay.PickOrder(dealNumber): the rules' Deal.PickOrder gives the same order;
+        // solver/FreeCellSolver.cs:3 then has an unused using FreeCell.Table left to drop
+        ("solver", "table", "Deal.PickOrder of the rules"),
+    };
+
+    /// <summary>What each low folder may use; the folders above may use any folder below them, but none of each other in a loop.</summary>
+    public static TheoryData<string, string[]> Layers => new()
+    {
+        { "rules", [] },
+        { "platform", [] },
+        { "solver", ["rules"] },
+        { "persistence", ["rules", "platform"] },
+        { "model", ["rules", "solver", "persistence", "platform"] },
+    };
+
     private static FolderGraph Game() => FolderGraph.Read(Path.Combine(WindowTools.RepoRoot(), "src", "FreeCell"));
 
     [Fact]
-    public void Dump()
+    public void No_folder_uses_one_that_uses_it_back()
     {
-        var g = Game();
-        var lines = g.Edges.SelectMany(e => e.Value.Select(t => $"{e.Key} -> {t.Key}   {t.Value}"));
-        File.WriteAllLines("/tmp/wiring-edges.txt", lines);
+        var cycles = Game().Without(KnownEdges.Select(e => (e.From, e.To))).Cycles();
+        Assert.True(cycles.Count == 0, "folders that use each other in a loop:\n" + string.Join("\n", cycles));
+    }
+
+    [Fact]
+    public void Every_known_loop_edge_is_still_there()
+    {
+        var graph = Game();
+        var gone = KnownEdges.Where(e => !graph.Has(e.From, e.To)).Select(e => $"{e.From} -> {e.To}").ToList();
+        Assert.True(gone.Count == 0, "no longer used, take off the known list: " + string.Join(", ", gone));
+    }
+
+    [Theory]
+    [MemberData(nameof(Layers))]
+    public void A_low_folder_uses_only_the_folders_beneath_it(string folder, string[] allowed)
+    {
+        var graph = Game();
+        if (!graph.Edges.TryGetValue(folder, out var uses)) return; // a folder not made yet
+        var known = KnownEdges.Where(e => e.From == folder).Select(e => e.To);
+        var wrong = uses.Where(u => !allowed.Contains(u.Key) && !known.Contains(u.Key)).Select(u => $"{u.Key} ({u.Value})").ToList();
+        Assert.True(wrong.Count == 0, $"{folder} uses " + string.Join(", ", wrong));
+    }
+
+    [Fact]
+    public void The_reading_finds_usings_full_names_and_root_types_but_not_comments_or_texts()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "freecell-folders-" + Guid.NewGuid().ToString("N"));
+        void Write(string path, string text)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(dir, path))!);
+            File.WriteAllText(Path.Combine(dir, path), text);
+        }
+        try
+        {
+            Write("a/A.cs", "using FreeCell.B;\nnamespace FreeCell.A;\nclass A { }\n");
+            Write("b/B.cs", "namespace FreeCell.B;\nclass B { int x = FreeCell.C.Thing.X; }\n");
+            Write("c/C.cs", "namespace FreeCell.C;\n// FreeCell.A is only named in a comment\nclass Thing { string s = \"FreeCell.B\"; int y = Config.Far; }\n");
+            Write("c/Config.C.cs", "namespace FreeCell;\npublic static partial class Config { public const int Near = 1; }\n");
+            Write("d/Config.D.cs", "namespace FreeCell;\npublic static partial class Config { public const int Far = 2; }\n");
+            Write("d/D.cs", "namespace FreeCell.D;\nclass D { int z = Config.Near; /* FreeCell.B */ }\n");
+            Write("bin/Old.cs", "using FreeCell.A;\nnamespace FreeCell.B;\n");
+
+            var graph = FolderGraph.Read(dir);
+            var edges = graph.Edges.SelectMany(e => e.Value.Keys.Select(to => e.Key + "->" + to)).ToList();
+            Assert.Equal(new[] { "a->b", "b->c", "c->d", "d->c" }, edges);
+            Assert.Equal("c/C.cs:3 Config.Far", graph.Edges["c"]["d"]);
+            var cycle = Assert.Single(graph.Cycles());
+            Assert.StartsWith("c -> d -> c", cycle);
+            Assert.Empty(graph.Without([("d", "c")]).Cycles());
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 }
