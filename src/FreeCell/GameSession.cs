@@ -76,7 +76,6 @@ public sealed class GameSession : ITableLink, IGameTable
     IEnumerator? IGameTable.DelayRotate() => Table?.DealCardDelayRotate();
     string? IGameTable.DealName() => DealTitle.DealName(GamePlay.Instance, GameData.Instance);
     bool IGameTable.TakesInput => GamePlay.Instance is { } table && TableShortcuts.BareTable && TableShortcuts.TableTakesInput(table);
-    string IGameTable.FormatTime(float seconds, bool showHour) => GameHelper.CaculateTime(seconds, showHour);
 
     WonGame IGameTable.TakeWin()
     {

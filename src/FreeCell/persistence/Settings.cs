@@ -38,7 +38,10 @@ public sealed class Settings
         get
         {
             if (_orientation != null) return _orientation;
-            _orientation = Made(_records.Permanent.Orientation, v => _records.Permanent.Orientation = v);
+            // reading the record may make the setting already (PermanentRead)
+            var record = _records.Permanent;
+            if (_orientation != null) return _orientation;
+            _orientation = Made(record.Orientation, v => _records.Permanent.Orientation = v);
             // the host keeps the window in the shape the setting allows; it hears the setting through the screen
             var screen = Engine.Current?.Screen;
             _orientation.BindValueChanged(e => screen?.FollowsDevice.Value = e.NewValue == 0, runOnceImmediately: true);

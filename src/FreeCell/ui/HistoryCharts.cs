@@ -91,7 +91,7 @@ public static class HistoryCharts
                     _ => "History.Demo",
                 }),
                 g.Moves.ToString(CultureInfo.InvariantCulture),
-                PanelLinks.FormatTime(g.Time, false),
+                TimeText.Clock(g.Time, false),
                 g.Score.ToString(CultureInfo.InvariantCulture),
                 g));
         }

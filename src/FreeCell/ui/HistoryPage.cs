@@ -59,7 +59,7 @@ internal static class HistoryPage
         Points(Chart(card, "WonMovesChart", chartsX + half / 2 + 10, y - 60, half, 120), moves, bestMoves, MovesPoint);
         y -= 130;
         // beneath the points: the top of each plot's scale (its bottom is 0), and the mark of the best
-        Scale(card, "WonTimeTop", points.Length == 0 ? "" : "0 – " + PanelLinks.FormatTime(Top(times), false), chartsX - half - 10, y, half);
+        Scale(card, "WonTimeTop", points.Length == 0 ? "" : "0 – " + TimeText.Clock(Top(times), false), chartsX - half - 10, y, half);
         Scale(card, "WonMovesTop", points.Length == 0 ? "" : "0 – " + Top(moves).ToString(System.Globalization.CultureInfo.InvariantCulture), chartsX + 10, y, half);
         Legend(card, chartsX + chartWidth / 2, y, (T("History.BestMark"), BestMark));
         y -= 30;

@@ -53,9 +53,6 @@ public interface IGameTable
     /// <summary>No dialog is over the table and it takes the player's input.</summary>
     bool TakesInput { get; }
 
-    /// <summary>A time in seconds as the table's clock shows it ("00:05:03", or "05:03" without hours).</summary>
-    string FormatTime(float seconds, bool showHour);
-
     /// <summary>The won game's booking (made when its last card landed, or now).</summary>
     WonGame TakeWin();
 

@@ -44,9 +44,6 @@ internal static class PanelLinks
     /// <summary>The table's interface root, parent of the quit dialog; null before the table exists.</summary>
     public static Node? TableInterface => Table?.Interface;
 
-    /// <summary>A time in seconds as the table's clock shows it.</summary>
-    public static string FormatTime(float seconds, bool showHour) => Table?.FormatTime(seconds, showHour) ?? "";
-
     /// <summary>Writes the settings, the statistics and the game in progress.</summary>
     public static void SaveAll()
     {

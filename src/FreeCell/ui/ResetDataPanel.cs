@@ -30,7 +30,7 @@ public sealed class ResetDataPanel : BasePanel
         if (index != 1) return;
         StatisticsData.Instance.Reset();
         // the history behind the charts goes with the totals
-        GameHistory.Instance.Clear();
+        GameRecords.Current.History.Clear();
         var action = ResetDataAction;
         ResetDataAction = null;
         action?.Invoke();

@@ -60,10 +60,10 @@ public sealed class StatisticsPanel : BasePanel
         SetText(GameCountText1, Number(played));
         SetText(WinText1, won);
         SetText(LostText1, Number(lost));
-        SetText(TimeText1, PanelLinks.FormatTime(stats.BestTime, false));
+        SetText(TimeText1, TimeText.Clock(stats.BestTime, false));
         SetText(MoveText1, Number(stats.BestStep));
         SetText(ScoreText1, Number(stats.HighScore));
-        SetText(TotalTimeText, PanelLinks.FormatTime(stats.TotalTime, false));
+        SetText(TotalTimeText, TimeText.Clock(stats.TotalTime, false));
         SetText(WinStreakText1, Number(stats.WinStreak));
     }
 
@@ -86,7 +86,7 @@ public sealed class StatisticsPanel : BasePanel
         if (page == 1)
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            HistoryCard = HistoryPage.Build(Node, this, GameHistory.Instance.Games, ScreenOrientation.IsLandscape);
+            HistoryCard = HistoryPage.Build(Node, this, GameRecords.Current.History.Games, ScreenOrientation.IsLandscape);
             Log.Info("history page built in " + clock.Elapsed.TotalMilliseconds.ToString("F1", CultureInfo.InvariantCulture) + " ms");
         }
         else Refresh();

@@ -51,10 +51,10 @@ internal static class WinResults
         string time = texts.GetFromFileWithourArgs("UI", "Play.Time");
         Set(yourScore, score + Number(game.GameScore));
         Set(yourMoves, moves + Number(game.GameStep));
-        Set(yourTime, time + PanelLinks.FormatTime(game.PlayTotalTime, true));
+        Set(yourTime, time + TimeText.Clock(game.PlayTotalTime, true));
         Set(bestScore, score + Number(stats.HighScore));
         Set(bestMoves, moves + Number(stats.BestStep));
-        Set(bestTime, time + PanelLinks.FormatTime(stats.BestTime, true));
+        Set(bestTime, time + TimeText.Clock(stats.BestTime, true));
     }
 
     /// <summary>The record badge at <paramref name="y"/> over the card's left corner, hidden until a record drops it in.</summary>

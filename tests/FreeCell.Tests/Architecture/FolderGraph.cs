@@ -6,15 +6,16 @@ namespace FreeCell.Tests.Architecture;
 /// Which folder of the game's sources uses which: a folder uses another when one of its files names that
 /// folder's namespace (a using line or a name written out in full, "FreeCell.Table.GamePlay"), or a type the
 /// other folder declares in the game's root namespace (those need no using line: "Config.CardSmallSize",
-/// "BuildSettings.StoreHost"). Comments and texts in quotes do not count. Files directly in the source
-/// folder belong to the folder "(root)".
+/// "BuildSettings.StoreHost"). Comments and texts in quotes do not count, nor does a name written from a
+/// folder namespace down ("Table.GameHelper" inside FreeCell.Ui): write a using line instead. Files directly
+/// in the source folder belong to the folder "(root)".
 /// </summary>
 internal sealed partial class FolderGraph
 {
     public const string Root = "(root)";
 
-    /// <summary>Folder → folder → the first place that makes the edge ("table/GamePlay.cs:4 FreeCell.Ui").</summary>
-    public readonly SortedDictionary<string, SortedDictionary<string, string>> Edges = new(StringComparer.Ordinal);
+    /// <summary>Folder → folder → the places that make the edge, first first ("table/GamePlay.cs:4 FreeCell.Ui").</summary>
+    public readonly SortedDictionary<string, SortedDictionary<string, List<string>>> Edges = new(StringComparer.Ordinal);
 
     public static FolderGraph Read(string sourceDir)
     {
@@ -23,7 +24,7 @@ internal sealed partial class FolderGraph
             .Select(f => new SourceFile(FolderOf(sourceDir, f), Path.GetRelativePath(sourceDir, f).Replace('\\', '/'), Code(File.ReadAllText(f))))
             .ToList();
         var graph = new FolderGraph();
-        foreach (var f in files) graph.Edges.TryAdd(f.Folder, new SortedDictionary<string, string>(StringComparer.Ordinal));
+        foreach (var f in files) graph.Edges.TryAdd(f.Folder, new SortedDictionary<string, List<string>>(StringComparer.Ordinal));
 
         // namespaces by folder, and the root-namespace types with the members each folder declares of them
         var namespaceFolder = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -55,6 +56,8 @@ internal sealed partial class FolderGraph
                 var folders = declared.Select(d => d.Folder).Distinct().ToList();
                 foreach (Match m in Regex.Matches(f.Text, $@"(?<![\w.]){type}\b(\.(\w+))?"))
                 {
+                    // the type's own declaration is no use of it
+                    if (Declaring().IsMatch(f.Text.AsSpan(Math.Max(0, m.Index - 12), Math.Min(12, m.Index)))) continue;
                     // a type spread over several folders: the member names the folder
                     string member = m.Groups[2].Value;
                     var owners = folders.Count == 1 || member.Length == 0
@@ -71,21 +74,33 @@ internal sealed partial class FolderGraph
     {
         if (from.Folder == to) return;
         int line = 1 + from.Text.AsSpan(0, at).Count('\n');
-        Edges[from.Folder].TryAdd(to, $"{from.Path}:{line} {what}");
-        Edges.TryAdd(to, new SortedDictionary<string, string>(StringComparer.Ordinal));
+        if (!Edges[from.Folder].TryGetValue(to, out var places)) Edges[from.Folder][to] = places = new List<string>();
+        places.Add($"{from.Path}:{line} {what}");
+        Edges.TryAdd(to, new SortedDictionary<string, List<string>>(StringComparer.Ordinal));
     }
 
-    public bool Has(string from, string to) => Edges.TryGetValue(from, out var e) && e.ContainsKey(to);
+    /// <summary>Whether the file (its path in the source folder) uses the folder.</summary>
+    public bool Uses(string file, string folder) =>
+        Edges.Values.Any(e => e.TryGetValue(folder, out var places) && places.Any(p => InFile(p, file)));
 
-    /// <summary>The graph without the given edges.</summary>
-    public FolderGraph Without(IEnumerable<(string From, string To)> edges)
+    /// <summary>The graph without the uses that the given files make of the given folders; an edge with no use left goes.</summary>
+    public FolderGraph Without(IEnumerable<(string File, string To)> uses)
     {
+        var known = uses.ToList();
         var g = new FolderGraph();
-        foreach (var (from, to) in Edges) g.Edges[from] = new SortedDictionary<string, string>(to, StringComparer.Ordinal);
-        foreach (var (from, to) in edges)
-            if (g.Edges.TryGetValue(from, out var e)) e.Remove(to);
+        foreach (var (from, edges) in Edges)
+        {
+            g.Edges[from] = new SortedDictionary<string, List<string>>(StringComparer.Ordinal);
+            foreach (var (to, places) in edges)
+            {
+                var left = places.Where(p => !known.Any(k => k.To == to && InFile(p, k.File))).ToList();
+                if (left.Count > 0) g.Edges[from][to] = left;
+            }
+        }
         return g;
     }
+
+    private static bool InFile(string place, string file) => place.StartsWith(file + ":", StringComparison.Ordinal);
 
     /// <summary>One cycle of each group of folders that reach each other, as "a -> b -> a" with the place of each edge.</summary>
     public List<string> Cycles()
@@ -98,7 +113,7 @@ internal sealed partial class FolderGraph
             var path = ShortestPath(start, start);
             if (path == null) continue;
             foreach (var f in path) done.Add(f);
-            var steps = path.Zip(path.Skip(1), (a, b) => $"  {a} -> {b}   ({Edges[a][b]})");
+            var steps = path.Zip(path.Skip(1), (a, b) => $"  {a} -> {b}   ({string.Join("; ", Edges[a][b].Take(5))}{(Edges[a][b].Count > 5 ? "; ..." : "")})");
             cycles.Add(string.Join(" -> ", path) + "\n" + string.Join("\n", steps));
         }
         return cycles;
@@ -157,6 +172,9 @@ internal sealed partial class FolderGraph
 
     [GeneratedRegex(@"(?<![\w.])FreeCell\.([A-Z]\w*)\b")]
     private static partial Regex NamespaceUse();
+
+    [GeneratedRegex(@"\b(?:class|struct|interface|enum|record)\s+$")]
+    private static partial Regex Declaring();
 
     [GeneratedRegex(@"\b(?:class|struct|interface|enum|record)\s+([A-Z]\w*)")]
     private static partial Regex TypeDeclaration();
