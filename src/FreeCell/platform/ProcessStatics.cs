@@ -1,8 +1,9 @@
 namespace FreeCell.Platform;
 
 /// <summary>
-/// Process-wide state that must start anew at every boot (the test host boots many times in one process).
-/// Every class with a static instance registers how to clear it.
+/// What must happen at every boot besides starting a new run (the test host boots many times in one process):
+/// the state of a run lives in <see cref="SessionValue{T}"/> fields and needs no clearing; a class registers
+/// here only what a new run cannot do by itself (waiting for a write the last run left on a worker).
 /// </summary>
 public static class ProcessStatics
 {
