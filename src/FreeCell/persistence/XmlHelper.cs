@@ -21,12 +21,6 @@ public static class XmlHelper
     /// <summary>Reads a record of type <typeparamref name="T"/>; throws when the text is not one.</summary>
     public static T DeserializeStringToObject<T>(string xml) => DeserializeUtf8<T>(StringToUTF8Bytes(xml), null);
 
-    /// <summary>
-    /// Reads a record of <typeparamref name="T"/>, keeping what reads: a member whose value does not read
-    /// keeps its constructor value and is named in <paramref name="faults"/>. Throws when the text is no such record.
-    /// </summary>
-    internal static T DeserializeStringToObject<T>(string xml, List<string> faults) => DeserializeUtf8<T>(StringToUTF8Bytes(xml), faults);
-
     /// <summary>The bytes of the last record written on this thread.</summary>
     [ThreadStatic] private static RecordWriter? _writer;
 
