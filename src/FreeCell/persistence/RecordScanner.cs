@@ -89,7 +89,8 @@ internal ref partial struct RecordScanner
         if (parent.Empty) return false;
         while (true)
         {
-            PassCharData();
+            // the game's own records have no text between their elements
+            if (!At((byte)'<')) PassCharData();
             if (_p + 1 >= _s.Length) throw Bad("the record ends too early");
             switch (_s[_p + 1])
             {
