@@ -1,91 +1,118 @@
 using FreeCell.Rules;
-using System.Diagnostics.CodeAnalysis;
 using FreeCell.Platform;
 
 namespace FreeCell.Persistence;
 
 /// <summary>
-/// How each stored member of the saved records is read and set without reflection. Which members are
-/// stored, in which order and under which names still comes from the record types themselves
-/// (<see cref="RecordXml"/> describes them); this table only gives the typed access. A record with a stored
-/// member missing here is written and read by the reference path instead, so a new member is never lost,
-/// and a test names the member that wants its line here.
+/// What the saved records store: for each record type its members in their stored order (the plain fields
+/// in declaration order, then the read-write properties), each with its element name and typed access, and
+/// the enumerations and lists they hold. The writer and reader work from this table alone, so a natively
+/// compiled build needs no reflection over the records; a test holds the table to the record types' own
+/// members (a new member without its line here would not be stored).
 /// </summary>
 internal static class RecordMembers
 {
     internal delegate TValue Getter<TRecord, out TValue>(ref TRecord record);
     internal delegate void Setter<TRecord, in TValue>(ref TRecord record, TValue value);
 
-    /// <summary>A member's type, and how its slot in the record's plan is made.</summary>
-    internal sealed class Access(Type value, Func<byte[], Codec, object> slot, Func<byte[], Codec, object>? flatSlot = null)
-    {
-        public Type Value { get; } = value;
-        public Func<byte[], Codec, object> Slot { get; } = slot;
-        /// <summary>Lists only: the slot of a flattened list, given the item codec.</summary>
-        public Func<byte[], Codec, object>? FlatSlot { get; } = flatSlot;
-    }
+    /// <summary>Finds the codec of a type while a plan is being made.</summary>
+    internal delegate Codec Resolve(Type type);
 
-    private static readonly Dictionary<(Type, string), Access> Table = new();
+    /// <summary>A stored member: its element name, its value's type (a flattened list's: the item's), and how its slot is made.</summary>
+    internal sealed record Entry(string Name, Type Value, bool Flattened, Func<Resolve, object> Slot);
+
+    private static readonly Dictionary<Type, List<Entry>> Members = new();
 
     /// <summary>How the codecs of the records, enumerations and lists are made, by their type.</summary>
-    private static readonly Dictionary<Type, Func<RecordXml.Shape, Codec?, Codec>> Codecs = new();
+    private static readonly Dictionary<Type, Func<Resolve, Codec>> Codecs = new();
 
-    // Everything generic is made here from types the code names, so an ahead-of-time build has it compiled
-    // and the first load at start-up does not wait for it.
-
-    /// <summary>Enters a member (tests enter the members of their own records).</summary>
-    internal static void Add<TRecord, TValue>(string member, Getter<TRecord, TValue> get, Setter<TRecord, TValue> set)
+    /// <summary>Enters a member as one element (a value, a nested record or a list in a wrapper).</summary>
+    internal static void Add<TRecord, TValue>(string name, Getter<TRecord, TValue> get, Setter<TRecord, TValue> set)
     {
-        var access = new Access(typeof(TValue), (name, codec) => new MemberSlot<TRecord, TValue>(name, get, set, codec));
-        lock (Table) Table[(typeof(TRecord), member)] = access;
+        byte[] element = System.Text.Encoding.UTF8.GetBytes(name);
+        Enter(typeof(TRecord), new Entry(name, typeof(TValue), false,
+            resolve => new MemberSlot<TRecord, TValue>(element, get, set, (Codec<TValue>)resolve(typeof(TValue)))));
     }
 
-    /// <summary>Enters a list member, which may be stored flattened.</summary>
-    internal static void AddList<TRecord, TItem>(string member, Getter<TRecord, List<TItem>> get, Setter<TRecord, List<TItem>> set)
+    /// <summary>Enters a list member in a wrapper element, its items named after their type.</summary>
+    internal static void AddList<TRecord, TItem>(string name, Getter<TRecord, List<TItem>> get, Setter<TRecord, List<TItem>> set)
     {
-        var access = new Access(typeof(List<TItem>),
-            (name, codec) => new MemberSlot<TRecord, List<TItem>>(name, get, set, codec),
-            (name, item) => new FlatSlot<TRecord, TItem>(name, get, set, item));
-        lock (Table) Table[(typeof(TRecord), member)] = access;
         AddListOf<TItem>();
+        Add(name, get, set);
     }
 
-    /// <summary>What <see cref="RecordXml"/> reads off a record type: its public fields and properties and its constructor.</summary>
-    internal const DynamicallyAccessedMemberTypes Described = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
-        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties;
-
-    // Entering a record keeps everything RecordXml reads off it, also in a trimmed, natively compiled build.
-    internal static void AddRecord<[DynamicallyAccessedMembers(Described)] TRecord>() where TRecord : new() =>
-        AddCodec(typeof(TRecord), (shape, _) => new RecordCodec<TRecord>(shape));
-
-    internal static void AddEnum<TEnum>() where TEnum : struct, Enum => AddCodec(typeof(TEnum), (shape, _) => new EnumCodec<TEnum>(shape));
-
-    // The reference path makes its lists by their type (Activator.CreateInstance), so their constructor is kept.
-    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
-    internal static void AddListOf<TItem>() => AddCodec(typeof(List<TItem>), (shape, item) => new ListCodec<TItem>(shape, item!));
-
-    private static void AddCodec(Type type, Func<RecordXml.Shape, Codec?, Codec> make)
+    /// <summary>Enters a flattened list member: one element per item, named <paramref name="name"/>, with no wrapper.</summary>
+    internal static void AddFlat<TRecord, TItem>(string name, Getter<TRecord, List<TItem>> get, Setter<TRecord, List<TItem>> set)
     {
-        lock (Table) Codecs[type] = make;
+        byte[] element = System.Text.Encoding.UTF8.GetBytes(name);
+        Enter(typeof(TRecord), new Entry(name, typeof(TItem), true,
+            resolve => new FlatSlot<TRecord, TItem>(element, get, set, (Codec<TItem>)resolve(typeof(TItem)))));
     }
 
-    internal static bool TryFind(Type record, string member, out Access access)
+    /// <summary>Enters a record type; its members follow in their stored order.</summary>
+    internal static void AddRecord<TRecord>() where TRecord : new()
     {
-        lock (Table) return Table.TryGetValue((record, member), out access!);
+        lock (Members)
+        {
+            Codecs[typeof(TRecord)] = _ => new RecordCodec<TRecord>();
+            Members.TryAdd(typeof(TRecord), new List<Entry>());
+        }
     }
 
-    /// <summary>Whether a record, enumeration or list type is entered here (and so kept whole in a natively compiled build).</summary>
+    internal static void AddEnum<TEnum>() where TEnum : struct, Enum
+    {
+        lock (Members) Codecs[typeof(TEnum)] = _ => new EnumCodec<TEnum>();
+    }
+
+    internal static void AddListOf<TItem>()
+    {
+        lock (Members) Codecs[typeof(List<TItem>)] = resolve => new ListCodec<TItem>(ItemName(typeof(TItem)), (Codec<TItem>)resolve(typeof(TItem)));
+    }
+
+    private static void Enter(Type record, Entry entry)
+    {
+        lock (Members)
+        {
+            if (!Members.TryGetValue(record, out List<Entry>? entries))
+                throw new InvalidOperationException($"{record.Name} is not entered as a record: AddRecord comes before its members");
+            entries.RemoveAll(e => e.Name == entry.Name);
+            entries.Add(entry);
+        }
+    }
+
+    /// <summary>The stored members of a record type in order; empty for a type not entered.</summary>
+    internal static IReadOnlyList<Entry> Of(Type record)
+    {
+        lock (Members) return Members.TryGetValue(record, out List<Entry>? entries) ? entries.ToArray() : [];
+    }
+
+    /// <summary>Whether a record, enumeration or list type is entered here.</summary>
     internal static bool IsEntered(Type type)
     {
-        lock (Table) return Codecs.ContainsKey(type);
+        lock (Members) return Codecs.ContainsKey(type);
     }
 
     /// <summary>The codec of a record, enumeration or list type as entered here; null when it was not.</summary>
-    internal static Codec? MakeCodec(RecordXml.Shape shape, Codec? item)
+    internal static Codec? MakeCodec(Type type, Resolve resolve)
     {
-        Func<RecordXml.Shape, Codec?, Codec>? make;
-        lock (Table) Codecs.TryGetValue(shape.Type, out make);
-        return make?.Invoke(shape, item);
+        Func<Resolve, Codec>? make;
+        lock (Members) Codecs.TryGetValue(type, out make);
+        return make?.Invoke(resolve);
+    }
+
+    /// <summary>The element name of a list's items: the item type's name in XML Schema's words, or the record's own.</summary>
+    internal static string ItemName(Type item)
+    {
+        if (item == typeof(string)) return "string";
+        if (item == typeof(int)) return "int";
+        if (item == typeof(long)) return "long";
+        if (item == typeof(bool)) return "boolean";
+        if (item == typeof(float)) return "float";
+        if (item == typeof(double)) return "double";
+        if (item == typeof(DateTime)) return "dateTime";
+        if (item.IsGenericType && item.GetGenericTypeDefinition() == typeof(List<>))
+            return "ArrayOf" + ItemName(item.GetGenericArguments()[0]);
+        return item.Name;
     }
 
     static RecordMembers()
@@ -106,9 +133,9 @@ internal static class RecordMembers
         Add("Continue", (ref GameData r) => r.Continue, (ref GameData r, bool v) => r.Continue = v);
         Add("Restart", (ref GameData r) => r.Restart, (ref GameData r, bool v) => r.Restart = v);
         Add("CardRecordListString", (ref GameData r) => r.CardRecordListString, (ref GameData r, string? v) => r.CardRecordListString = v);
-        AddList("PokerCardOptionsLists", (ref GameData r) => r.PokerCardOptionsLists, (ref GameData r, List<List<CardOption>> v) => r.PokerCardOptionsLists = v);
+        AddFlat("PokerCardOptionsLists", (ref GameData r) => r.PokerCardOptionsLists, (ref GameData r, List<List<CardOption>> v) => r.PokerCardOptionsLists = v);
         Add("TempCardElementList", (ref GameData r) => r.TempCardElementList, (ref GameData r, string? v) => r.TempCardElementList = v);
-        AddList("StepActionList", (ref GameData r) => r.StepActionList, (ref GameData r, List<UserAction> v) => r.StepActionList = v);
+        AddFlat("StepActionList", (ref GameData r) => r.StepActionList, (ref GameData r, List<UserAction> v) => r.StepActionList = v);
         Add("GameStatus", (ref GameData r) => r.GameStatus, (ref GameData r, GameStatus v) => r.GameStatus = v);
         Add("GameStep", (ref GameData r) => r.GameStep, (ref GameData r, int v) => r.GameStep = v);
         Add("GameScore", (ref GameData r) => r.GameScore, (ref GameData r, int v) => r.GameScore = v);
@@ -154,7 +181,7 @@ internal static class RecordMembers
         Add("TotalTime", (ref StatisticsData r) => r.TotalTime, (ref StatisticsData r, int v) => r.TotalTime = v);
         Add("BestStreak", (ref StatisticsData r) => r.BestStreak, (ref StatisticsData r, int v) => r.BestStreak = v);
 
-        AddList("Games", (ref GameHistory r) => r.Games, (ref GameHistory r, List<GameHistoryEntry> v) => r.Games = v);
+        AddFlat("Game", (ref GameHistory r) => r.Games, (ref GameHistory r, List<GameHistoryEntry> v) => r.Games = v);
         Add("Deal", (ref GameHistoryEntry r) => r.Deal, (ref GameHistoryEntry r, int v) => r.Deal = v);
         Add("Daily", (ref GameHistoryEntry r) => r.Daily, (ref GameHistoryEntry r, string? v) => r.Daily = v);
         Add("Started", (ref GameHistoryEntry r) => r.Started, (ref GameHistoryEntry r, DateTime v) => r.Started = v);

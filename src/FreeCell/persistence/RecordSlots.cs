@@ -3,91 +3,72 @@ using static FreeCell.Persistence.RecordMembers;
 
 namespace FreeCell.Persistence;
 
-/// <summary>A list codec, for the item codec a flattened member uses.</summary>
-internal interface IListCodec
-{
-    Codec Item { get; }
-}
-
 /// <summary>A record codec, which can write and read a record as the root element.</summary>
 internal interface IRecordCodec
 {
     /// <summary>The record type's name, which its root element bears.</summary>
     byte[] RootName { get; }
 
-    void SetSlots(List<object> slots);
+    void SetSlots(IEnumerable<object> slots);
 
     /// <summary>The root element's content; its start tag is written and still open.</summary>
     void WriteRoot(RecordWriter writer, object record);
 
     /// <summary>Reads the root element's content (the scanner stands after its start tag).</summary>
-    object ReadRoot(ref RecordScanner scan, ReadOnlySpan<byte> name, bool empty, List<string>? faults);
+    object ReadRoot(ref RecordScanner scan, in Tag root, List<string>? faults);
 }
 
-/// <summary>A list in a wrapper element: one child per item, named after the item's type.</summary>
-internal sealed class ListCodec<TItem> : Codec<List<TItem>>, IListCodec
+/// <summary>A list in a wrapper element: one child per item, named after the item's type; other children are passed over.</summary>
+internal sealed class ListCodec<TItem>(string itemName, Codec<TItem> item) : Codec<List<TItem>>
 {
-    private readonly byte[] _itemName;
-    private readonly Codec<TItem> _item;
-
-    public ListCodec(RecordXml.Shape shape, Codec item) : base(shape)
-    {
-        _item = (Codec<TItem>)item;
-        _itemName = Encoding.UTF8.GetBytes(shape.ItemName);
-    }
-
-    public Codec Item => _item;
+    private readonly byte[] _itemName = Encoding.UTF8.GetBytes(itemName);
 
     public override void Write(RecordWriter writer, List<TItem> value)
     {
-        foreach (TItem item in value)
+        foreach (TItem one in value)
         {
-            if (item is null) continue;
+            if (one is null) continue;
             writer.Start(_itemName);
-            _item.Write(writer, item);
+            item.Write(writer, one);
             writer.End(_itemName);
         }
     }
 
-    public override bool Read(ref RecordScanner scan, ReadOnlySpan<byte> name, bool empty, List<string>? faults, out List<TItem> value)
+    public override bool Read(ref RecordScanner scan, in Tag tag, List<string>? faults, out List<TItem> value)
     {
         value = new List<TItem>();
-        if (empty) return true;
-        while (scan.NextChild(name, out ReadOnlySpan<byte> child, out bool childEmpty))
+        while (scan.NextChild(tag, out Tag child))
         {
-            if (!child.SequenceEqual(_itemName)) scan.Skip(child, childEmpty);
-            else if (_item.Read(ref scan, child, childEmpty, faults, out TItem item)) value.Add(item);
+            if (!scan.Is(child, _itemName)) scan.Skip(child);
+            else if (item.Read(ref scan, child, faults, out TItem one)) value.Add(one);
         }
         return true;
     }
 }
 
-/// <summary>A record's members, in their stored order.</summary>
+/// <summary>A record's members, in their stored order; children that are no member are passed over.</summary>
 internal sealed class RecordCodec<TRecord> : Codec<TRecord>, IRecordCodec where TRecord : new()
 {
     private Slot<TRecord>[] _slots = [];
 
-    public RecordCodec(RecordXml.Shape shape) : base(shape) { }
-
     public byte[] RootName { get; } = Encoding.UTF8.GetBytes(typeof(TRecord).Name);
 
-    public void SetSlots(List<object> slots) => _slots = slots.Cast<Slot<TRecord>>().ToArray();
+    public void SetSlots(IEnumerable<object> slots) => _slots = slots.Cast<Slot<TRecord>>().ToArray();
 
     public override void Write(RecordWriter writer, TRecord value)
     {
         foreach (Slot<TRecord> slot in _slots) slot.Write(ref value, writer);
     }
 
-    public override bool Read(ref RecordScanner scan, ReadOnlySpan<byte> name, bool empty, List<string>? faults, out TRecord value)
+    public override bool Read(ref RecordScanner scan, in Tag tag, List<string>? faults, out TRecord value)
     {
         value = new TRecord();
-        if (empty) return true;
         int next = 0;
-        while (scan.NextChild(name, out ReadOnlySpan<byte> child, out bool childEmpty))
+        while (scan.NextChild(tag, out Tag child))
         {
-            Slot<TRecord>? slot = Find(child, ref next);
-            if (slot is null) scan.Skip(child, childEmpty);
-            else slot.Read(ref value, ref scan, childEmpty, faults);
+            Slot<TRecord>? slot = child.Plain ? Find(scan.Local(child), ref next) : null;
+            if (slot is null) scan.Skip(child);
+            else slot.Read(ref value, ref scan, child, faults);
         }
         return true;
     }
@@ -108,9 +89,9 @@ internal sealed class RecordCodec<TRecord> : Codec<TRecord>, IRecordCodec where 
 
     public void WriteRoot(RecordWriter writer, object record) => Write(writer, (TRecord)record);
 
-    public object ReadRoot(ref RecordScanner scan, ReadOnlySpan<byte> name, bool empty, List<string>? faults)
+    public object ReadRoot(ref RecordScanner scan, in Tag root, List<string>? faults)
     {
-        Read(ref scan, name, empty, faults, out TRecord record);
+        Read(ref scan, root, faults, out TRecord record);
         return record!;
     }
 }
@@ -125,52 +106,48 @@ internal abstract class Slot<TRecord>(byte[] name)
 
     public abstract void Write(ref TRecord record, RecordWriter writer);
 
-    public abstract void Read(ref TRecord record, ref RecordScanner scan, bool empty, List<string>? faults);
+    public abstract void Read(ref TRecord record, ref RecordScanner scan, in Tag tag, List<string>? faults);
 }
 
-/// <summary>A member as one element; an absent (null) one is left out.</summary>
-internal sealed class MemberSlot<TRecord, TValue>(byte[] name, Getter<TRecord, TValue> get, Setter<TRecord, TValue> set, Codec codec)
+/// <summary>A member as one element; an absent (null) one is left out. Read again, the last one counts.</summary>
+internal sealed class MemberSlot<TRecord, TValue>(byte[] name, Getter<TRecord, TValue> get, Setter<TRecord, TValue> set, Codec<TValue> codec)
     : Slot<TRecord>(name)
 {
-    private readonly Codec<TValue> _codec = (Codec<TValue>)codec;
-
     public override void Write(ref TRecord record, RecordWriter writer)
     {
         TValue value = get(ref record);
         if (value is null) return;
         writer.Start(Name);
-        _codec.Write(writer, value);
+        codec.Write(writer, value);
         writer.End(Name);
     }
 
-    public override void Read(ref TRecord record, ref RecordScanner scan, bool empty, List<string>? faults)
+    public override void Read(ref TRecord record, ref RecordScanner scan, in Tag tag, List<string>? faults)
     {
-        if (_codec.Read(ref scan, Name, empty, faults, out TValue value)) set(ref record, value);
+        if (codec.Read(ref scan, tag, faults, out TValue value)) set(ref record, value);
     }
 }
 
-/// <summary>Each item of a list as one element named after the member, with no wrapper.</summary>
-internal sealed class FlatSlot<TRecord, TItem>(byte[] name, Getter<TRecord, List<TItem>> get, Setter<TRecord, List<TItem>> set, Codec item)
+/// <summary>Each item of a list as one element named after the member, with no wrapper; each one read is appended.</summary>
+internal sealed class FlatSlot<TRecord, TItem>(byte[] name, Getter<TRecord, List<TItem>> get, Setter<TRecord, List<TItem>> set, Codec<TItem> item)
     : Slot<TRecord>(name)
 {
-    private readonly Codec<TItem> _item = (Codec<TItem>)item;
-
     public override bool Repeats => true;
 
     public override void Write(ref TRecord record, RecordWriter writer)
     {
         List<TItem>? list = get(ref record);
         if (list is null) return;
-        foreach (TItem item in list)
+        foreach (TItem one in list)
         {
-            if (item is null) continue;
+            if (one is null) continue;
             writer.Start(Name);
-            _item.Write(writer, item);
+            item.Write(writer, one);
             writer.End(Name);
         }
     }
 
-    public override void Read(ref TRecord record, ref RecordScanner scan, bool empty, List<string>? faults)
+    public override void Read(ref TRecord record, ref RecordScanner scan, in Tag tag, List<string>? faults)
     {
         List<TItem>? list = get(ref record);
         if (list is null)
@@ -178,6 +155,6 @@ internal sealed class FlatSlot<TRecord, TItem>(byte[] name, Getter<TRecord, List
             list = new List<TItem>();
             set(ref record, list);
         }
-        if (_item.Read(ref scan, Name, empty, faults, out TItem value)) list.Add(value);
+        if (item.Read(ref scan, tag, faults, out TItem value)) list.Add(value);
     }
 }

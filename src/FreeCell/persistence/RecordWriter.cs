@@ -8,9 +8,8 @@ namespace FreeCell.Persistence;
 /// <summary>
 /// The UTF-8 bytes of a record's XML, written straight into one buffer that is kept for the next record.
 /// A start tag stays open until its element gets content, so an element without any ends as "&lt;Name /&gt;".
-/// A text with a character this writer leaves alone (controls, the C1 block, a lone half of a surrogate
-/// pair, U+FFFE and U+FFFF: the reference writer refuses most of them) throws <see cref="NotPlanned"/>, and
-/// the record is written by the reference writer instead.
+/// A text with a character XML does not have (controls other than tab and line ends, a lone half of a
+/// surrogate pair, U+FFFE and U+FFFF) is refused with an <see cref="ArgumentException"/>: no reader could take it back.
 /// </summary>
 internal sealed class RecordWriter
 {
@@ -96,7 +95,7 @@ internal sealed class RecordWriter
 
     /// <summary>
     /// "yyyy-MM-ddTHH:mm:ss", the fraction of the second without trailing zeros when there is one, and the
-    /// kind mark. A local date's offset is the time zone's at that moment, as the reference writer finds it.
+    /// kind mark. A local date's offset is the time zone's at that moment, as XML Schema's date conversion finds it.
     /// </summary>
     public void Date(DateTime value)
     {
@@ -137,35 +136,24 @@ internal sealed class RecordWriter
             char c = text[i];
             if (c < 0x80)
             {
-                if (c >= 0x20 && c < 0x7F)
+                switch (c)
                 {
-                    switch (c)
-                    {
-                        case '&': "&amp;"u8.CopyTo(room[n..]); n += 5; break;
-                        case '<': "&lt;"u8.CopyTo(room[n..]); n += 4; break;
-                        case '>': "&gt;"u8.CopyTo(room[n..]); n += 4; break;
-                        default: room[n++] = (byte)c; break;
-                    }
-                    continue;
-                }
-                if (c is '\n' or '\t')
-                {
-                    room[n++] = (byte)c;
-                    continue;
-                }
-                if (c == '\r')
-                {
+                    case '&': "&amp;"u8.CopyTo(room[n..]); n += 5; break;
+                    case '<': "&lt;"u8.CopyTo(room[n..]); n += 4; break;
+                    case '>': "&gt;"u8.CopyTo(room[n..]); n += 4; break;
                     // kept through a reader's line-end handling
-                    "&#xD;"u8.CopyTo(room[n..]);
-                    n += 5;
-                    continue;
+                    case '\r': "&#xD;"u8.CopyTo(room[n..]); n += 5; break;
+                    case '\n' or '\t' or >= ' ': room[n++] = (byte)c; break;
+                    default: throw NoCharacter(c);
                 }
-                throw NotPlanned.Text; // controls
+                continue;
             }
-            if (c < 0xA0 || c >= 0xFFFE) throw NotPlanned.Text;
+            if (c >= 0xFFFE) throw NoCharacter(c);
             if (char.IsSurrogate(c))
             {
-                if (!char.IsHighSurrogate(c) || i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1])) throw NotPlanned.Text;
+                if (!char.IsHighSurrogate(c)) throw new ArgumentException($"Invalid high surrogate character (0x{(int)c:X4}).");
+                if (i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1]))
+                    throw new ArgumentException($"The surrogate pair (0x{(int)c:X4}) has no low surrogate character.");
                 new Rune(c, text[i + 1]).EncodeToUtf8(room[n..]);
                 n += 4;
                 i++;
@@ -175,6 +163,8 @@ internal sealed class RecordWriter
         }
         _length += n;
     }
+
+    private static ArgumentException NoCharacter(char c) => new($"'{c}', hexadecimal value 0x{(int)c:X2}, is an invalid character.");
 
     /// <summary>The open start tag is closed: the element gets content.</summary>
     private void Content()
@@ -191,14 +181,4 @@ internal sealed class RecordWriter
             Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + bytes));
         return _buffer.AsSpan(_length);
     }
-}
-
-/// <summary>A record, or a part of one, that the planned writer and reader leave to the reference ones.</summary>
-internal sealed class NotPlanned : Exception
-{
-    private NotPlanned(string message) : base(message) { }
-
-    public static NotPlanned Text => new("a text the planned writer does not take as it is");
-    public static NotPlanned Xml => new("XML the planned reader does not take as it is");
-    public static NotPlanned Value => new("a value that does not read");
 }

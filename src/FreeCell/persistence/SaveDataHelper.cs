@@ -41,7 +41,6 @@ public static class SaveDataHelper
             else
             {
                 text = GZipHelper.CompressUtf8(xml);
-                Interlocked.Increment(ref _encodings);
                 last.Keep(prefs, xml, text);
             }
         }
@@ -104,11 +103,6 @@ public static class SaveDataHelper
             (Store, Length, Stored) = (store, xml.Length, stored);
         }
     }
-
-    private static int _encodings;
-
-    /// <summary>How many records have been compressed for saving since the process started.</summary>
-    internal static int Encodings => Volatile.Read(ref _encodings);
 
     /// <summary>The record stored under the key, or null when there is none or it cannot be read.</summary>
     public static T? Get<T>(string key) where T : class

@@ -67,14 +67,15 @@ public sealed class GameHistoryTests : IDisposable
     [Fact]
     public void An_unchanged_history_is_not_written_again()
     {
+        HandedTexts store = HandedTexts.Install();
         GameHistory.Instance.Add(Entry(1));
         GameHistory.Instance.Save();
-        int encodings = SaveDataHelper.Encodings;
+        string first = store.Last(GameHistory.Key)!;
         GameHistory.Instance.Save();
-        Assert.Equal(encodings, SaveDataHelper.Encodings);
+        Assert.Same(first, store.Last(GameHistory.Key));
         GameHistory.Instance.Add(Entry(2));
         GameHistory.Instance.Save();
-        Assert.Equal(encodings + 1, SaveDataHelper.Encodings);
+        Assert.NotEqual(first, store.Last(GameHistory.Key));
     }
 
     [Fact]

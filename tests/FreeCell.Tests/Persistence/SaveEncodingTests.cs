@@ -18,21 +18,19 @@ public sealed class SaveEncodingTests : IDisposable
     [Fact]
     public void An_unchanged_record_is_stored_again_without_compressing_and_a_changed_one_is_compressed()
     {
+        HandedTexts store = HandedTexts.Install();
         var stats = StatisticsData.Instance;
         stats.PlayCounts = 42;
         stats.WonCounts = 17;
         stats.Save();
-        string first = Services.Prefs.GetString(StatisticsData.Key);
-        int encodings = SaveDataHelper.Encodings;
+        string first = store.Last(StatisticsData.Key)!;
 
         stats.Save();
-        Assert.Equal(encodings, SaveDataHelper.Encodings);
-        Assert.Equal(first, Services.Prefs.GetString(StatisticsData.Key));
+        Assert.Same(first, store.Last(StatisticsData.Key)); // the very text of the last save: not compressed again
 
         stats.WonCounts = 18;
         stats.Save();
-        Assert.Equal(encodings + 1, SaveDataHelper.Encodings);
-        string second = Services.Prefs.GetString(StatisticsData.Key);
+        string second = store.Last(StatisticsData.Key)!;
         Assert.NotEqual(first, second);
 
         _scope.Relaunch();
@@ -43,28 +41,33 @@ public sealed class SaveEncodingTests : IDisposable
     [Fact]
     public void A_record_whose_stored_text_was_replaced_or_deleted_is_compressed_again()
     {
+        HandedTexts store = HandedTexts.Install();
         var stats = StatisticsData.Instance;
         stats.PlayCounts = 5;
         stats.Save();
-        string good = Services.Prefs.GetString(StatisticsData.Key);
+        string good = store.Last(StatisticsData.Key)!;
 
         Services.Prefs.SetString(StatisticsData.Key, "damaged");
-        int encodings = SaveDataHelper.Encodings;
         stats.Save();
-        Assert.Equal(encodings + 1, SaveDataHelper.Encodings);
-        Assert.Equal(good, Services.Prefs.GetString(StatisticsData.Key));
+        string again = store.Last(StatisticsData.Key)!;
+        Assert.Equal(good, again);
+        Assert.NotSame(good, again); // compressed anew
 
         SaveDataHelper.DeleteAll();
         stats.Save();
-        Assert.Equal(encodings + 2, SaveDataHelper.Encodings);
-        Assert.Equal(good, Services.Prefs.GetString(StatisticsData.Key));
+        Assert.Equal(good, store.Last(StatisticsData.Key));
+        Assert.NotSame(again, store.Last(StatisticsData.Key));
 
         // another store (a new launch) holds nothing of this process's saves
         _scope.Relaunch();
+        store = HandedTexts.Install();
         StatisticsData.Instance.PlayCounts = 5;
+        StatisticsData.Instance.Save();
+        string first = store.Last(StatisticsData.Key)!;
         SaveDataHelper.DeleteKey(StatisticsData.Key);
         StatisticsData.Instance.Save();
-        Assert.Equal(encodings + 3, SaveDataHelper.Encodings);
+        Assert.Equal(good, store.Last(StatisticsData.Key));
+        Assert.NotSame(first, store.Last(StatisticsData.Key));
     }
 
     public static TheoryData<string, int> Texts()

@@ -193,6 +193,19 @@ public sealed class StoredFormTests
         public CardSuit E;
     }
 
+    static StoredFormTests()
+    {
+        RecordMembers.AddRecord<Forms>();
+        RecordMembers.AddEnum<CardSuit>();
+        RecordMembers.Add("When", (ref Forms r) => r.When, (ref Forms r, DateTime v) => r.When = v);
+        RecordMembers.Add("F", (ref Forms r) => r.F, (ref Forms r, float v) => r.F = v);
+        RecordMembers.Add("S", (ref Forms r) => r.S, (ref Forms r, string? v) => r.S = v);
+        RecordMembers.Add("I", (ref Forms r) => r.I, (ref Forms r, int v) => r.I = v);
+        RecordMembers.Add("L", (ref Forms r) => r.L, (ref Forms r, long v) => r.L = v);
+        RecordMembers.Add("B", (ref Forms r) => r.B, (ref Forms r, bool v) => r.B = v);
+        RecordMembers.Add("E", (ref Forms r) => r.E, (ref Forms r, CardSuit v) => r.E = v);
+    }
+
     private static string? ElementText(string xml, string name)
     {
         if (xml.Contains($"<{name} />", StringComparison.Ordinal)) return "";

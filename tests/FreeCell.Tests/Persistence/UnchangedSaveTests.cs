@@ -34,17 +34,22 @@ public sealed class UnchangedSaveTests : IDisposable
             }
         }
 
+        HandedTexts store = HandedTexts.Install();
         SaveStep();
-        int encodings = SaveDataHelper.Encodings;
-        int writes = ((PreferenceStore)Services.Prefs).WriteCount;
+        string[] keys = [StatisticsData.Key, GameData.Key, PermanentData.Key];
+        string[] texts = keys.Select(k => store.Last(k)!).ToArray();
+        int writes = ((PreferenceStore)store.Inner).WriteCount;
         SaveStep();
-        Assert.Equal(encodings, SaveDataHelper.Encodings);
-        Assert.Equal(writes, ((PreferenceStore)Services.Prefs).WriteCount);
+        // each handed the very text of its last save: none compressed again
+        Assert.All(keys, (k, i) => Assert.Same(texts[i], store.Last(k)));
+        Assert.Equal(writes, ((PreferenceStore)store.Inner).WriteCount);
 
         // one undo step of two thousand, same length of text: only the game is compressed again
         game.StepActionList[1234].From = game.StepActionList[1234].From == 3 ? 4 : 3;
         SaveStep();
-        Assert.Equal(encodings + 1, SaveDataHelper.Encodings);
+        Assert.Same(texts[0], store.Last(StatisticsData.Key));
+        Assert.Same(texts[2], store.Last(PermanentData.Key));
+        Assert.NotEqual(texts[1], store.Last(GameData.Key));
 
         // and it reads back as it was saved, through a new store
         _scope.Relaunch();
