@@ -224,6 +224,8 @@ public static class Program
     /// </summary>
     private static void WarmUp(int first, int last)
     {
+        // a natively compiled tool has nothing left to compile
+        if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled) return;
         var solver = new FreeCellSolver { MaxPositions = 5000 };
         var time = Stopwatch.StartNew();
         long compiled = -1;

@@ -34,7 +34,7 @@ public sealed partial class FreeCellSolver
 
     private readonly PositionStore store = new();
     private readonly BucketQueue queue = new();
-    private readonly byte[] encoded = new byte[MaxEncoded + 8];
+    private readonly byte[] encoded = new byte[Math.Max(MaxEncoded, MaxCompact) + 8];
     private readonly int[] moves = new int[MaxMoves];
     private readonly SolverEstimate estimate = new();
 
@@ -154,12 +154,12 @@ public sealed partial class FreeCellSolver
                 if (store.Raw && (entry & Plain) != 0)
                 {
                     // known already? Told by the key alone, before the parent is read back
-                    ulong key = store.KeyOf(parent) + MoveKey(parent == decoded ? (ReadOnlySpan<byte>)s : store.Encoding(parent), move);
+                    ulong key = store.KeyOf(parent) + (parent == decoded ? MoveKey(s, move) : CompactMoveKey(store.Encoding(parent), move));
                     if (store.FindRaw(key, out int slot)) continue;
                     ReadParent(parent, ref decoded, ref jumped, s, prepared);
                     s.CopyTo(c);
                     changed = Apply(c, move);
-                    child = store.InsertRaw(c, key, slot, parent, move, store.Depth[parent] + 1);
+                    child = store.InsertRaw(encoded.AsSpan(0, Compact(c, encoded)), key, slot, parent, move, store.Depth[parent] + 1);
                 }
                 else
                 {
@@ -238,15 +238,15 @@ public sealed partial class FreeCellSolver
         return to == Up ? -1 : Pack(to, from, move >> 8);
     }
 
-    /// <summary>Stores a position (raw or canonical, as the store is kept); its index, or -1 when it was known.</summary>
+    /// <summary>Stores a position (compacted or canonical, as the store is kept); its index, or -1 when it was known.</summary>
     private int Add(ReadOnlySpan<byte> position, int parent, int move, int depth) => store.Raw
-        ? store.AddRaw(position, Key(position), parent, move, depth)
+        ? store.AddRaw(encoded.AsSpan(0, Compact(position, encoded)), Key(position), parent, move, depth)
         : store.Add(encoded.AsSpan(0, Encode(position, encoded)), parent, move, depth);
 
     /// <summary>A stored position, in the order its moves are named in.</summary>
     private void Load(int index, Span<byte> into)
     {
-        if (store.Raw) store.Encoding(index).CopyTo(into);
+        if (store.Raw) Expand(store.Encoding(index), into);
         else Decode(store.Encoding(index), into);
     }
 

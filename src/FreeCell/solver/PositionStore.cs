@@ -25,7 +25,7 @@ internal sealed class PositionStore
     public int Count;
 
     /// <summary>
-    /// Raw: positions stored as they are and told apart by a 64-bit key alone (for quick looks, where merging
+    /// Raw: positions stored as they are (compacted, see <see cref="SolverState.Compact"/>) and told apart by a 64-bit key alone (for quick looks, where merging
     /// two positions by a rare equal key costs at most a missed solution); otherwise by their whole canonical form.
     /// </summary>
     public bool Raw { get; private set; }
