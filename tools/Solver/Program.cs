@@ -105,7 +105,7 @@ public static class Program
         int total = last - first + 1;
         var verdicts = new SolverVerdict[total];
         var lengths = new int[total];
-        var lineText = lines ? new string?[total] : null;
+        var held = lines ? new byte[]?[total] : null;
         int next = 0, done = 0;
         long positionsTotal = 0;
         var positionsOf = new int[total];
@@ -133,7 +133,7 @@ public static class Program
                         Interlocked.Add(ref positionsTotal, result.Positions);
                         positionsOf[k] = result.Positions;
                         looks[k] = result.Look;
-                        if (lineText != null) Volatile.Write(ref lineText[k], result.Line(first + k));
+                        if (held != null) Volatile.Write(ref held[k], CompactSolution.Of(result));
                     }
                     Interlocked.Add(ref done, Math.Min(total, i + 64) - i);
                 }
@@ -144,17 +144,37 @@ public static class Program
         // the lines go out in order as their deals are done, so a whole range's lines are never all held at once;
         // an undecided deal holds back its line and those after it until it has been tried again
         int printed = 0;
+        using var output = Console.OpenStandardOutput();
+        var buffer = new byte[1 << 16];
+        int buffered = 0;
+        void Write(int deal, byte[] line)
+        {
+            if (buffered + CompactSolution.MaxLine(line) > buffer.Length)
+            {
+                output.Write(buffer, 0, buffered);
+                buffered = 0;
+            }
+            if (CompactSolution.MaxLine(line) > buffer.Length) Array.Resize(ref buffer, CompactSolution.MaxLine(line));
+            buffered += CompactSolution.WriteLine(deal, line, buffer.AsSpan(buffered));
+        }
+        void Flush()
+        {
+            output.Write(buffer, 0, buffered);
+            output.Flush();
+            buffered = 0;
+        }
         void PrintDone()
         {
-            if (lineText == null) return;
-            while (printed < total && Volatile.Read(ref lineText[printed]) is { } line
+            if (held == null) return;
+            while (printed < total && Volatile.Read(ref held[printed]) is { } line
                 && !(retry > budget && verdicts[printed] == SolverVerdict.Unknown))
             {
-                Console.WriteLine(line);
-                lineText[printed++] = null;
+                Write(first + printed, line);
+                held[printed++] = null;
             }
+            Flush();
         }
-        while (!workers.All(w => w.Join(bar || lineText != null ? 250 : 5000)))
+        while (!workers.All(w => w.Join(bar || held != null ? 250 : 5000)))
         {
             Progress(Volatile.Read(ref done), total, clock.Elapsed, bar);
             PrintDone();
@@ -172,12 +192,15 @@ public static class Program
                 Console.Error.WriteLine($"{first + k}: {result.Verdict} with up to {retry} positions");
                 verdicts[k] = result.Verdict;
                 lengths[k] = result.Moves.Count;
-                if (lineText != null) lineText[k] = result.Line(first + k);
+                if (held != null) held[k] = CompactSolution.Of(result);
                 retried++;
             }
 
-        if (lineText != null)
-            for (; printed < total; printed++) Console.WriteLine(lineText[printed]);
+        if (held != null)
+        {
+            for (; printed < total; printed++) Write(first + printed, held[printed]!);
+            Flush();
+        }
         int won = 0, lost = 0, unknown = 0;
         long moves = 0;
         var cannot = new List<int>();
