@@ -36,7 +36,8 @@ public sealed class SolverLayout
 
     public SolverLayout()
     {
-        for (int c = 0; c < ColumnCount; c++) Columns[c] = new List<SolverCard>();
+        // room for a dealt column (seven cards) and a run on it before a list grows
+        for (int c = 0; c < ColumnCount; c++) Columns[c] = new List<SolverCard>(8);
     }
 
     /// <summary>The dealt position of a deal number, laid out by the game's own deal order.</summary>

@@ -16,6 +16,11 @@ internal static class SolverState
     }
 
     public const int Size = 176;
+
+    /// <summary>A whole position copied as one value of its size (unrolled, where a span's copy calls out for its length).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static void CopyState(ReadOnlySpan<byte> from, Span<byte> to) =>
+        System.Runtime.InteropServices.MemoryMarshal.AsRef<Bytes>(to) = System.Runtime.InteropServices.MemoryMarshal.AsRef<Bytes>(from);
     public const int Len = 0, Cell = 8, Found = 12, Cols = 16, Stride = 20;
     public const int MaxEncoded = 6 + 8 + 52 + 8;
 
@@ -224,12 +229,19 @@ internal static class SolverState
     /// </summary>
     public static int Compact(ReadOnlySpan<byte> s, Span<byte> into)
     {
-        s.Slice(0, Cols).CopyTo(into);
+        if (s.Length < Size || into.Length < MaxCompact) throw new ArgumentException("a whole position, and room for its cards");
+        ref byte from = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(s);
+        ref byte to = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(into);
+        System.Runtime.CompilerServices.Unsafe.CopyBlockUnaligned(ref to, ref from, Cols);
         int n = Cols;
         for (int c = 0; c < 8; c++)
         {
-            int len = s[Len + c];
-            s.Slice(Cols + c * Stride, len).CopyTo(into.Slice(n));
+            int len = System.Runtime.CompilerServices.Unsafe.Add(ref from, Len + c);
+            // a column's whole slot where there is room after its cards (the next column writes over the rest)
+            if (n + Stride <= into.Length)
+                System.Runtime.CompilerServices.Unsafe.CopyBlockUnaligned(ref System.Runtime.CompilerServices.Unsafe.Add(ref to, n),
+                    ref System.Runtime.CompilerServices.Unsafe.Add(ref from, Cols + c * Stride), Stride);
+            else s.Slice(Cols + c * Stride, len).CopyTo(into.Slice(n));
             n += len;
         }
         return n;

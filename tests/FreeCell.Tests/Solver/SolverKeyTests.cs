@@ -49,6 +49,22 @@ public sealed class SolverKeyTests
         Assert.True(tried > 3000, $"{tried} moves tried");
     }
 
+    [Theory]
+    [InlineData(617)]
+    [InlineData(1585)] // answered by a long look, after tens of thousands of positions
+    [InlineData(16025)]
+    public void A_search_is_the_same_whether_its_looks_store_positions_whole_or_compacted(int deal)
+    {
+        var whole = new FreeCellSolver { CompactFrom = int.MaxValue }.Solve(deal);
+        foreach (int from in new[] { 0, 300 })
+        {
+            var compacted = new FreeCellSolver { CompactFrom = from }.Solve(deal);
+            Assert.Equal(whole.Verdict, compacted.Verdict);
+            Assert.Equal(whole.Positions, compacted.Positions);
+            Assert.Equal(whole.Moves, compacted.Moves);
+        }
+    }
+
     [Fact]
     public void The_key_ignores_the_order_of_columns_and_cells_but_not_which_card_lies_where()
     {
