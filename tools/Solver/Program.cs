@@ -34,7 +34,7 @@ public static class Program
             }
         }
         Tune();
-        Deal = microsoft ? MicrosoftDeal.Layout : SolverLayout.FromDeal;
+        DealInto = microsoft ? MicrosoftDeal.Layout : SolverLayout.FromDeal;
         if (args.Length > 1 && args[0] == "--status")
         {
             StatusTimes.Run(int.Parse(args[1]));
@@ -75,7 +75,10 @@ public static class Program
         Shortest ? solver.SolveShortest(layout) : solver.Solve(layout);
 
     /// <summary>The dealt position of a deal number: the game's numbering, or with --ms the old Microsoft one.</summary>
-    private static Func<int, SolverLayout> Deal = SolverLayout.FromDeal;
+    private static SolverLayout Deal(int deal) => DealInto(deal, new SolverLayout());
+
+    /// <summary>As <see cref="Deal"/>, into a layout of the caller's (a thread of a range deals each of its deals into one).</summary>
+    private static Func<int, SolverLayout, SolverLayout> DealInto = SolverLayout.FromDeal;
 
     // Stages of the search, for trying others: FC_W="remaining,blocked,depth,cell,empty,moves,positions;...".
     private static void Tune()
@@ -119,6 +122,7 @@ public static class Program
             workers[t] = new Thread(() =>
             {
                 var solver = new FreeCellSolver { MaxPositions = budget };
+                var layout = new SolverLayout();
                 while (true)
                 {
                     int i = Interlocked.Add(ref next, 64) - 64;
@@ -126,7 +130,7 @@ public static class Program
                     for (int k = i; k < Math.Min(total, i + 64); k++)
                     {
                         long started = Stopwatch.GetTimestamp();
-                        var result = SolveOne(solver, Deal(first + k));
+                        var result = SolveOne(solver, DealInto(first + k, layout));
                         ticks[k] = Stopwatch.GetTimestamp() - started;
                         verdicts[k] = result.Verdict;
                         lengths[k] = result.Moves.Count;
