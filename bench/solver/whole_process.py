@@ -37,9 +37,10 @@ n = last - first + 1
 commands = {
     "fc-solve -l lg": ["freecell-solver-range-parallel-solve", str(first), str(last), str(n), "-l", "lg"],
     "ours native, 1 thread": [native, f"{first}-{last}", "--ms", "--threads", "1"],
-    f"ours native, {cores} threads": [native, f"{first}-{last}", "--ms", "--threads", str(cores)],
-    "ours on the runtime, 1 thread": ["dotnet", managed, f"{first}-{last}", "--ms", "--threads", "1"],
 }
+if cores > 1:
+    commands[f"ours native, {cores} threads"] = [native, f"{first}-{last}", "--ms", "--threads", str(cores)]
+commands["ours on the runtime, 1 thread"] = ["dotnet", managed, f"{first}-{last}", "--ms", "--threads", "1"]
 
 
 def run(name, argv):
