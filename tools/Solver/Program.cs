@@ -114,7 +114,8 @@ public static class Program
         var positionsOf = new int[total];
         var looks = new int[total];
         var ticks = new long[total];
-        WarmUp(first, last);
+        // a long range compiles its search again while its threads already solve: a warm-up would only wait
+        if ((long)total / threads <= WarmUpBelow) WarmUp(first, last);
         var clock = Stopwatch.StartNew();
         var workers = new Thread[threads];
         for (int t = 0; t < threads; t++)
@@ -226,15 +227,24 @@ public static class Program
         // the process's own high-water mark (the kernel's peak resident set), not what it holds at the end
         using (var self = System.Diagnostics.Process.GetCurrentProcess())
             Console.WriteLine($"resident memory: peak {self.PeakWorkingSet64 >> 20} MB, {Environment.WorkingSet >> 20} MB at the end");
-        var sorted = positionsOf.Order().ToArray();
+        var sorted = (int[])positionsOf.Clone();
+        Array.Sort(sorted);
         long all = Math.Max(1, sorted.Sum(x => (long)x)), tail = sorted.Skip(total - total / 20).Sum(x => (long)x);
         Console.WriteLine($"the hardest 5% of deals took {100.0 * tail / all:F0}% of the positions");
         Console.WriteLine($"positions: median {sorted[total / 2]}, 90% {sorted[total * 9 / 10]}, 99% {sorted[total * 99 / 100]}, most {sorted[^1]}");
-        Console.WriteLine("hardest: " + string.Join(' ', Enumerable.Range(0, total).OrderByDescending(k => positionsOf[k]).Take(8).Select(k => $"{first + k}:{positionsOf[k]}")));
+        Console.WriteLine("hardest: " + string.Join(' ', Hardest(positionsOf, 8).Select(k => $"{first + k}:{positionsOf[k]}")));
         if (cannot.Count > 0) Console.WriteLine("cannot be won: " + string.Join(' ', cannot));
         if (undecided.Count > 0) Console.WriteLine("unknown: " + string.Join(' ', undecided.Take(200)));
-        Console.WriteLine("answered by look (deals/positions a deal): " + string.Join(' ', Enumerable.Range(0, total).GroupBy(k => looks[k]).OrderBy(g => g.Key)
-            .Select(g => $"{g.Key}:{g.Count()}/{g.Sum(k => (long)positionsOf[k]) / g.Count()}")));
+        int lastLook = looks.Max();
+        var byLook = new long[lastLook + 1];
+        var positionsByLook = new long[lastLook + 1];
+        for (int k = 0; k < total; k++)
+        {
+            byLook[looks[k]]++;
+            positionsByLook[looks[k]] += positionsOf[k];
+        }
+        Console.WriteLine("answered by look (deals/positions a deal): " + string.Join(' ', Enumerable.Range(0, lastLook + 1).Where(l => byLook[l] > 0)
+            .Select(l => $"{l}:{byLook[l]}/{positionsByLook[l] / byLook[l]}")));
         if (Times)
         {
             var each = ticks.Order().Select(t => t * 1000.0 / Stopwatch.Frequency).ToArray();
@@ -243,6 +253,9 @@ public static class Program
         if (listFile != null) File.WriteAllText(listFile, UnwinnableDeals.Format(cannot, $"deals {first}-{last}"));
         return 0;
     }
+
+    /// <summary>A range of more deals a thread than this starts without a warm-up (it takes half a second, on one thread).</summary>
+    private const int WarmUpBelow = 50_000;
 
     /// <summary>
     /// The solver's code compiled before the clock starts. The runtime compiles it twice: first to count where its
@@ -267,6 +280,21 @@ public static class Program
             compiled = now;
         }
         Console.Error.WriteLine($"warmed up in {time.ElapsedMilliseconds} ms");
+    }
+
+    /// <summary>The indices of the most values, most first, the lower index first among equals.</summary>
+    private static List<int> Hardest(int[] values, int most)
+    {
+        var top = new List<int>(most + 1);
+        for (int k = 0; k < values.Length; k++)
+        {
+            if (top.Count == most && values[k] <= values[top[^1]]) continue;
+            int at = top.Count;
+            while (at > 0 && values[top[at - 1]] < values[k]) at--;
+            top.Insert(at, k);
+            if (top.Count > most) top.RemoveAt(most);
+        }
+        return top;
     }
 
     private static void Progress(int done, int total, TimeSpan time, bool bar)
