@@ -112,8 +112,9 @@ public static class Program
         int next = 0, done = 0;
         long positionsTotal = 0;
         var positionsOf = new int[total];
-        var looks = new int[total];
-        var ticks = new long[total];
+        var looks = new byte[total];
+        // a range's figures a deal are kept in few bytes: the million's take a fortieth of its memory
+        var ticks = Times ? new long[total] : null;
         // a long range compiles its search again while its threads already solve: a warm-up would only wait
         if ((long)total / threads <= WarmUpBelow) WarmUp(first, last);
         var clock = Stopwatch.StartNew();
@@ -132,12 +133,12 @@ public static class Program
                     {
                         long started = Stopwatch.GetTimestamp();
                         var result = SolveOne(solver, DealInto(first + k, layout));
-                        ticks[k] = Stopwatch.GetTimestamp() - started;
+                        if (ticks != null) ticks[k] = Stopwatch.GetTimestamp() - started;
                         verdicts[k] = result.Verdict;
                         lengths[k] = result.Moves.Count;
                         Interlocked.Add(ref positionsTotal, result.Positions);
                         positionsOf[k] = result.Positions;
-                        looks[k] = result.Look;
+                        looks[k] = (byte)result.Look;
                         if (held != null) Volatile.Write(ref held[k], CompactSolution.Of(result));
                     }
                     Interlocked.Add(ref done, Math.Min(total, i + 64) - i);
@@ -247,7 +248,7 @@ public static class Program
             .Select(l => $"{l}:{byLook[l]}/{positionsByLook[l] / byLook[l]}")));
         if (Times)
         {
-            var each = ticks.Order().Select(t => t * 1000.0 / Stopwatch.Frequency).ToArray();
+            var each = ticks!.Order().Select(t => t * 1000.0 / Stopwatch.Frequency).ToArray();
             Console.WriteLine($"time a deal: median {each[total / 2]:F3} ms, 90% {each[total * 9 / 10]:F3} ms, 99% {each[total * 99 / 100]:F3} ms, most {each[^1]:F3} ms");
         }
         if (listFile != null) File.WriteAllText(listFile, UnwinnableDeals.Format(cannot, $"deals {first}-{last}"));
