@@ -9,13 +9,16 @@ namespace SolverTool;
 /// </summary>
 public static class MicrosoftDeal
 {
-    public static SolverLayout Layout(int deal)
+    public static SolverLayout Layout(int deal) => Layout(deal, new SolverLayout());
+
+    /// <summary>As <see cref="Layout(int)"/>, dealt into a layout of the caller's, emptied first.</summary>
+    public static SolverLayout Layout(int deal, SolverLayout layout)
     {
+        layout.Clear();
         // cards 0-51 as rank × 4 + suit, suits in the order clubs, diamonds, hearts, spades
         Span<int> deck = stackalloc int[52];
         for (int i = 0; i < 52; i++) deck[i] = i;
         uint seed = (uint)deal;
-        var layout = new SolverLayout();
         for (int i = 0; i < 52; i++)
         {
             seed = (seed * 214013 + 2531011) & 0x7FFFFFFF;

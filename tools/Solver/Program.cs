@@ -34,7 +34,7 @@ public static class Program
             }
         }
         Tune();
-        Deal = microsoft ? MicrosoftDeal.Layout : SolverLayout.FromDeal;
+        DealInto = microsoft ? MicrosoftDeal.Layout : SolverLayout.FromDeal;
         if (args.Length > 1 && args[0] == "--status")
         {
             StatusTimes.Run(int.Parse(args[1]));
@@ -75,7 +75,10 @@ public static class Program
         Shortest ? solver.SolveShortest(layout) : solver.Solve(layout);
 
     /// <summary>The dealt position of a deal number: the game's numbering, or with --ms the old Microsoft one.</summary>
-    private static Func<int, SolverLayout> Deal = SolverLayout.FromDeal;
+    private static SolverLayout Deal(int deal) => DealInto(deal, new SolverLayout());
+
+    /// <summary>As <see cref="Deal"/>, into a layout of the caller's (a thread of a range deals each of its deals into one).</summary>
+    private static Func<int, SolverLayout, SolverLayout> DealInto = SolverLayout.FromDeal;
 
     // Stages of the search, for trying others: FC_W="remaining,blocked,depth,cell,empty,moves,positions;...".
     private static void Tune()
@@ -105,13 +108,15 @@ public static class Program
         int total = last - first + 1;
         var verdicts = new SolverVerdict[total];
         var lengths = new int[total];
-        var lineText = lines ? new string?[total] : null;
+        var held = lines ? new byte[]?[total] : null;
         int next = 0, done = 0;
         long positionsTotal = 0;
         var positionsOf = new int[total];
-        var looks = new int[total];
-        var ticks = new long[total];
-        WarmUp(first, last);
+        var looks = new byte[total];
+        // a range's figures a deal are kept in few bytes: the million's take a fortieth of its memory
+        var ticks = Times ? new long[total] : null;
+        // a long range compiles its search again while its threads already solve: a warm-up would only wait
+        if ((long)total / threads <= WarmUpBelow) WarmUp(first, last);
         var clock = Stopwatch.StartNew();
         var workers = new Thread[threads];
         for (int t = 0; t < threads; t++)
@@ -119,6 +124,7 @@ public static class Program
             workers[t] = new Thread(() =>
             {
                 var solver = new FreeCellSolver { MaxPositions = budget };
+                var layout = new SolverLayout();
                 while (true)
                 {
                     int i = Interlocked.Add(ref next, 64) - 64;
@@ -126,14 +132,14 @@ public static class Program
                     for (int k = i; k < Math.Min(total, i + 64); k++)
                     {
                         long started = Stopwatch.GetTimestamp();
-                        var result = SolveOne(solver, Deal(first + k));
-                        ticks[k] = Stopwatch.GetTimestamp() - started;
+                        var result = SolveOne(solver, DealInto(first + k, layout));
+                        if (ticks != null) ticks[k] = Stopwatch.GetTimestamp() - started;
                         verdicts[k] = result.Verdict;
                         lengths[k] = result.Moves.Count;
                         Interlocked.Add(ref positionsTotal, result.Positions);
                         positionsOf[k] = result.Positions;
-                        looks[k] = result.Look;
-                        if (lineText != null) Volatile.Write(ref lineText[k], result.Line(first + k));
+                        looks[k] = (byte)result.Look;
+                        if (held != null) Volatile.Write(ref held[k], CompactSolution.Of(result));
                     }
                     Interlocked.Add(ref done, Math.Min(total, i + 64) - i);
                 }
@@ -144,17 +150,37 @@ public static class Program
         // the lines go out in order as their deals are done, so a whole range's lines are never all held at once;
         // an undecided deal holds back its line and those after it until it has been tried again
         int printed = 0;
+        using var output = Console.OpenStandardOutput();
+        var buffer = new byte[1 << 16];
+        int buffered = 0;
+        void Write(int deal, byte[] line)
+        {
+            if (buffered + CompactSolution.MaxLine(line) > buffer.Length)
+            {
+                output.Write(buffer, 0, buffered);
+                buffered = 0;
+            }
+            if (CompactSolution.MaxLine(line) > buffer.Length) Array.Resize(ref buffer, CompactSolution.MaxLine(line));
+            buffered += CompactSolution.WriteLine(deal, line, buffer.AsSpan(buffered));
+        }
+        void Flush()
+        {
+            output.Write(buffer, 0, buffered);
+            output.Flush();
+            buffered = 0;
+        }
         void PrintDone()
         {
-            if (lineText == null) return;
-            while (printed < total && Volatile.Read(ref lineText[printed]) is { } line
+            if (held == null) return;
+            while (printed < total && Volatile.Read(ref held[printed]) is { } line
                 && !(retry > budget && verdicts[printed] == SolverVerdict.Unknown))
             {
-                Console.WriteLine(line);
-                lineText[printed++] = null;
+                Write(first + printed, line);
+                held[printed++] = null;
             }
+            Flush();
         }
-        while (!workers.All(w => w.Join(bar || lineText != null ? 250 : 5000)))
+        while (!workers.All(w => w.Join(bar || held != null ? 250 : 5000)))
         {
             Progress(Volatile.Read(ref done), total, clock.Elapsed, bar);
             PrintDone();
@@ -172,12 +198,15 @@ public static class Program
                 Console.Error.WriteLine($"{first + k}: {result.Verdict} with up to {retry} positions");
                 verdicts[k] = result.Verdict;
                 lengths[k] = result.Moves.Count;
-                if (lineText != null) lineText[k] = result.Line(first + k);
+                if (held != null) held[k] = CompactSolution.Of(result);
                 retried++;
             }
 
-        if (lineText != null)
-            for (; printed < total; printed++) Console.WriteLine(lineText[printed]);
+        if (held != null)
+        {
+            for (; printed < total; printed++) Write(first + printed, held[printed]!);
+            Flush();
+        }
         int won = 0, lost = 0, unknown = 0;
         long moves = 0;
         var cannot = new List<int>();
@@ -199,23 +228,35 @@ public static class Program
         // the process's own high-water mark (the kernel's peak resident set), not what it holds at the end
         using (var self = System.Diagnostics.Process.GetCurrentProcess())
             Console.WriteLine($"resident memory: peak {self.PeakWorkingSet64 >> 20} MB, {Environment.WorkingSet >> 20} MB at the end");
-        var sorted = positionsOf.Order().ToArray();
+        var sorted = (int[])positionsOf.Clone();
+        Array.Sort(sorted);
         long all = Math.Max(1, sorted.Sum(x => (long)x)), tail = sorted.Skip(total - total / 20).Sum(x => (long)x);
         Console.WriteLine($"the hardest 5% of deals took {100.0 * tail / all:F0}% of the positions");
         Console.WriteLine($"positions: median {sorted[total / 2]}, 90% {sorted[total * 9 / 10]}, 99% {sorted[total * 99 / 100]}, most {sorted[^1]}");
-        Console.WriteLine("hardest: " + string.Join(' ', Enumerable.Range(0, total).OrderByDescending(k => positionsOf[k]).Take(8).Select(k => $"{first + k}:{positionsOf[k]}")));
+        Console.WriteLine("hardest: " + string.Join(' ', Hardest(positionsOf, 8).Select(k => $"{first + k}:{positionsOf[k]}")));
         if (cannot.Count > 0) Console.WriteLine("cannot be won: " + string.Join(' ', cannot));
         if (undecided.Count > 0) Console.WriteLine("unknown: " + string.Join(' ', undecided.Take(200)));
-        Console.WriteLine("answered by look (deals/positions a deal): " + string.Join(' ', Enumerable.Range(0, total).GroupBy(k => looks[k]).OrderBy(g => g.Key)
-            .Select(g => $"{g.Key}:{g.Count()}/{g.Sum(k => (long)positionsOf[k]) / g.Count()}")));
+        int lastLook = looks.Max();
+        var byLook = new long[lastLook + 1];
+        var positionsByLook = new long[lastLook + 1];
+        for (int k = 0; k < total; k++)
+        {
+            byLook[looks[k]]++;
+            positionsByLook[looks[k]] += positionsOf[k];
+        }
+        Console.WriteLine("answered by look (deals/positions a deal): " + string.Join(' ', Enumerable.Range(0, lastLook + 1).Where(l => byLook[l] > 0)
+            .Select(l => $"{l}:{byLook[l]}/{positionsByLook[l] / byLook[l]}")));
         if (Times)
         {
-            var each = ticks.Order().Select(t => t * 1000.0 / Stopwatch.Frequency).ToArray();
+            var each = ticks!.Order().Select(t => t * 1000.0 / Stopwatch.Frequency).ToArray();
             Console.WriteLine($"time a deal: median {each[total / 2]:F3} ms, 90% {each[total * 9 / 10]:F3} ms, 99% {each[total * 99 / 100]:F3} ms, most {each[^1]:F3} ms");
         }
         if (listFile != null) File.WriteAllText(listFile, UnwinnableDeals.Format(cannot, $"deals {first}-{last}"));
         return 0;
     }
+
+    /// <summary>A range of more deals a thread than this starts without a warm-up (it takes half a second, on one thread).</summary>
+    private const int WarmUpBelow = 50_000;
 
     /// <summary>
     /// The solver's code compiled before the clock starts. The runtime compiles it twice: first to count where its
@@ -224,6 +265,8 @@ public static class Program
     /// </summary>
     private static void WarmUp(int first, int last)
     {
+        // a natively compiled tool has nothing left to compile
+        if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled) return;
         var solver = new FreeCellSolver { MaxPositions = 5000 };
         var time = Stopwatch.StartNew();
         long compiled = -1;
@@ -238,6 +281,21 @@ public static class Program
             compiled = now;
         }
         Console.Error.WriteLine($"warmed up in {time.ElapsedMilliseconds} ms");
+    }
+
+    /// <summary>The indices of the most values, most first, the lower index first among equals.</summary>
+    private static List<int> Hardest(int[] values, int most)
+    {
+        var top = new List<int>(most + 1);
+        for (int k = 0; k < values.Length; k++)
+        {
+            if (top.Count == most && values[k] <= values[top[^1]]) continue;
+            int at = top.Count;
+            while (at > 0 && values[top[at - 1]] < values[k]) at--;
+            top.Insert(at, k);
+            if (top.Count > most) top.RemoveAt(most);
+        }
+        return top;
     }
 
     private static void Progress(int done, int total, TimeSpan time, bool bar)

@@ -39,10 +39,12 @@ public sealed partial class FreeCellSolver
         int freeCells = 0, emptyCols = 0, firstEmpty = -1, firstCell = -1;
         // the exposed cards, and the columns whose exposed card has a given number and colour, as bits: the
         // places a card can go
-        Span<int> tops = stackalloc int[8];
-        Span<int> takerBits = stackalloc int[32]; // zeroed
-        ref int top = ref MemoryMarshal.GetReference(tops);
-        ref int takers = ref MemoryMarshal.GetReference(takerBits);
+        // on the stack as values, not stackalloc: a method that allocates on the stack is compiled once, up front,
+        // never again with what its branches did
+        var tops = new Ints8();
+        var takerBits = new Ints32(); // zeroed
+        ref int top = ref MemoryMarshal.GetReference((Span<int>)tops);
+        ref int takers = ref MemoryMarshal.GetReference((Span<int>)takerBits);
         for (int c = 0; c < 8; c++)
         {
             int len = At(ref s, Len + c);
@@ -121,6 +123,18 @@ public sealed partial class FreeCellSolver
                 if (firstCell >= 0) Unsafe.Add(ref moves, n++) = Pack(FromFoundation + suit, 12 + firstCell, 1);
             }
         return n;
+    }
+
+    [InlineArray(8)]
+    private struct Ints8
+    {
+        private int first;
+    }
+
+    [InlineArray(32)]
+    private struct Ints32
+    {
+        private int first;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

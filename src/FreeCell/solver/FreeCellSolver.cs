@@ -34,7 +34,7 @@ public sealed partial class FreeCellSolver
 
     private readonly PositionStore store = new();
     private readonly BucketQueue queue = new();
-    private readonly byte[] encoded = new byte[MaxEncoded + 8];
+    private readonly byte[] encoded = new byte[Math.Max(MaxEncoded + 8, MaxCompact + Stride)];
     private readonly int[] moves = new int[MaxMoves];
     private readonly SolverEstimate estimate = new();
 
@@ -129,7 +129,7 @@ public sealed partial class FreeCellSolver
                     queue.Push(Math.Max(0, quick + (depth + 1) * estimate.MoveWeight), ((long)node << 16) | Plain | (uint)moves[m]);
                     continue;
                 }
-                s.CopyTo(c);
+                CopyState(s, c);
                 int dirty = Apply(c, moves[m]);
                 int d = depth + 1 + SafeAfter(c, moves[m], ref dirty, !narrow);
                 int h = estimate.Child(c, dirty, out bool won);
@@ -154,17 +154,17 @@ public sealed partial class FreeCellSolver
                 if (store.Raw && (entry & Plain) != 0)
                 {
                     // known already? Told by the key alone, before the parent is read back
-                    ulong key = store.KeyOf(parent) + MoveKey(parent == decoded ? (ReadOnlySpan<byte>)s : store.Encoding(parent), move);
+                    ulong key = store.KeyOf(parent) + (parent == decoded ? MoveKey(s, move) : StoredMoveKey(store.Encoding(parent), move));
                     if (store.FindRaw(key, out int slot)) continue;
                     ReadParent(parent, ref decoded, ref jumped, s, prepared);
-                    s.CopyTo(c);
+                    CopyState(s, c);
                     changed = Apply(c, move);
-                    child = store.InsertRaw(c, key, slot, parent, move, store.Depth[parent] + 1);
+                    child = store.InsertRaw(RawForm(c), key, slot, parent, move, store.Depth[parent] + 1);
                 }
                 else
                 {
                     ReadParent(parent, ref decoded, ref jumped, s, prepared);
-                    s.CopyTo(c);
+                    CopyState(s, c);
                     changed = Apply(c, move);
                     int d = store.Depth[parent] + 1 + SafeAfter(c, move, ref changed, !narrow);
                     child = Add(c, parent, move, d);
@@ -204,7 +204,7 @@ public sealed partial class FreeCellSolver
         if (parent == decoded) return;
         if (store.Raw && !jumped)
         {
-            s.CopyTo(prepared);
+            CopyState(s, prepared);
             jumped = true;
         }
         Load(parent, s);
@@ -238,17 +238,32 @@ public sealed partial class FreeCellSolver
         return to == Up ? -1 : Pack(to, from, move >> 8);
     }
 
-    /// <summary>Stores a position (raw or canonical, as the store is kept); its index, or -1 when it was known.</summary>
+    /// <summary>Stores a position (compacted or canonical, as the store is kept); its index, or -1 when it was known.</summary>
     private int Add(ReadOnlySpan<byte> position, int parent, int move, int depth) => store.Raw
-        ? store.AddRaw(position, Key(position), parent, move, depth)
+        ? store.AddRaw(RawForm(position), Key(position), parent, move, depth)
         : store.Add(encoded.AsSpan(0, Encode(position, encoded)), parent, move, depth);
 
     /// <summary>A stored position, in the order its moves are named in.</summary>
     private void Load(int index, Span<byte> into)
     {
-        if (store.Raw) store.Encoding(index).CopyTo(into);
-        else Decode(store.Encoding(index), into);
+        var stored = store.Encoding(index);
+        if (!store.Raw) Decode(stored, into);
+        else if (stored.Length == Size) CopyState(stored, into);
+        else Expand(stored, into);
     }
+
+    /// <summary>
+    /// A quick look's first positions are stored whole (read back as they are); once it has stored this many, it
+    /// stores them compacted, a third of the bytes, so a long look takes far less memory. Either way it searches alike.
+    /// </summary>
+    internal int CompactFrom { get; init; } = 1 << 15;
+
+    /// <summary>The bytes a quick look stores for a position: the whole position, or compacted (told apart by their length).</summary>
+    private ReadOnlySpan<byte> RawForm(ReadOnlySpan<byte> position) =>
+        store.Count < CompactFrom ? position : encoded.AsSpan(0, Compact(position, encoded));
+
+    private static ulong StoredMoveKey(ReadOnlySpan<byte> stored, int move) =>
+        stored.Length == Size ? MoveKey(stored, move) : CompactMoveKey(stored, move);
 
     private static bool IsWon(ReadOnlySpan<byte> s) => FoundationTotal(s) == 52 || CollectsAlone(s);
 
@@ -331,13 +346,16 @@ public sealed partial class FreeCellSolver
 
     private SolverResult Finish(SolverLayout layout, int goal, bool acesOnly)
     {
-        var path = new List<int>(store.Depth[goal] + 1);
+        // the buffers are the solver's own: a range's many short searches each make only their solution
+        var path = finishPath;
+        path.Clear();
         for (int at = goal; at >= 0; at = store.Parent[at]) path.Add(at);
         path.Reverse();
 
-        var solution = new List<SolverMove>(128);
-        var a = new byte[Size];
-        var p = new byte[Size];
+        var solution = finishMoves;
+        solution.Clear();
+        var a = finishTable;
+        var p = finishStored;
         FromLayout(layout, a);
         PlaySafeNamed(a, solution, acesOnly);
         for (int k = 1; k < path.Count; k++)
@@ -350,10 +368,15 @@ public sealed partial class FreeCellSolver
         }
         CollectNamed(a, solution);
         int positions = store.Count;
-        if (!SolutionCheck.Wins(layout, solution, out string? fault))
+        var moves = solution.ToArray();
+        if (!SolutionCheck.Wins(layout, moves, out string? fault))
             throw new InvalidOperationException("the solver built a solution that does not win: " + fault);
-        return new SolverResult(SolverVerdict.Winnable, solution, positions);
+        return new SolverResult(SolverVerdict.Winnable, moves, positions);
     }
+
+    private readonly List<int> finishPath = new(256);
+    private readonly List<SolverMove> finishMoves = new(256);
+    private readonly byte[] finishTable = new byte[Size], finishStored = new byte[Size];
 
     /// <summary>A move of position p (in its canonical order) named in the table's places of the same position a.</summary>
     private static SolverMove ToTable(ReadOnlySpan<byte> p, ReadOnlySpan<byte> a, int move)

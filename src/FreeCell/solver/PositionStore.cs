@@ -18,14 +18,15 @@ internal sealed class PositionStore
 
     private int[] offset = new int[1024];
     public int[] Parent = new int[1024];
-    public int[] Move = new int[1024];
+    // a move packs into 12 bits (see FreeCellSolver.Pack)
+    public ushort[] Move = new ushort[1024];
     public ushort[] Depth = new ushort[1024];
     private int[] slotOf = new int[1024];
     private ulong[] keys = new ulong[1024];
     public int Count;
 
     /// <summary>
-    /// Raw: positions stored as they are and told apart by a 64-bit key alone (for quick looks, where merging
+    /// Raw: positions stored as they are (compacted, see <see cref="SolverState.Compact"/>) and told apart by a 64-bit key alone (for quick looks, where merging
     /// two positions by a rare equal key costs at most a missed solution); otherwise by their whole canonical form.
     /// </summary>
     public bool Raw { get; private set; }
@@ -33,7 +34,7 @@ internal sealed class PositionStore
     // a slot: the position's hash in the high half, its index + 1 in the low half; 0 for a free slot (one load a probe)
     private ulong[] slots = new ulong[2048];
 
-    public long Bytes => (long)chunks.Count * ChunkSize + (long)offset.Length * 18 + (long)slots.Length * 8;
+    public long Bytes => (long)chunks.Count * ChunkSize + (long)offset.Length * 16 + (long)keys.Length * 8 + (long)slots.Length * 8;
 
     public void Clear(bool raw = false)
     {
@@ -58,7 +59,7 @@ internal sealed class PositionStore
         chunks.Clear();
         offset = new int[1024];
         Parent = new int[1024];
-        Move = new int[1024];
+        Move = new ushort[1024];
         Depth = new ushort[1024];
         slotOf = new int[1024];
         keys = new ulong[1024];
@@ -136,6 +137,8 @@ internal sealed class PositionStore
     public int InsertRaw(ReadOnlySpan<byte> state, ulong key, int slot, int parent, int move, int depth)
     {
         int index = Insert(state, slot, (int)key ^ (int)(key >> 32), parent, move, depth);
+        // only raw positions have keys: a search of canonical ones never grows them
+        if (index >= keys.Length) Array.Resize(ref keys, offset.Length);
         keys[index] = key;
         return index;
     }
@@ -150,7 +153,7 @@ internal sealed class PositionStore
         if (index == offset.Length) GrowPositions();
         offset[index] = Store(bytes);
         Parent[index] = parent;
-        Move[index] = move;
+        Move[index] = (ushort)move;
         Depth[index] = (ushort)Math.Min(depth, ushort.MaxValue);
         Count++;
         slots[slot] = Slot(hash, index);
@@ -184,7 +187,6 @@ internal sealed class PositionStore
         Array.Resize(ref Move, n);
         Array.Resize(ref Depth, n);
         Array.Resize(ref slotOf, n);
-        Array.Resize(ref keys, n);
     }
 
     private static ulong Slot(int hash, int index) => ((ulong)(uint)hash << 32) | (uint)(index + 1);

@@ -7,9 +7,12 @@ namespace FreeCell.Solver;
 /// </summary>
 public static class SolutionCheck
 {
+    // the copy each check plays on, one a thread: a range checks a solution a deal
+    [ThreadStatic] private static SolverLayout? scratch;
+
     public static bool Wins(SolverLayout start, IReadOnlyList<SolverMove> moves, out string? fault)
     {
-        var board = start.Clone();
+        var board = start.CopyTo(scratch ??= new SolverLayout());
         for (int i = 0; i < moves.Count; i++)
         {
             fault = Play(board, moves[i]);

@@ -44,16 +44,25 @@ internal sealed class SolverEstimate
     {
         // a card's place is kept until its column changes: every card in a column has its place right, and a
         // card in a cell is told by its old place no longer holding it
+        // the tables in locals: a field is read again after every store into an array
         var below = this.below.AsSpan();
+        var where = this.where.AsSpan();
+        var blocked = this.blocked.AsSpan();
+        var parentLength = this.parentLength.AsSpan();
+        int breakWeight = W.Breaks * 256;
         // the totals are kept with the columns: a column counted again takes its old share out
-        if (changed == 255) parentBlocked = parentEmpty = 0;
-        else
+        int totalBlocked = 0, totalEmpty = 0;
+        if (changed != 255)
+        {
+            totalBlocked = parentBlocked;
+            totalEmpty = parentEmpty;
             for (int m = changed; m != 0; m &= m - 1)
             {
                 int c = System.Numerics.BitOperations.TrailingZeroCount(m);
-                parentBlocked -= blocked[c];
-                parentEmpty -= parentLength[c] == 0 ? 1 : 0;
+                totalBlocked -= blocked[c];
+                totalEmpty -= parentLength[c] == 0 ? 1 : 0;
             }
+        }
         for (int m = changed; m != 0; m &= m - 1)
         {
             int c = System.Numerics.BitOperations.TrailingZeroCount(m);
@@ -76,11 +85,14 @@ internal sealed class SolverEstimate
                 below[at + i + 1] = count | (min << 8) | (breaks << 16);
             }
             runs[c] = len - runStart;
-            blocked[c] = count + breaks * W.Breaks * 256;
+            int columnBlocked = count + breaks * breakWeight;
+            blocked[c] = columnBlocked;
             parentLength[c] = len;
-            parentBlocked += blocked[c];
-            parentEmpty += len == 0 ? 1 : 0;
+            totalBlocked += columnBlocked;
+            totalEmpty += len == 0 ? 1 : 0;
         }
+        parentBlocked = totalBlocked;
+        parentEmpty = totalEmpty;
         parentCells = (parent[Cell] != 0 ? 1 : 0) + (parent[Cell + 1] != 0 ? 1 : 0) + (parent[Cell + 2] != 0 ? 1 : 0) + (parent[Cell + 3] != 0 ? 1 : 0);
         parentUp = FoundationTotal(parent);
         parentDepth = 0;

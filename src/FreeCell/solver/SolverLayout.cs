@@ -36,13 +36,17 @@ public sealed class SolverLayout
 
     public SolverLayout()
     {
-        for (int c = 0; c < ColumnCount; c++) Columns[c] = new List<SolverCard>();
+        // room for a dealt column (seven cards) and a run on it before a list grows
+        for (int c = 0; c < ColumnCount; c++) Columns[c] = new List<SolverCard>(8);
     }
 
     /// <summary>The dealt position of a deal number, laid out by the game's own deal order.</summary>
-    public static SolverLayout FromDeal(int dealNumber)
+    public static SolverLayout FromDeal(int dealNumber) => FromDeal(dealNumber, new SolverLayout());
+
+    /// <summary>As <see cref="FromDeal(int)"/>, dealt into a layout of the caller's, emptied first (its lists keep their room).</summary>
+    public static SolverLayout FromDeal(int dealNumber, SolverLayout layout)
     {
-        var layout = new SolverLayout();
+        layout.Clear();
         int[] picked = GamePlay.PickOrder(dealNumber);
         for (int j = 0; j < 52; j++)
         {
@@ -70,35 +74,50 @@ public sealed class SolverLayout
 
     private static SolverCard Of(FreeCell.Rules.Card card) => new(card.Rank, (int)card.Suit);
 
+    /// <summary>Empties the columns, cells and foundations.</summary>
+    public void Clear()
+    {
+        foreach (var column in Columns) column.Clear();
+        Array.Clear(Cells);
+        Array.Clear(FoundationBySuit);
+    }
+
     /// <summary>Null when the layout holds each of the 52 cards exactly once, else what is wrong.</summary>
     public string? Problem()
     {
-        var seen = new bool[56];
+        // cards seen, one bit each by code (nothing made on the heap: every search asks)
+        ulong seen = 0;
         int count = 0;
-        bool Mark(SolverCard card)
+        static bool Mark(SolverCard card, ref ulong seen, ref int count)
         {
-            if (card.Number is < 1 or > 13 || card.Suit is < 0 or > 3 || seen[card.Code]) return false;
-            seen[card.Code] = true;
+            if (card.Number is < 1 or > 13 || card.Suit is < 0 or > 3 || (seen & (1UL << card.Code)) != 0) return false;
+            seen |= 1UL << card.Code;
             count++;
             return true;
         }
         for (int s = 0; s < 4; s++)
         {
             if (FoundationBySuit[s] is < 0 or > 13) return "foundation count out of range";
-            for (int n = 1; n <= FoundationBySuit[s]; n++) Mark(new SolverCard(n, s));
+            for (int n = 1; n <= FoundationBySuit[s]; n++) Mark(new SolverCard(n, s), ref seen, ref count);
         }
         foreach (var column in Columns)
             foreach (var card in column)
-                if (!Mark(card)) return "card " + card + " is doubled or not a card";
+                if (!Mark(card, ref seen, ref count)) return "card " + card + " is doubled or not a card";
         foreach (var cell in Cells)
-            if (cell is { } card && !Mark(card)) return "card " + card + " is doubled or not a card";
+            if (cell is { } card && !Mark(card, ref seen, ref count)) return "card " + card + " is doubled or not a card";
         return count == 52 ? null : "the layout holds " + count + " cards, not 52";
     }
 
-    public SolverLayout Clone()
+    public SolverLayout Clone() => CopyTo(new SolverLayout());
+
+    /// <summary>Makes another layout this one's copy (its lists keep their room); returns it.</summary>
+    public SolverLayout CopyTo(SolverLayout copy)
     {
-        var copy = new SolverLayout();
-        for (int c = 0; c < ColumnCount; c++) copy.Columns[c].AddRange(Columns[c]);
+        for (int c = 0; c < ColumnCount; c++)
+        {
+            copy.Columns[c].Clear();
+            copy.Columns[c].AddRange(Columns[c]);
+        }
         Array.Copy(Cells, copy.Cells, CellCount);
         Array.Copy(FoundationBySuit, copy.FoundationBySuit, 4);
         return copy;

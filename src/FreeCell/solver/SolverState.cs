@@ -16,6 +16,11 @@ internal static class SolverState
     }
 
     public const int Size = 176;
+
+    /// <summary>A whole position copied as one value of its size (unrolled, where a span's copy calls out for its length).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static void CopyState(ReadOnlySpan<byte> from, Span<byte> to) =>
+        System.Runtime.InteropServices.MemoryMarshal.AsRef<Bytes>(to) = System.Runtime.InteropServices.MemoryMarshal.AsRef<Bytes>(from);
     public const int Len = 0, Cell = 8, Found = 12, Cols = 16, Stride = 20;
     public const int MaxEncoded = 6 + 8 + 52 + 8;
 
@@ -106,12 +111,27 @@ internal static class SolverState
     /// </summary>
     public static ulong MoveKey(ReadOnlySpan<byte> s, int move)
     {
+        int from = move & 15, to = (move >> 4) & 15;
+        return MoveKey(s, move, Cols + from * Stride, Cols + to * Stride);
+    }
+
+    /// <summary>As <see cref="MoveKey(ReadOnlySpan{byte}, int)"/> in a compacted position (see <see cref="Compact"/>).</summary>
+    public static ulong CompactMoveKey(ReadOnlySpan<byte> packed, int move)
+    {
+        int from = move & 15, to = (move >> 4) & 15;
+        return MoveKey(packed, move, from < 8 ? CompactColumn(packed, from) : 0, to < 8 ? CompactColumn(packed, to) : 0);
+    }
+
+    /// <summary>The key terms a move changes; the cards of its source and target columns begin at fromBase and toBase.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static ulong MoveKey(ReadOnlySpan<byte> s, int move, int fromBase, int toBase)
+    {
         var keys = KeyTerms;
         int from = move & 15, to = (move >> 4) & 15, count = move >> 8, code;
         ulong key = 0;
         if (from < 8)
         {
-            int left = s[Len + from] - count, b = Cols + from * Stride;
+            int left = s[Len + from] - count, b = fromBase;
             code = s[b + left];
             key -= keys[left == 0 ? BottomTerm + code : (code << 6) | s[b + left - 1]];
         }
@@ -129,7 +149,7 @@ internal static class SolverState
         if (to < 8)
         {
             int tl = s[Len + to];
-            key += keys[tl == 0 ? BottomTerm + code : (code << 6) | s[Cols + to * Stride + tl - 1]];
+            key += keys[tl == 0 ? BottomTerm + code : (code << 6) | s[toBase + tl - 1]];
         }
         else if (to == 8)
         {
@@ -198,6 +218,56 @@ internal static class SolverState
         to[1] = (byte)b;
         to[2] = (byte)c;
         to[3] = (byte)d;
+    }
+
+    /// <summary>Most bytes of a compacted position: its lengths, cells and foundations, and 52 cards.</summary>
+    public const int MaxCompact = Cols + 52;
+
+    /// <summary>
+    /// A position compacted: as it is, without the room above the columns' ends: the lengths, cells and foundations as they
+    /// are, then each column's cards from the left. A quick look stores its positions so (a third of the bytes).
+    /// </summary>
+    public static int Compact(ReadOnlySpan<byte> s, Span<byte> into)
+    {
+        if (s.Length < Size || into.Length < MaxCompact) throw new ArgumentException("a whole position, and room for its cards");
+        ref byte from = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(s);
+        ref byte to = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(into);
+        System.Runtime.CompilerServices.Unsafe.CopyBlockUnaligned(ref to, ref from, Cols);
+        int n = Cols;
+        for (int c = 0; c < 8; c++)
+        {
+            int len = System.Runtime.CompilerServices.Unsafe.Add(ref from, Len + c);
+            // a column's whole slot where there is room after its cards (the next column writes over the rest)
+            if (n + Stride <= into.Length)
+                System.Runtime.CompilerServices.Unsafe.CopyBlockUnaligned(ref System.Runtime.CompilerServices.Unsafe.Add(ref to, n),
+                    ref System.Runtime.CompilerServices.Unsafe.Add(ref from, Cols + c * Stride), Stride);
+            else s.Slice(Cols + c * Stride, len).CopyTo(into.Slice(n));
+            n += len;
+        }
+        return n;
+    }
+
+    /// <summary>The position a compacted one stands for, every place above a column's end 0.</summary>
+    public static void Expand(ReadOnlySpan<byte> packed, Span<byte> s)
+    {
+        s.Clear();
+        packed.Slice(0, Cols).CopyTo(s);
+        int n = Cols;
+        for (int c = 0; c < 8; c++)
+        {
+            int len = packed[Len + c];
+            packed.Slice(n, len).CopyTo(s.Slice(Cols + c * Stride));
+            n += len;
+        }
+    }
+
+    /// <summary>Where column c's cards begin in a compacted position: after those of the columns left of it.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static int CompactColumn(ReadOnlySpan<byte> packed, int c)
+    {
+        // the lengths are bytes of one long: the low c of them summed by one multiplication
+        ulong lengths = System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(packed) & ((1UL << (c * 8)) - 1);
+        return Cols + (int)((lengths * 0x0101010101010101UL) >> 56);
     }
 
     public static void Decode(ReadOnlySpan<byte> enc, Span<byte> s)

@@ -7,11 +7,13 @@ namespace FreeCell.Tests.Solver;
 public sealed class SolverKeyTests
 {
     [Fact]
-    public void A_child_key_from_its_parent_and_the_move_is_the_key_of_the_child()
+    public void A_child_key_from_its_parent_and_the_move_is_the_key_of_the_child_also_from_the_compacted_parent()
     {
         var random = new Random(5);
         var s = new byte[Size];
         var child = new byte[Size];
+        var compact = new byte[MaxCompact];
+        var expanded = new byte[Size];
         var moves = new int[FreeCellSolver.MaxMoves];
         int tried = 0;
         foreach (int deal in new[] { 1, 617, 11982 })
@@ -27,17 +29,40 @@ public sealed class SolverKeyTests
                     FromLayout(SolverLayout.FromDeal(deal), s);
                     continue;
                 }
+                // a quick look stores its positions compacted and reads them back whole
+                int length = Compact(s, compact);
+                Assert.Equal(Cols + 52 - FoundationTotal(s) - (4 - EmptyCells(s)), length);
+                Array.Fill(expanded, (byte)0xFF);
+                Expand(compact.AsSpan(0, length), expanded);
+                Assert.Equal(s, expanded);
                 for (int m = 0; m < count; m++)
                 {
                     s.CopyTo(child, 0);
                     FreeCellSolver.Apply(child, moves[m]);
                     Assert.Equal(Key(child), Key(s) + MoveKey(s, moves[m]));
+                    Assert.Equal(MoveKey(s, moves[m]), CompactMoveKey(compact.AsSpan(0, length), moves[m]));
                     tried++;
                 }
                 FreeCellSolver.Apply(s, moves[random.Next(count)]);
             }
         }
         Assert.True(tried > 3000, $"{tried} moves tried");
+    }
+
+    [Theory]
+    [InlineData(617)]
+    [InlineData(1585)] // answered by a long look, after tens of thousands of positions
+    [InlineData(16025)]
+    public void A_search_is_the_same_whether_its_looks_store_positions_whole_or_compacted(int deal)
+    {
+        var whole = new FreeCellSolver { CompactFrom = int.MaxValue }.Solve(deal);
+        foreach (int from in new[] { 0, 300 })
+        {
+            var compacted = new FreeCellSolver { CompactFrom = from }.Solve(deal);
+            Assert.Equal(whole.Verdict, compacted.Verdict);
+            Assert.Equal(whole.Positions, compacted.Positions);
+            Assert.Equal(whole.Moves, compacted.Moves);
+        }
     }
 
     [Fact]

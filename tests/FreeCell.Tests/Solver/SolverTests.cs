@@ -188,6 +188,26 @@ public sealed class SolverTests
         Assert.Throws<ArgumentException>(() => new FreeCellSolver().Solve(layout));
     }
 
+    [Fact]
+    public void A_deal_dealt_into_a_used_layout_and_a_check_after_another_start_from_nothing_left_behind()
+    {
+        var used = SolverLayout.FromDeal(5);
+        used.Cells[2] = used.Columns[3][^1];
+        used.FoundationBySuit[1] = 4;
+        var again = SolverLayout.FromDeal(617, used);
+        var fresh = SolverLayout.FromDeal(617);
+        Assert.Same(used, again);
+        Assert.Equal(fresh.Columns.Select(c => string.Join(' ', c)), again.Columns.Select(c => string.Join(' ', c)));
+        Assert.Equal(fresh.Cells, again.Cells);
+        Assert.Equal(fresh.FoundationBySuit, again.FoundationBySuit);
+
+        // the check plays on a copy it keeps: each check starts from its own position
+        var solution = new FreeCellSolver().Solve(fresh).Moves;
+        Assert.True(SolutionCheck.Wins(fresh, solution, out _));
+        Assert.False(SolutionCheck.Wins(SolverLayout.FromDeal(1), solution, out _));
+        Assert.True(SolutionCheck.Wins(fresh, solution, out string? fault), fault);
+    }
+
     [Theory]
     // F = 0, E = 0: one card only
     [InlineData(new[] { "KS QH JS", "-", "-", "-", "-", "-", "-", "-" }, 0, 1, 1, true)]
