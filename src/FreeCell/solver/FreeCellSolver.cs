@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using FreeCell.Rules;
-using FreeCell.Table;
 using static FreeCell.Solver.SolverState;
 
 namespace FreeCell.Solver;

@@ -1,5 +1,4 @@
 using FreeCell.Rules;
-using FreeCell.Table;
 namespace FreeCell.Solver;
 
 /// <summary>One card as the solver sees it: number 1 (ace) to 13 (king) and suit 0 to 3 (hearts, diamonds, spades, clubs).</summary>
@@ -47,7 +46,7 @@ public sealed class SolverLayout
     public static SolverLayout FromDeal(int dealNumber, SolverLayout layout)
     {
         layout.Clear();
-        int[] picked = GamePlay.PickOrder(dealNumber);
+        int[] picked = Deal.PickOrder(dealNumber);
         for (int j = 0; j < 52; j++)
         {
             int k = picked[j];

@@ -5,18 +5,6 @@ namespace FreeCell.Tests.Architecture;
 /// <summary>The game's folders form layers: no folder uses one that uses it back, and the lowest use nothing of the game.</summary>
 public class FolderCycleTests
 {
-    /// <summary>
-    /// Files whose use of a folder still closes a loop, each to be taken out of its file and then off this list
-    /// (a use of that folder added to any other file fails at once). The table's files and the solver's are
-    /// being rewritten elsewhere; each entry says what the use needs instead.
-    /// </summary>
-    private static readonly (string File, string To, string Instead)[] KnownUses =
-    {
-        ("solver/SolverLayout.cs", "table", "GamePlay.PickOrder(dealNumber) at line 46: the rules' Deal.PickOrder gives the same order"),
-        ("solver/FreeCellSolver.cs", "table", "an unused using FreeCell.Table (line 3): drop it"),
-        ("ui/TimeText.cs", "table", "GameHelper.CaculateTime: its body moves here (or lower) and GameHelper forwards to it"),
-    };
-
     /// <summary>What each low folder may use; the folders above may use any folder below them, but none of each other in a loop.</summary>
     public static TheoryData<string, string[]> Layers => new()
     {
@@ -32,23 +20,15 @@ public class FolderCycleTests
     [Fact]
     public void No_folder_uses_one_that_uses_it_back()
     {
-        var cycles = Game().Without(KnownUses.Select(e => (e.File, e.To))).Cycles();
+        var cycles = Game().Cycles();
         Assert.True(cycles.Count == 0, "folders that use each other in a loop:\n" + string.Join("\n", cycles));
-    }
-
-    [Fact]
-    public void Every_known_loop_use_is_still_there()
-    {
-        var graph = Game();
-        var gone = KnownUses.Where(e => !graph.Uses(e.File, e.To)).Select(e => $"{e.File} -> {e.To}").ToList();
-        Assert.True(gone.Count == 0, "no longer used, take off the known list: " + string.Join(", ", gone));
     }
 
     [Theory]
     [MemberData(nameof(Layers))]
     public void A_low_folder_uses_only_the_folders_beneath_it(string folder, string[] allowed)
     {
-        var graph = Game().Without(KnownUses.Select(e => (e.File, e.To)));
+        var graph = Game();
         if (!graph.Edges.TryGetValue(folder, out var uses)) return; // a folder not made yet
         var wrong = uses.Where(u => !allowed.Contains(u.Key)).Select(u => $"{u.Key} ({u.Value[0]})").ToList();
         Assert.True(wrong.Count == 0, $"{folder} uses " + string.Join(", ", wrong));
@@ -79,10 +59,6 @@ public class FolderCycleTests
             Assert.Equal(["c/C.cs:3 Config.Far"], graph.Edges["c"]["d"]);
             var cycle = Assert.Single(graph.Cycles());
             Assert.StartsWith("c -> d -> c", cycle);
-            Assert.True(graph.Uses("d/D.cs", "c"));
-            Assert.Empty(graph.Without([("d/D.cs", "c")]).Cycles());
-            // another file's use of the same folder keeps the loop
-            Assert.Single(graph.Without([("d/Config.D.cs", "c")]).Cycles());
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

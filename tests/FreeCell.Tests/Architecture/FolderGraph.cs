@@ -79,29 +79,6 @@ internal sealed partial class FolderGraph
         Edges.TryAdd(to, new SortedDictionary<string, List<string>>(StringComparer.Ordinal));
     }
 
-    /// <summary>Whether the file (its path in the source folder) uses the folder.</summary>
-    public bool Uses(string file, string folder) =>
-        Edges.Values.Any(e => e.TryGetValue(folder, out var places) && places.Any(p => InFile(p, file)));
-
-    /// <summary>The graph without the uses that the given files make of the given folders; an edge with no use left goes.</summary>
-    public FolderGraph Without(IEnumerable<(string File, string To)> uses)
-    {
-        var known = uses.ToList();
-        var g = new FolderGraph();
-        foreach (var (from, edges) in Edges)
-        {
-            g.Edges[from] = new SortedDictionary<string, List<string>>(StringComparer.Ordinal);
-            foreach (var (to, places) in edges)
-            {
-                var left = places.Where(p => !known.Any(k => k.To == to && InFile(p, k.File))).ToList();
-                if (left.Count > 0) g.Edges[from][to] = left;
-            }
-        }
-        return g;
-    }
-
-    private static bool InFile(string place, string file) => place.StartsWith(file + ":", StringComparison.Ordinal);
-
     /// <summary>One cycle of each group of folders that reach each other, as "a -> b -> a" with the place of each edge.</summary>
     public List<string> Cycles()
     {
