@@ -124,10 +124,9 @@ public sealed partial class GamePlay
         StepText.Text = "0";
         ScoreText.Text = "0";
         TimeText.Text = GameHelper.CaculateTime(0, true);
-        UserActionList.Clear();
         BtnUndo.Interactable = false;
         UndoText.Color = BtnUndo.DisabledColor;
-        Data.GameStatus = GameStatus.Clear;
+        Game.SetStatus(GameStatus.Clear);
     }
 
     /// <summary>Starts or stops the new-game button's breathing; stopped, the button is at its own size.</summary>
@@ -175,7 +174,7 @@ public sealed partial class GamePlay
     {
         yield return new Wait(time);
         MaskForWin.Enabled = false;
-        Data.GameStatus = GameStatus.Clear;
+        Game.SetStatus(GameStatus.Clear);
         OpenPanel(Data.DailyGame ? DailyWinPanelPath : WinPanelPath);
     }
 }

@@ -17,16 +17,18 @@ public sealed partial class GamePlay
     /// <summary>Resolves a release: a tap places the cards by itself, a drop goes to the place found from the drop point.</summary>
     public void OnCardRelease(int fromColumn, int toColumn, bool reselect, bool click)
     {
-        if (SelectedCardsList.Count == 0) return;
-        var first = SelectedCardsList[0];
+        if (_hand.Count == 0) return;
+        var first = _hand[0];
         int source = first.CardColumn;
         bool dragged = first.DragThisCard;
+        int held = _hand.Count;
         if (fromColumn == source && !dragged)
         {
             AutoMoveToAvaiblePlace();
             return;
         }
-        var released = SelectedCardsList.ToArray();
+        var released = _hand.ToArray();
+        var drop = (SelectedCardTransform ?? first.mTransform).LocalPosition;
         foreach (var c in released) c.TargetPosition = c.CurrentPosition;
         int target = toColumn == FindFromDropPoint ? FindDropTarget(source) : toColumn;
 
@@ -53,8 +55,6 @@ public sealed partial class GamePlay
         if (!ok)
         {
             PlaySound("noplace");
-            var drop = (SelectedCardTransform ?? first.mTransform).LocalPosition;
-            int held = SelectedCardsList.Count;
             bool overTableau = OverTableau(drop);
             int toEmpty = MaxNumberToEmpty;
             if (overTableau && toEmpty > 0 && toEmpty < held)
@@ -67,16 +67,14 @@ public sealed partial class GamePlay
                     float d = MathF.Abs(drop.x - ColumnPlace(c).x);
                     if (d < best) { best = d; nearest = c; }
                 }
-                if (nearest >= 0 && DealCardTotalList[nearest].Count == 0) ShowErrorMoveToEmptyArea();
+                if (nearest >= 0 && ColumnViews(nearest).Count == 0) ShowErrorMoveToEmptyArea();
             }
         }
         foreach (var c in released) c.DragThisCard = false;
-        SelectedCardsList.Clear();
+        EmptyHand();
         if (ok)
         {
-            haveCanMoveCards = false;
-            HintOperate(false);
-            if (!haveCanMoveCards) GameLost();
+            if (!HintOperate(false)) GameLost();
             else CheckAutoCollect();
         }
         SetUndoStepStatus();
@@ -85,16 +83,16 @@ public sealed partial class GamePlay
     /// <summary>After a tap: the first suitable place in the fixed order, or a shake in place.</summary>
     public void AutoMoveToAvaiblePlace()
     {
-        if (SelectedCardsList.Count == 0) return;
-        int held = SelectedCardsList.Count;
-        int source = SelectedCardsList[0].CardColumn;
-        var tapped = SelectedCardsList.ToArray();
+        if (_hand.Count == 0) return;
+        int held = _hand.Count;
+        int source = _hand[0].CardColumn;
+        var tapped = _hand.ToArray();
         bool attempted = false, ok = false;
 
         if (held == 1)
             for (int c = 8; c <= 11 && !attempted; c++)
             {
-                if (!DealCardsMoveInAllowState[c]) continue;
+                if (!_mayDrop[c]) continue;
                 attempted = true;
                 ok = SelectedCardToCollect(c);
                 if (ok) PlayCardCollectSound();
@@ -102,8 +100,8 @@ public sealed partial class GamePlay
         for (int pass = 0; pass < 2 && !attempted; pass++)
             for (int c = 0; c < ColumnCount && !attempted; c++)
             {
-                if (c == source || !DealCardsMoveInAllowState[c]) continue;
-                bool empty = DealCardTotalList[c].Count == 0;
+                if (c == source || !_mayDrop[c]) continue;
+                bool empty = ColumnViews(c).Count == 0;
                 if (empty != (pass == 1)) continue;
                 attempted = true;
                 ok = SelectCardsToGamePool(c, true, false);
@@ -112,7 +110,7 @@ public sealed partial class GamePlay
         if (held == 1)
             for (int c = 12; c <= 15 && !attempted; c++)
             {
-                if (!DealCardsMoveInAllowState[c] || TempAreaPokerCards[c - 12] != null) continue;
+                if (!_mayDrop[c] || CellView(c - 12) != null) continue;
                 attempted = true;
                 ok = CardFromSelectedToTempArea(c);
             }
@@ -137,89 +135,75 @@ public sealed partial class GamePlay
         }
         int toEmpty = MaxNumberToEmpty;
         if (toEmpty > 0 && toEmpty < held) ShowErrorMoveToEmptyArea();
+        // the cards never left their place on the board: out of the hand they are shown there again
+        ClearSelection();
         foreach (var card in tapped)
         {
             int code = card.CardColumn;
-            if (IsTableau(code))
-            {
-                DealCardTotalList[code].Add(card);
-                card.SetParent(DealCardStorageTransforms[code], SiblingSite.Last);
-            }
+            if (IsTableau(code)) card.SetParent(DealCardStorageTransforms[code], SiblingSite.Last);
             else if (IsFoundation(code))
             {
-                CollectCardTotalList[code - 8].Add(card);
                 card.SetParent(CollectCardStorageTransform[code - 8], SiblingSite.Last);
                 RefreshCollectCardCollider(code);
             }
-            else if (IsFreeCell(code))
-            {
-                TempAreaPokerCards[code - 12] = card;
-                card.SetParent(TempAreaStorageTransforms[code - 12], SiblingSite.Last);
-            }
+            else if (IsFreeCell(code)) card.SetParent(TempAreaStorageTransforms[code - 12], SiblingSite.Last);
             card.ShakeCard();
         }
-        ClearSelection();
         SetUndoStepStatus();
     }
 
     /// <summary>Moves the held cards onto tableau column index; click flies them, otherwise they are placed at once.</summary>
     public bool SelectCardsToGamePool(int index, bool click, bool quickback)
     {
-        if (SelectedCardsList.Count == 0) return false;
+        if (_hand.Count == 0) return false;
         if (!IsTableau(index))
         {
             BackToTheStartColumn(quickback);
             return false;
         }
-        int source = SelectedCardsList[0].CardColumn;
-        int held = SelectedCardsList.Count;
-        var list = DealCardTotalList[index];
-        bool ok;
+        int source = _hand[0].CardColumn;
+        int held = _hand.Count;
+        var list = ColumnViews(index);
+        var placement = click ? Placement.Fly : Placement.Now;
         if (list.Count == 0)
         {
-            if (MaxNumberToEmpty < held)
+            if (MaxNumberToEmpty < held || !Place.TryFromCode(source, out var from) || !Game.CanMove(new Move(from, Place.Column(index), held)))
             {
                 ShowErrorMoveToEmptyArea();
                 BackToTheStartColumn(quickback);
                 SetUndoStepStatus();
                 return false;
             }
-            var action = new UserAction(source, index, held);
-            DealAreaShowSpaceList[index] = DealCardIntervalY;
-            var moved = SelectedCardsList.ToArray();
-            SelectedCardsList.Clear();
-            AppendToColumn(index, moved, click ? Placement.Fly : Placement.Now);
-            RecordMove(action);
-            StepAdd();
+            _spacing[index] = DealCardIntervalY;
+            var moved = _hand.ToArray();
+            EmptyHand();
+            Game.Play(new Move(from, Place.Column(index), held));
+            AppendToColumn(index, moved, placement);
             RefreshAllColumnMask();
             if (IsTableau(source)) ReLayColumn(source);
-            ok = true;
         }
         else
         {
             var top = list[^1];
-            if (!CheckCardColor(SelectedCardsList[0], top))
+            if (!CheckCardColor(_hand[0], top))
             {
                 BackToTheStartColumn(false);
                 SetUndoStepStatus();
                 return false;
             }
-            int k = SelectedCardsList.FindIndex(c => c.CardNumber + 1 == top.CardNumber);
-            if (k < 0)
+            int k = _hand.FindIndex(c => c.CardNumber + 1 == top.CardNumber);
+            if (k < 0 || !Place.TryFromCode(source, out var from) || !Game.CanMove(new Move(from, Place.Column(index), held - k)))
             {
                 // nothing held fits: everything goes home
                 BackToTheStartColumn(quickback);
                 SetUndoStepStatus();
                 return false;
             }
-            var action = new UserAction(source, index, held - k);
-            var moved = SelectedCardsList.GetRange(k, held - k).ToArray();
-            SelectedCardsList.RemoveRange(k, held - k);
-            AppendToColumn(index, moved, click ? Placement.Fly : Placement.Now);
-            RecordMove(action);
-            StepAdd();
-            ok = true;
-            if (SelectedCardsList.Count > 0)
+            var moved = _hand.GetRange(k, held - k).ToArray();
+            LetGo(k, held - k);
+            Game.Play(new Move(from, Place.Column(index), held - k));
+            AppendToColumn(index, moved, placement);
+            if (_hand.Count > 0)
             {
                 BackToTheStartColumn(quickback);
                 ClearSelection();
@@ -230,40 +214,34 @@ public sealed partial class GamePlay
                 if (IsTableau(source) && source != index) ReLayColumn(source);
             }
         }
-        if (ok && IsFoundation(source)) ScoreChange(-10);
         SetUndoStepStatus();
-        return ok;
+        return true;
     }
 
     /// <summary>Moves the exposed held card onto foundation tocolumn; the rest of a run goes home.</summary>
     public bool SelectedCardToCollect(int tocolumn)
     {
-        if (SelectedCardsList.Count == 0) return false;
-        var card = SelectedCardsList[^1];
-        if (!IsFoundation(tocolumn) || !FitsFoundation(card, tocolumn - 8))
+        if (_hand.Count == 0) return false;
+        var card = _hand[^1];
+        int from = card.CardColumn;
+        if (!IsFoundation(tocolumn) || !Place.TryFromCode(from, out var source) || !Game.CanMove(new Move(source, Place.FromCode(tocolumn))))
         {
             // a refused drop on a foundation leaves nothing on the floor
             BackToTheStartColumn(false);
             return false;
         }
-        int from = card.CardColumn;
-        var action = new UserAction(from, tocolumn, 1);
+        LetGo(_hand.Count - 1, 1);
+        Game.Play(new Move(source, Place.FromCode(tocolumn)));
         card.CardColumn = tocolumn;
         card.DragThisCard = false;
         FlyTo(card, GetEndPosition(tocolumn - 8));
-        CollectCardTotalList[tocolumn - 8].Add(card);
-        SelectedCardsList.RemoveAt(SelectedCardsList.Count - 1);
-        if (SelectedCardsList.Count > 0)
+        if (_hand.Count > 0)
         {
             BackToTheStartColumn(false);
             ClearSelection();
         }
-        RecordMove(action);
-        StepAdd();
-        if (IsFoundation(from)) ScoreChange(-10);
-        ScoreChange(10);
         RefreshCollectCardCollider(tocolumn);
-        if (!IsTableau(from) || DealCardTotalList[from].Count == 0) RefreshAllColumnMask();
+        if (!IsTableau(from) || ColumnViews(from).Count == 0) RefreshAllColumnMask();
         else
         {
             RefreshColumnMask(from, true);
@@ -275,49 +253,44 @@ public sealed partial class GamePlay
     /// <summary>Moves the single held card into free cell toColumn.</summary>
     public bool CardFromSelectedToTempArea(int toColumn)
     {
-        if (SelectedCardsList.Count != 1 || !IsFreeCell(toColumn) || SelectedCardsList[0].CardColumn == toColumn
-            || TempAreaPokerCards[toColumn - 12] != null)
+        if (_hand.Count != 1 || !IsFreeCell(toColumn) || _hand[0].CardColumn == toColumn || CellView(toColumn - 12) != null
+            || !Place.TryFromCode(_hand[0].CardColumn, out var from) || !Game.CanMove(new Move(from, Place.FromCode(toColumn))))
         {
             BackToTheStartColumn(false);
             return false;
         }
-        var card = SelectedCardsList[0];
+        var card = _hand[0];
         int source = card.CardColumn;
-        var action = new UserAction(source, toColumn, 1);
-        TempAreaPokerCards[toColumn - 12] = card;
+        EmptyHand();
+        Game.Play(new Move(from, Place.FromCode(toColumn)));
         card.CardColumn = toColumn;
         card.DragThisCard = false;
         FlyTo(card, FreeCellPlace(toColumn - 12));
-        SelectedCardsList.RemoveAt(0);
-        RecordMove(action);
-        if (IsFoundation(source)) ScoreChange(-10);
-        StepAdd();
         PlaySound("flingcard1");
         if (IsTableau(source)) ReLayColumn(source);
         RefreshAllColumnMask();
         return true;
     }
 
-    /// <summary>Puts every held card back where it came from; quick places them at once. The hand is not emptied.</summary>
+    /// <summary>
+    /// Puts every held card back where it came from (the board still has them there); quick places them at once.
+    /// The hand is emptied.
+    /// </summary>
     public void BackToTheStartColumn(bool quick)
     {
-        if (SelectedCardsList.Count == 0) return;
-        var held = SelectedCardsList.ToArray();
+        if (_hand.Count == 0) return;
+        var held = _hand.ToArray();
         int p = held[0].CardColumn;
         foreach (var c in held) c.DragThisCard = false;
+        EmptyHand();
         if (IsTableau(p)) AppendToColumn(p, held, quick ? Placement.Now : Placement.Fly);
         else
             foreach (var card in held)
             {
                 int code = card.CardColumn;
-                if (IsFreeCell(code) && TempAreaPokerCards[code - 12] == null)
-                {
-                    TempAreaPokerCards[code - 12] = card;
-                    Send(card, FreeCellPlace(code - 12), quick ? Placement.Now : Placement.Fly);
-                }
+                if (IsFreeCell(code)) Send(card, FreeCellPlace(code - 12), quick ? Placement.Now : Placement.Fly);
                 else if (IsFoundation(code))
                 {
-                    CollectCardTotalList[code - 8].Add(card);
                     Send(card, GetEndPosition(code - 8), quick ? Placement.Now : Placement.Fly);
                     RefreshCollectCardCollider(code);
                 }
@@ -355,23 +328,22 @@ public sealed partial class GamePlay
     internal enum Placement { Now, Fly }
 
     /// <summary>
-    /// Appends cards to a tableau column and lays them out below the cards it held: the column is
+    /// Lays out cards the board has just put on top of a tableau column, below the cards it held: the column is
     /// compressed or spread first when its spacing changes.
     /// </summary>
     internal void AppendToColumn(int column, IReadOnlyList<CardElement> cards, Placement placement)
     {
-        var list = DealCardTotalList[column];
-        int before = list.Count;
         foreach (var c in cards)
         {
             c.CardColumn = column;
             c.DragThisCard = false;
-            list.Add(c);
         }
+        ShownChanged();
+        int before = ColumnViews(column).Count - cards.Count;
         bool same = CalcColumnSpaceAvg(column);
         if (!same) RefreshColumnSite(column, placement == Placement.Now, before, false, 0);
         var place = ColumnPlace(column);
-        float s = DealAreaShowSpaceList[column];
+        float s = _spacing[column];
         for (int j = 0; j < cards.Count; j++)
             Send(cards[j], new Vector3(place.x, place.y - (before + j) * s, 0), placement);
     }
@@ -405,13 +377,13 @@ public sealed partial class GamePlay
     {
         if (card.IsDestroyed || card.mTransform == null || card.mTransform.IsDestroyed) return;
         // a flight that lands after its card was picked up again leaves it on the drag layer
-        if (!placing && SelectedCardsList.Contains(card)) return;
+        if (!placing && _hand.Contains(card)) return;
         int code = card.CardColumn;
         if (IsTableau(code))
         {
             card.SetParent(DealCardStorageTransforms[code], SiblingSite.Last);
             card.BtnCardFace.IsEnable = true;
-            var list = DealCardTotalList[code];
+            var list = ColumnViews(code);
             // keep the drawing order of the column's cards equal to their order in the column
             if (index >= 0) card.mTransform.SetSiblingIndex(index);
             else
@@ -421,7 +393,7 @@ public sealed partial class GamePlay
         else if (IsFoundation(code))
         {
             card.SetParent(CollectCardStorageTransform[code - 8], SiblingSite.Last);
-            foreach (var c in CollectCardTotalList[code - 8])
+            foreach (var c in FoundationViews(code - 8))
                 if (c.mTransform.Parent == card.mTransform.Parent) c.mTransform.SetAsLastSibling();
             RefreshCollectCardCollider(code);
         }

@@ -23,7 +23,7 @@ public sealed partial class GamePlay
     public void Hint()
     {
         if (Data.GameStatus != GameStatus.Playing) return;
-        if (!Data.CalcTime) Data.CalcTime = true;
+        Game.StartClock();
         if (showHint)
         {
             // the press on the button ends the display first, however short it was; a call with no press is ignored
@@ -31,64 +31,26 @@ public sealed partial class GamePlay
             StopHintDisplay();
         }
         CancelSelectedCards(true);
-        haveCanMoveCards = false;
-        HintOperate(true);
+        bool found = HintOperate(true);
         hintDelay = -1;
         currentHint = -1;
         _hintPresses = Input.PressCount;
         if (HintInfoList.Count > 0) showHint = true;
-        if (haveCanMoveCards) GameHistoryBook.Hinted();
-        if (haveCanMoveCards) PlaySound("hint");
+        if (found) GameHistoryBook.Hinted();
+        if (found) PlaySound("hint");
         else GameLost();
     }
 
     /// <summary>
-    /// The move search. With showall every find is listed in <see cref="HintInfoList"/>; without, each search
-    /// stops at its first find and nothing is listed. Sets <see cref="haveCanMoveCards"/> on any find.
+    /// The move search, asked of the game. With showall every find is listed in <see cref="HintInfoList"/>;
+    /// without, nothing is listed. True on any find.
     /// </summary>
-    public void HintOperate(bool showall)
+    public bool HintOperate(bool showall)
     {
-        HintInfoList.Clear();
-        bool found;
-        if (showall)
-        {
-            Span<Hint> hints = stackalloc Hint[Board.HintBufferSize];
-            int n = Board.FindHints(hints);
-            for (int i = 0; i < n; i++) HintInfoList.Add(hints[i].ToHintInfo());
-            found = n > 0;
-        }
-        else found = Board.HasHint();
-        if (found) haveCanMoveCards = true;
+        if (showall) return Game.FindHints();
+        Game.ForgetHints();
+        return Game.HasMove;
     }
-
-    // The six searches of the board one at a time; with showhint their finds are added to HintInfoList.
-    private delegate int Search(in Board board, Span<Hint> hints, bool record);
-
-    private bool RunSearch(Search search, bool showhint)
-    {
-        Span<Hint> hints = stackalloc Hint[Board.HintBufferSize];
-        int n = search(in Board, hints, showhint);
-        if (showhint) for (int i = 0; i < n; i++) HintInfoList.Add(hints[i].ToHintInfo());
-        return n > 0;
-    }
-
-    /// <summary>Exposed tableau cards that fit a foundation, at most one hint per column.</summary>
-    public bool CheckGamePoolToCollect(bool showhint) => RunSearch((in Board b, Span<Hint> h, bool r) => b.ColumnCardsToFoundations(h, r), showhint);
-
-    /// <summary>Whole movable runs that fit the exposed card of another non-empty column.</summary>
-    public bool CheckGamePoolColumn(bool showhint) => RunSearch((in Board b, Span<Hint> h, bool r) => b.RunsOntoColumns(h, r), showhint);
-
-    /// <summary>Free-cell cards that fit a foundation; every fitting foundation gives a hint.</summary>
-    public bool CheckTempAreaToCollect(bool showhint) => RunSearch((in Board b, Span<Hint> h, bool r) => b.CellCardsToFoundations(h, r), showhint);
-
-    /// <summary>Free-cell cards that fit the exposed card of a column.</summary>
-    public bool CheckTempAreaToColumn(bool showhint) => RunSearch((in Board b, Span<Hint> h, bool r) => b.CellCardsOntoColumns(h, r), showhint);
-
-    /// <summary>The first empty free cell.</summary>
-    public bool CheckTempAreaHasEmptyArea(bool showhint) => RunSearch((in Board b, Span<Hint> h, bool r) => b.FirstEmptyCell(h, r), showhint);
-
-    /// <summary>The first empty tableau column.</summary>
-    public bool CheckDealAreaHasEmptyArea(bool showhint) => RunSearch((in Board b, Span<Hint> h, bool r) => b.FirstEmptyColumn(h, r), showhint);
 
     /// <summary>One frame of the hint display; a touch of the screen ends it.</summary>
     internal void HintStep(float dt)
@@ -160,7 +122,7 @@ public sealed partial class GamePlay
         if (IsFoundation(hint.To)) target = GetEndPosition(hint.To - 8);
         else if (IsTableau(hint.To))
         {
-            var to = DealCardTotalList[hint.To];
+            var to = ColumnViews(hint.To);
             target = to.Count == 0 ? ColumnPlace(hint.To) : to[^1].CurrentPosition - new Vector3(0, DealCardIntervalY, 0);
         }
         else return;
@@ -168,7 +130,7 @@ public sealed partial class GamePlay
         if (IsTableau(hint.From))
         {
             // the board may have changed since the search; show only what still stands
-            var list = DealCardTotalList[hint.From];
+            var list = ColumnViews(hint.From);
             if (hint.StartHint < 0 || hint.StartHint >= list.Count) return;
             var first = MakeGhost(list[hint.StartHint]);
             if (first == null) return;
@@ -184,7 +146,7 @@ public sealed partial class GamePlay
         }
         else if (IsFreeCell(hint.From))
         {
-            var card = TempAreaPokerCards[hint.From - 12];
+            var card = CellView(hint.From - 12);
             if (card == null) return;
             var ghost = MakeGhost(card);
             if (ghost == null) return;

@@ -29,8 +29,8 @@ public sealed class HintTests
             new[] { "AD", "3S", "6D", null },
             new[] { "AC", "2S" });
         var g = t.Game;
-        Assert.Equal(1, g.CardListAbleToMoveNumber[1]);
-        g.HintOperate(true);
+        Assert.Equal(1, g.RunStart(1));
+        Assert.True(g.HintOperate(true));
         Assert.Equal(new[]
         {
             // exposed cards to foundations: an ace to the first empty one
@@ -42,7 +42,6 @@ public sealed class HintTests
             // free-cell cards to columns: the first fitting column
             "12->5,lastcard:1", "14->4,lastcard:1",
         }, Hints(g));
-        Assert.True(g.haveCanMoveCards);
     }
 
     [Fact]
@@ -50,10 +49,8 @@ public sealed class HintTests
     {
         var t = Board(new[] { "AH", "KC", "KD", "KS", "QC", "QD", "QS", "QH" }, new[] { "2C", "3C", "4C", "5C" });
         var g = t.Game;
-        g.haveCanMoveCards = false;
-        g.HintOperate(false);
+        Assert.True(g.HintOperate(false));
         Assert.Empty(g.HintInfoList);
-        Assert.True(g.haveCanMoveCards);
     }
 
     [Fact]
@@ -91,10 +88,8 @@ public sealed class HintTests
         // the 5 of spades could go from its foundation onto the red 6; nothing else moves
         var t = Board(new[] { "KC", "KD", "KS", "KH", "JC", "JD", "JS", "6H" }, new[] { "2C", "3C", "4C", "8C" }, new[] { "5S" });
         var g = t.Game;
-        g.haveCanMoveCards = false;
-        g.HintOperate(true);
+        Assert.False(g.HintOperate(true));
         Assert.Empty(g.HintInfoList);
-        Assert.False(g.haveCanMoveCards);
     }
 
     [Fact]
