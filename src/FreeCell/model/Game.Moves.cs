@@ -31,6 +31,35 @@ public sealed partial class Game
         }
     }
 
+    /// <summary>
+    /// How many of the top <paramref name="count"/> cards of a place, lifted, go onto the exposed card of a column:
+    /// the tail from the card one lower than it. 0 when none goes; <paramref name="coloursMeet"/> says whether the
+    /// first of them has the colour a card of its number needs there (if not, no card of the run can go).
+    /// </summary>
+    public int TailOnto(Place from, int count, int column, out bool coloursMeet)
+    {
+        coloursMeet = false;
+        var below = _board.Exposed(column);
+        if (below.IsNone || count < 1 || count > _board.CountAt(from)) return 0;
+        int top = from.IsColumn ? _board.ColumnLength(from.Index) - count : 0;
+        var first = from.IsColumn ? _board.At(from.Index, top) : _board.Top(from);
+        coloursMeet = ColoursMeet(first, below);
+        if (!coloursMeet) return 0;
+        for (int k = 0; k < count; k++)
+        {
+            var card = from.IsColumn ? _board.At(from.Index, top + k) : first;
+            if (card.Rank + 1 == below.Rank) return count - k;
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// The colour test of a run's card against a column's exposed card, by the parity of their numbers: a card of
+    /// the same parity must have the same colour, of the other parity the other colour.
+    /// </summary>
+    public static bool ColoursMeet(Card card, Card below) =>
+        (card.Rank & 1) == (below.Rank & 1) ? card.IsRed == below.IsRed : card.IsRed != below.IsRed;
+
     /// <summary>Whether a move may be made now (<see cref="Board.CanMove"/>).</summary>
     public bool CanMove(Move move) => _board.CanMove(move);
 

@@ -92,7 +92,7 @@ public sealed partial class GamePlay
         if (held == 1)
             for (int c = 8; c <= 11 && !attempted; c++)
             {
-                if (!_mayDrop[c]) continue;
+                if (!HeldMayGo(c)) continue;
                 attempted = true;
                 ok = SelectedCardToCollect(c);
                 if (ok) PlayCardCollectSound();
@@ -100,7 +100,7 @@ public sealed partial class GamePlay
         for (int pass = 0; pass < 2 && !attempted; pass++)
             for (int c = 0; c < ColumnCount && !attempted; c++)
             {
-                if (c == source || !_mayDrop[c]) continue;
+                if (c == source || !HeldMayGo(c)) continue;
                 bool empty = ColumnViews(c).Count == 0;
                 if (empty != (pass == 1)) continue;
                 attempted = true;
@@ -110,7 +110,7 @@ public sealed partial class GamePlay
         if (held == 1)
             for (int c = 12; c <= 15 && !attempted; c++)
             {
-                if (!_mayDrop[c] || CellView(c - 12) != null) continue;
+                if (!HeldMayGo(c) || CellView(c - 12) != null) continue;
                 attempted = true;
                 ok = CardFromSelectedToTempArea(c);
             }
@@ -184,15 +184,17 @@ public sealed partial class GamePlay
         }
         else
         {
-            var top = list[^1];
-            if (!CheckCardColor(_hand[0], top))
+            // the game says how much of the hand goes onto the column's exposed card
+            Place.TryFromCode(source, out var from);
+            int fits = Game.TailOnto(from, held, index, out bool coloursMeet);
+            if (!coloursMeet)
             {
                 BackToTheStartColumn(false);
                 SetUndoStepStatus();
                 return false;
             }
-            int k = _hand.FindIndex(c => c.CardNumber + 1 == top.CardNumber);
-            if (k < 0 || !Place.TryFromCode(source, out var from) || !Game.CanMove(new Move(from, Place.Column(index), held - k)))
+            int k = held - fits;
+            if (fits == 0 || !Game.CanMove(new Move(from, Place.Column(index), fits)))
             {
                 // nothing held fits: everything goes home
                 BackToTheStartColumn(quickback);

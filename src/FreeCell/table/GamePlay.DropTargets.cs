@@ -54,7 +54,7 @@ public sealed partial class GamePlay
             int from = topRow ? 8 : 0, to = topRow ? 15 : 7;
             for (int c = from; c <= to; c++)
             {
-                if (!DealCardsMoveInAllowState[c]) continue;
+                if (!HeldMayGo(c)) continue;
                 // the top row is measured at the tableau slots: free cells over columns 0-3, foundations over 4-7
                 int slot = c <= 7 ? c : c >= 12 ? c - 12 : c - 4;
                 float sx = dealCardsPosition.x + slot * DealAreaIntervalX;
@@ -79,7 +79,7 @@ public sealed partial class GamePlay
         {
             for (int c = 12; c <= 15; c++)
             {
-                if (!DealCardsMoveInAllowState[c]) continue;
+                if (!HeldMayGo(c)) continue;
                 // free cell j stands level with foundation j
                 float fy = GetEndPosition(c - 12).y;
                 Visit(c, MathF.Abs(y - fy), fy);
@@ -89,7 +89,7 @@ public sealed partial class GamePlay
         }
         for (int c = 0; c <= 7; c++)
         {
-            if (!DealCardsMoveInAllowState[c]) continue;
+            if (!HeldMayGo(c)) continue;
             float sx = ColumnPlace(c).x;
             Visit(c, MathF.Abs(x - sx), sx);
         }

@@ -129,12 +129,13 @@ public sealed partial class GamePlay
         for (int c = 0; c < Place.Count; c++) _mayDrop[c] = Game.MayDrop(from, _hand.Count, Place.FromCode(c));
     }
 
-    /// <summary>The colour test for putting fromcard on tocard, by the parity of their numbers.</summary>
-    public bool CheckCardColor(CardElement fromcard, CardElement tocard)
-    {
-        bool sameParity = (fromcard.CardNumber & 1) == (tocard.CardNumber & 1);
-        return sameParity ? fromcard.CardColor == tocard.CardColor : fromcard.CardColor != tocard.CardColor;
-    }
+    /// <summary>The colour test for putting fromcard on tocard, by the parity of their numbers (the game's).</summary>
+    public bool CheckCardColor(CardElement fromcard, CardElement tocard) => Model.Game.ColoursMeet(fromcard.Card, tocard.Card);
+
+    /// <summary>Whether the held cards may go to a place, as the game answers from its board.</summary>
+    private bool HeldMayGo(int code) =>
+        _hand.Count > 0 && Place.TryFromCode(_hand[0].CardColumn, out var from) && Place.TryFromCode(code, out var to)
+        && Game.MayDrop(from, _hand.Count, to);
 
     /// <summary>Puts the held cards back where they came from (at once with quicksite) and empties the hand.</summary>
     public void CancelSelectedCards(bool quicksite)
