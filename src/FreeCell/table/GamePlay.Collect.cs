@@ -10,11 +10,11 @@ public sealed partial class GamePlay
     public const float CollectStepTime = 0.1f;
 
     /// <summary>A step of the collection chain is due.</summary>
-    public bool doubleClickForCollect;
+    public bool doubleClickForCollect { get; private set; }
     /// <summary>Time left before the next step of the chain.</summary>
-    public float doubleClickForCollectDelay;
+    private float doubleClickForCollectDelay;
     /// <summary>Blinks left of the win banner.</summary>
-    public int showwinTextCount;
+    private int showwinTextCount;
 
     /// <summary>Starts a collection chain: one card to a foundation every 0.1 s while any fits.</summary>
     public void OnDoubleClickAction()

@@ -19,7 +19,7 @@ public sealed partial class GamePlay
     public const string DailyWinPanelPath = "Prefabs/Panel/DailyChallengeWinPanel";
 
     /// <summary>Breathing of the new-game button while no game is being played.</summary>
-    public ScaleEffect? newGameScaleEffect;
+    public ScaleEffect? newGameScaleEffect { get; private set; }
 
     /// <summary>Wires the table's controls and empties its board; the scene has been built.</summary>
     public void InitGame()
@@ -36,8 +36,7 @@ public sealed partial class GamePlay
         newGameScaleEffect = newGameTransform.GetComponent<ScaleEffect>() ?? newGameTransform.AddComponent<ScaleEffect>();
         SetUpBoard();
         SetUpTable();
-        dealCardsPosition = dealcardbgground[0].Node.LocalPosition;
-        dealCardsPosition.z = 0;
+        dealCardsPosition = dealcardbgground[0].Node.LocalPosition with { z = 0 };
         DealAreaIntervalX = dealcardbgground[1].Node.LocalPosition.x - dealcardbgground[0].Node.LocalPosition.x;
         RefreshCollectPostion();
         RefreshBackGround();

@@ -11,7 +11,7 @@ public sealed partial class GamePlay
     public const float DealCardFlightTime = 0.03f;
 
     /// <summary>Seconds until the deal's last card has landed.</summary>
-    public float dealCardTime;
+    private float dealCardTime;
 
     // the shuffled deck waiting to be dealt; dealing takes from its end
     private readonly List<CardElement> _deck = new();

@@ -7,9 +7,9 @@ namespace FreeCell.Table;
 
 public sealed partial class GamePlay
 {
-    public bool emptyErrorTextStatus;
+    public bool emptyErrorTextStatus { get; private set; }
     /// <summary>Number of the last foundation tone (1 to 10); 0 when the table is created.</summary>
-    public int soundid;
+    public int soundid { get; internal set; }
 
     /// <summary>The release handler of every card.</summary>
     public void OnCardReleasedAction(CardElement cardElement) => OnCardRelease(cardElement.CardColumn, FindFromDropPoint, false, false);

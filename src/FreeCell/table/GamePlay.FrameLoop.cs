@@ -7,11 +7,7 @@ namespace FreeCell.Table;
 public sealed partial class GamePlay
 {
     /// <summary>Fraction of a second not yet added to the game time.</summary>
-    public float deltaTime
-    {
-        get => Game.ClockFraction;
-        set => Game.ClockFraction = value;
-    }
+    public float deltaTime => Game.ClockFraction;
 
     /// <summary>
     /// The table's frame: undo interval, start and end of the deal, game clock, one step of the collection

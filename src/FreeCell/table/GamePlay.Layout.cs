@@ -12,14 +12,17 @@ public sealed partial class GamePlay
     public const float LandscapeIntervalX = 110;
 
     /// <summary>Position of tableau slot 0, where the deepest card of column 0 lies.</summary>
-    public Vector3 dealCardsPosition = new(-Config.PortraitDealLeftX, 360, 0);
+    public Vector3 dealCardsPosition { get; private set; } = new(-Config.PortraitDealLeftX, 360, 0);
     /// <summary>Horizontal distance between tableau columns.</summary>
-    public float DealAreaIntervalX = PortraitIntervalX;
+    public float DealAreaIntervalX { get; private set; } = PortraitIntervalX;
     /// <summary>Full vertical spacing of the cards of a column.</summary>
-    public float DealCardIntervalY = 40;
-    public Vector2 firstEndPos, secondEndPos, thirdEndPos, fourthEndPos;
+    public float DealCardIntervalY { get; private set; } = 40;
+    public Vector2 firstEndPos { get; private set; }
+    public Vector2 secondEndPos { get; private set; }
+    public Vector2 thirdEndPos { get; private set; }
+    public Vector2 fourthEndPos { get; private set; }
     /// <summary>The deck origin, where new cards are made before the deal.</summary>
-    public Vector3 initCardPos;
+    public Vector3 initCardPos { get; private set; }
 
     /// <summary>The table is laid out for landscape.</summary>
     internal static bool Landscape => ScreenRotation.IsLandscape;
@@ -217,8 +220,7 @@ public sealed partial class GamePlay
     public void RefreshPositionAfterScreenRotation()
     {
         RefreshCollectPostion();
-        dealCardsPosition = dealcardbgground[0].Node.LocalPosition;
-        dealCardsPosition.z = 0;
+        dealCardsPosition = dealcardbgground[0].Node.LocalPosition with { z = 0 };
         bool big = Landscape;
         for (int f = 0; f < FoundationCount; f++)
             foreach (var card in FoundationViews(f))

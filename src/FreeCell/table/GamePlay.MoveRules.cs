@@ -7,10 +7,10 @@ namespace FreeCell.Table;
 public sealed partial class GamePlay
 {
     /// <summary>Column code of the card pressed last; -2 before the first press.</summary>
-    public int SelectedCardColumn = NotOnTable;
+    public int SelectedCardColumn { get; internal set; } = NotOnTable;
 
     /// <summary>The card pressed last; where it lies is the drop point.</summary>
-    public Node? SelectedCardTransform;
+    public Node? SelectedCardTransform { get; internal set; }
 
     // per column code 0 to 15: may the held cards go there (the game's answer when they were lifted)
     private readonly bool[] _mayDrop = new bool[Place.Count];

@@ -10,7 +10,7 @@ public sealed partial class GamePlay
     public const float UndoInterval = 0.2f;
 
     /// <summary>Time until the next undo is allowed.</summary>
-    public float undoCheckTime = UndoInterval;
+    public float undoCheckTime { get; internal set; } = UndoInterval;
 
     /// <summary>The Undo button: take back the most recent move.</summary>
     public void OnUndoRelease()

@@ -56,7 +56,7 @@ public sealed partial class GamePlay
         }
     }
 
-    private IReadOnlyList<CardElement> ColumnViews(int column)
+    internal IReadOnlyList<CardElement> ColumnViews(int column)
     {
         ReadViews();
         return _columnViews[column];
@@ -68,7 +68,7 @@ public sealed partial class GamePlay
         return _foundationViews[foundation];
     }
 
-    private CardElement? CellView(int cell)
+    internal CardElement? CellView(int cell)
     {
         ReadViews();
         return _cellViews[cell];

@@ -54,9 +54,9 @@ public sealed partial class GamePlay : MonoInstance<GamePlay>
 
     private static GameData Data => GameData.Instance;
 
-    private static bool IsTableau(int code) => code is >= 0 and <= 7;
-    private static bool IsFoundation(int code) => code is >= 8 and <= 11;
-    private static bool IsFreeCell(int code) => code is >= 12 and <= 15;
+    internal static bool IsTableau(int code) => code is >= 0 and <= 7;
+    internal static bool IsFoundation(int code) => code is >= 8 and <= 11;
+    internal static bool IsFreeCell(int code) => code is >= 12 and <= 15;
 
     public GamePlay()
     {
