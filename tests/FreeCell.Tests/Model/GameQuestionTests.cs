@@ -42,6 +42,28 @@ public sealed class GameQuestionTests
         Assert.Equal(may, game.MayDrop(Place.FromCode(from), count, Place.FromCode(to)));
     }
 
+    public static TheoryData<string, int, bool, int> Tails => new()
+    {
+        // 9H 8S 7H onto the black 8: only the 7 goes
+        { "KS 9H 8S 7H\n8C", 3, true, 1 },
+        // 9H 8S onto the black 10: the whole run
+        { "KS 9H 8S\nTC", 2, true, 2 },
+        // 9H 8S onto the red 7: the colours meet (both odd and red) but no card is one lower than the 7
+        { "KS 9H 8S\n7D", 2, true, 0 },
+        // the 8 of spades onto the 9 of clubs: the colours never meet
+        { "KS 9H 8S\n9C", 1, false, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tails))]
+    public void The_tail_of_a_lifted_run_that_goes_onto_a_column_is_told_with_the_colour_test(string board, int count, bool coloursMeet, int fits)
+    {
+        var game = new Game(new GameData());
+        game.SetBoard(Board.Parse(board));
+        Assert.Equal(fits, game.TailOnto(Place.Column(0), count, 1, out bool meet));
+        Assert.Equal(coloursMeet, meet);
+    }
+
     [Fact]
     public void Lifting_a_whole_column_counts_it_empty_for_the_move_into_another_empty_one()
     {
