@@ -11,12 +11,6 @@ namespace FreeCell.Table;
 public sealed partial class GamePlay
 {
     public const string BackKeyName = "NewGamePage";
-    public const string NewGamePanelPath = "Prefabs/Panel/NewGamePanel";
-    public const string DailyChallengePanelPath = "Prefabs/Panel/DailyChallengePanel";
-    public const string SettingPanelPath = "Prefabs/Panel/SettingPanel";
-    public const string StatisticsPanelPath = "Prefabs/Panel/StatisticsPanel";
-    public const string WinPanelPath = "Prefabs/Panel/WinPanel";
-    public const string DailyWinPanelPath = "Prefabs/Panel/DailyChallengeWinPanel";
 
     /// <summary>Breathing of the new-game button while no game is being played.</summary>
     public ScaleEffect? newGameScaleEffect { get; private set; }
@@ -74,7 +68,7 @@ public sealed partial class GamePlay
         {
             case 1:
                 PlaySound("button");
-                OpenPanel(NewGamePanelPath);
+                OpenPanel(TablePanels.NewGamePanelPath);
                 break;
             case 2:
                 if (TimeManager.Instance is not { SyncSuccess: true })
@@ -87,7 +81,7 @@ public sealed partial class GamePlay
                 break;
             case 3:
                 PlaySound("button");
-                OpenPanel(SettingPanelPath);
+                OpenPanel(TablePanels.SettingPanelPath);
                 break;
             case 4:
                 Hint();
@@ -101,7 +95,7 @@ public sealed partial class GamePlay
                 break;
             case 7:
                 PlaySound("button");
-                OpenPanel(StatisticsPanelPath);
+                OpenPanel(TablePanels.StatisticsPanelPath);
                 break;
         }
     }
@@ -174,6 +168,6 @@ public sealed partial class GamePlay
         yield return new Wait(time);
         MaskForWin.Enabled = false;
         Game.SetStatus(GameStatus.Clear);
-        OpenPanel(Data.DailyGame ? DailyWinPanelPath : WinPanelPath);
+        OpenPanel(Data.DailyGame ? TablePanels.DailyWinPanelPath : TablePanels.WinPanelPath);
     }
 }

@@ -185,10 +185,10 @@ public sealed partial class GamePlay
         foreach (var view in _views) view?.mTransform?.Destroy();
         foreach (var view in _deck) view.mTransform?.Destroy();
         _deck.Clear();
-        _hand.Clear();
+        _places.EmptyHand();
         Array.Clear(_views);
         Game.Clear();
-        ShownChanged();
+        _places.Changed();
     }
 
     /// <summary>A card view of a suit and number under a holder, wired to the table's press and release.</summary>

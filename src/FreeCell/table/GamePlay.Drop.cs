@@ -17,20 +17,19 @@ public sealed partial class GamePlay
     /// <summary>Resolves a release: a tap places the cards by itself, a drop goes to the place found from the drop point.</summary>
     public void OnCardRelease(int fromColumn, int toColumn, bool reselect, bool click)
     {
-        if (_hand.Count == 0) return;
-        var first = _hand[0];
+        if (_places.Hand.Count == 0) return;
+        var first = _places.Hand[0];
         int source = first.CardColumn;
         bool dragged = first.DragThisCard;
-        int held = _hand.Count;
+        int held = _places.Hand.Count;
         if (fromColumn == source && !dragged)
         {
             AutoMoveToAvaiblePlace();
             return;
         }
-        var released = _hand.ToArray();
-        var drop = (SelectedCardTransform ?? first.mTransform).LocalPosition;
+        var released = _places.Hand.ToArray();
         foreach (var c in released) c.TargetPosition = c.CurrentPosition;
-        int target = toColumn == FindFromDropPoint ? FindDropTarget(source) : toColumn;
+        int target = toColumn == FindFromDropPoint ? DropZones.Find(this, source, DropPoint(first), first.CurrentPosition, HeldMayGo) : toColumn;
 
         bool ok = false;
         if (IsTableau(target) && target == source) BackToTheStartColumn(false);
@@ -55,7 +54,8 @@ public sealed partial class GamePlay
         if (!ok)
         {
             PlaySound("noplace");
-            bool overTableau = OverTableau(drop);
+            var drop = DropPoint(first);
+            bool overTableau = DropZones.OverTableau(this, drop);
             int toEmpty = MaxNumberToEmpty;
             if (overTableau && toEmpty > 0 && toEmpty < held)
             {
@@ -71,7 +71,7 @@ public sealed partial class GamePlay
             }
         }
         foreach (var c in released) c.DragThisCard = false;
-        EmptyHand();
+        _places.EmptyHand();
         if (ok)
         {
             if (!HintOperate(false)) GameLost();
@@ -80,13 +80,16 @@ public sealed partial class GamePlay
         SetUndoStepStatus();
     }
 
+    // where the pressed card lies now: the drop point
+    private Vector3 DropPoint(CardElement first) => (SelectedCardTransform ?? first.mTransform).LocalPosition;
+
     /// <summary>After a tap: the first suitable place in the fixed order, or a shake in place.</summary>
     public void AutoMoveToAvaiblePlace()
     {
-        if (_hand.Count == 0) return;
-        int held = _hand.Count;
-        int source = _hand[0].CardColumn;
-        var tapped = _hand.ToArray();
+        if (_places.Hand.Count == 0) return;
+        int held = _places.Hand.Count;
+        int source = _places.Hand[0].CardColumn;
+        var tapped = _places.Hand.ToArray();
         bool attempted = false, ok = false;
 
         if (held == 1)
@@ -155,14 +158,14 @@ public sealed partial class GamePlay
     /// <summary>Moves the held cards onto tableau column index; click flies them, otherwise they are placed at once.</summary>
     public bool SelectCardsToGamePool(int index, bool click, bool quickback)
     {
-        if (_hand.Count == 0) return false;
+        if (_places.Hand.Count == 0) return false;
         if (!IsTableau(index))
         {
             BackToTheStartColumn(quickback);
             return false;
         }
-        int source = _hand[0].CardColumn;
-        int held = _hand.Count;
+        int source = _places.Hand[0].CardColumn;
+        int held = _places.Hand.Count;
         var list = ColumnViews(index);
         var placement = click ? Placement.Fly : Placement.Now;
         if (list.Count == 0)
@@ -175,8 +178,8 @@ public sealed partial class GamePlay
                 return false;
             }
             _spacing[index] = DealCardIntervalY;
-            var moved = _hand.ToArray();
-            EmptyHand();
+            var moved = _places.Hand.ToArray();
+            _places.EmptyHand();
             Game.Play(new Move(from, Place.Column(index), held));
             AppendToColumn(index, moved, placement);
             RefreshAllColumnMask();
@@ -201,11 +204,11 @@ public sealed partial class GamePlay
                 SetUndoStepStatus();
                 return false;
             }
-            var moved = _hand.GetRange(k, held - k).ToArray();
-            LetGo(k, held - k);
+            var moved = _places.Hand.Skip(k).ToArray();
+            _places.LetGo(k, held - k);
             Game.Play(new Move(from, Place.Column(index), held - k));
             AppendToColumn(index, moved, placement);
-            if (_hand.Count > 0)
+            if (_places.Hand.Count > 0)
             {
                 BackToTheStartColumn(quickback);
                 ClearSelection();
@@ -223,8 +226,8 @@ public sealed partial class GamePlay
     /// <summary>Moves the exposed held card onto foundation tocolumn; the rest of a run goes home.</summary>
     public bool SelectedCardToCollect(int tocolumn)
     {
-        if (_hand.Count == 0) return false;
-        var card = _hand[^1];
+        if (_places.Hand.Count == 0) return false;
+        var card = _places.Hand[^1];
         int from = card.CardColumn;
         if (!IsFoundation(tocolumn) || !Place.TryFromCode(from, out var source) || !Game.CanMove(new Move(source, Place.FromCode(tocolumn))))
         {
@@ -232,12 +235,12 @@ public sealed partial class GamePlay
             BackToTheStartColumn(false);
             return false;
         }
-        LetGo(_hand.Count - 1, 1);
+        _places.LetGo(_places.Hand.Count - 1, 1);
         Game.Play(new Move(source, Place.FromCode(tocolumn)));
         card.CardColumn = tocolumn;
         card.DragThisCard = false;
         FlyTo(card, GetEndPosition(tocolumn - 8));
-        if (_hand.Count > 0)
+        if (_places.Hand.Count > 0)
         {
             BackToTheStartColumn(false);
             ClearSelection();
@@ -255,15 +258,15 @@ public sealed partial class GamePlay
     /// <summary>Moves the single held card into free cell toColumn.</summary>
     public bool CardFromSelectedToTempArea(int toColumn)
     {
-        if (_hand.Count != 1 || !IsFreeCell(toColumn) || _hand[0].CardColumn == toColumn || CellView(toColumn - 12) != null
-            || !Place.TryFromCode(_hand[0].CardColumn, out var from) || !Game.CanMove(new Move(from, Place.FromCode(toColumn))))
+        if (_places.Hand.Count != 1 || !IsFreeCell(toColumn) || _places.Hand[0].CardColumn == toColumn || CellView(toColumn - 12) != null
+            || !Place.TryFromCode(_places.Hand[0].CardColumn, out var from) || !Game.CanMove(new Move(from, Place.FromCode(toColumn))))
         {
             BackToTheStartColumn(false);
             return false;
         }
-        var card = _hand[0];
+        var card = _places.Hand[0];
         int source = card.CardColumn;
-        EmptyHand();
+        _places.EmptyHand();
         Game.Play(new Move(from, Place.FromCode(toColumn)));
         card.CardColumn = toColumn;
         card.DragThisCard = false;
@@ -280,11 +283,11 @@ public sealed partial class GamePlay
     /// </summary>
     public void BackToTheStartColumn(bool quick)
     {
-        if (_hand.Count == 0) return;
-        var held = _hand.ToArray();
+        if (_places.Hand.Count == 0) return;
+        var held = _places.Hand.ToArray();
         int p = held[0].CardColumn;
         foreach (var c in held) c.DragThisCard = false;
-        EmptyHand();
+        _places.EmptyHand();
         if (IsTableau(p)) AppendToColumn(p, held, quick ? Placement.Now : Placement.Fly);
         else
             foreach (var card in held)
@@ -340,7 +343,7 @@ public sealed partial class GamePlay
             c.CardColumn = column;
             c.DragThisCard = false;
         }
-        ShownChanged();
+        _places.Changed();
         int before = ColumnViews(column).Count - cards.Count;
         bool same = CalcColumnSpaceAvg(column);
         if (!same) RefreshColumnSite(column, placement == Placement.Now, before, false, 0);
@@ -379,7 +382,7 @@ public sealed partial class GamePlay
     {
         if (card.IsDestroyed || card.mTransform == null || card.mTransform.IsDestroyed) return;
         // a flight that lands after its card was picked up again leaves it on the drag layer
-        if (!placing && _hand.Contains(card)) return;
+        if (!placing && _places.Hand.Contains(card)) return;
         int code = card.CardColumn;
         if (IsTableau(code))
         {
@@ -395,7 +398,7 @@ public sealed partial class GamePlay
         else if (IsFoundation(code))
         {
             card.SetParent(CollectCardStorageTransform[code - 8], SiblingSite.Last);
-            foreach (var c in FoundationViews(code - 8))
+            foreach (var c in _places.Foundation(code - 8))
                 if (c.mTransform.Parent == card.mTransform.Parent) c.mTransform.SetAsLastSibling();
             RefreshCollectCardCollider(code);
         }

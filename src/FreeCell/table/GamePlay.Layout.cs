@@ -17,10 +17,8 @@ public sealed partial class GamePlay
     public float DealAreaIntervalX { get; private set; } = PortraitIntervalX;
     /// <summary>Full vertical spacing of the cards of a column.</summary>
     public float DealCardIntervalY { get; private set; } = 40;
-    public Vector2 firstEndPos { get; private set; }
-    public Vector2 secondEndPos { get; private set; }
-    public Vector2 thirdEndPos { get; private set; }
-    public Vector2 fourthEndPos { get; private set; }
+    // the places of the four foundation slots, as last read from the scene
+    private readonly Vector2[] _foundationPlaces = new Vector2[FoundationCount];
     /// <summary>The deck origin, where new cards are made before the deal.</summary>
     public Vector3 initCardPos { get; private set; }
 
@@ -46,17 +44,14 @@ public sealed partial class GamePlay
     public void RefreshCollectPostion()
     {
         Vector2 P(int i) => new(cardCollectionbgground[i].Node.LocalPosition.x, cardCollectionbgground[i].Node.LocalPosition.y);
-        firstEndPos = P(0);
-        secondEndPos = P(1);
-        thirdEndPos = P(2);
-        fourthEndPos = P(3);
+        for (int i = 0; i < FoundationCount; i++) _foundationPlaces[i] = P(i);
         initCardPos = BtnResetBackCards.LocalPosition;
     }
 
     /// <summary>The place of foundation index (0 to 3) as last read; any other index gives foundation 0's.</summary>
     public Vector3 GetEndPosition(int index)
     {
-        var p = index switch { 1 => secondEndPos, 2 => thirdEndPos, 3 => fourthEndPos, _ => firstEndPos };
+        var p = _foundationPlaces[index is >= 1 and <= 3 ? index : 0];
         return new Vector3(p.x, p.y, 0);
     }
 
@@ -157,7 +152,7 @@ public sealed partial class GamePlay
     public void RefreshCollectCardCollider(int column)
     {
         if (!IsFoundation(column)) return;
-        var list = FoundationViews(column - 8);
+        var list = _places.Foundation(column - 8);
         if (list.Count == 0) return;
         for (int i = 0; i < list.Count - 1; i++) list[i].BtnCardFace.IsEnable = false;
         list[^1].BtnCardFace.IsEnable = true;
@@ -223,7 +218,7 @@ public sealed partial class GamePlay
         dealCardsPosition = dealcardbgground[0].Node.LocalPosition with { z = 0 };
         bool big = Landscape;
         for (int f = 0; f < FoundationCount; f++)
-            foreach (var card in FoundationViews(f))
+            foreach (var card in _places.Foundation(f))
             {
                 card.mTransform.KillTweens(complete: true);
                 card.SetTargetPosition(GetEndPosition(f));

@@ -56,7 +56,7 @@ public sealed partial class GamePlay
     {
         if (Data.GameStatus != GameStatus.Playing) return;
         Game.StartClock();
-        if (_hand.Count > 0)
+        if (_places.Hand.Count > 0)
         {
             BackToTheStartColumn(true);
             ClearSelection();
@@ -91,14 +91,14 @@ public sealed partial class GamePlay
                 if (list[i].IsBack) return;
             var lifted = new CardElement[list.Count - start];
             for (int i = start; i < list.Count; i++) lifted[i - start] = list[i];
-            foreach (var card in lifted) Hold(card);
+            foreach (var card in lifted) _places.Hold(card);
             SetSelectCardsMoveStatus(column);
         }
         else if (IsFoundation(column))
         {
-            var f = FoundationViews(column - 8);
+            var f = _places.Foundation(column - 8);
             if (f.Count == 0) return;
-            Hold(f[^1]);
+            _places.Hold(f[^1]);
             RefreshCollectCardCollider(column);
             SetSelectCardsMoveStatus(column);
         }
@@ -106,12 +106,12 @@ public sealed partial class GamePlay
         {
             var card = CellView(column - 12);
             if (card == null) return;
-            Hold(card);
+            _places.Hold(card);
             SetSelectCardsMoveStatus(column);
         }
         else return;
 
-        foreach (var card in _hand)
+        foreach (var card in _places.Hand)
         {
             // a card still flying lands first, so its landing cannot pull it out of the hand
             card.mTransform.KillTweens(complete: true);
@@ -125,8 +125,8 @@ public sealed partial class GamePlay
     public void SetSelectCardsMoveStatus(int column)
     {
         ResetMoveStates();
-        if (_hand.Count == 0 || !Place.TryFromCode(column, out var from)) return;
-        for (int c = 0; c < Place.Count; c++) _mayDrop[c] = Game.MayDrop(from, _hand.Count, Place.FromCode(c));
+        if (_places.Hand.Count == 0 || !Place.TryFromCode(column, out var from)) return;
+        for (int c = 0; c < Place.Count; c++) _mayDrop[c] = Game.MayDrop(from, _places.Hand.Count, Place.FromCode(c));
     }
 
     /// <summary>The colour test for putting fromcard on tocard, by the parity of their numbers (the game's).</summary>
@@ -134,20 +134,20 @@ public sealed partial class GamePlay
 
     /// <summary>Whether the held cards may go to a place, as the game answers from its board.</summary>
     private bool HeldMayGo(int code) =>
-        _hand.Count > 0 && Place.TryFromCode(_hand[0].CardColumn, out var from) && Place.TryFromCode(code, out var to)
-        && Game.MayDrop(from, _hand.Count, to);
+        _places.Hand.Count > 0 && Place.TryFromCode(_places.Hand[0].CardColumn, out var from) && Place.TryFromCode(code, out var to)
+        && Game.MayDrop(from, _places.Hand.Count, to);
 
     /// <summary>Puts the held cards back where they came from (at once with quicksite) and empties the hand.</summary>
     public void CancelSelectedCards(bool quicksite)
     {
-        if (_hand.Count == 0) return;
+        if (_places.Hand.Count == 0) return;
         BackToTheStartColumn(quicksite);
         ClearSelection();
     }
 
     private void ClearSelection()
     {
-        foreach (var c in _hand) c.DragThisCard = false;
-        EmptyHand();
+        foreach (var c in _places.Hand) c.DragThisCard = false;
+        _places.EmptyHand();
     }
 }

@@ -80,6 +80,6 @@ public sealed partial class GamePlay
         }
         for (int i = 0; i < FreeCellCount; i++)
             if (!board.Cell(i).IsNone) Lay(board.Cell(i), 12 + i, TempAreaStorageTransforms[i], FreeCellPlace(i));
-        ShownChanged();
+        _places.Changed();
     }
 }

@@ -74,7 +74,7 @@ public sealed partial class GamePlay
         else if (IsFoundation(to)) RefreshCollectCardCollider(to);
         if (ViewOf(Board.Top(move.From)) is not { } card) return;
         card.CardColumn = from;
-        ShownChanged();
+        _places.Changed();
         if (move.From.IsFoundation)
         {
             FlyTo(card, GetEndPosition(from - 8));

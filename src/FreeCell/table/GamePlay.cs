@@ -61,7 +61,8 @@ public sealed partial class GamePlay : MonoInstance<GamePlay>
     public GamePlay()
     {
         Game = new Game(() => GameData.Instance);
-        Game.Changed += ShownChanged;
+        _places = new PlaceViews(this);
+        Game.Changed += _places.Changed;
         Game.Moved += OnMoved;
         Game.ScoreChanged += score => { if (ScoreText != null) ScoreText.Text = Number(score); };
         Game.StepsChanged += steps => { if (StepText != null) StepText.Text = Number(steps); };
@@ -98,7 +99,7 @@ public sealed partial class GamePlay : MonoInstance<GamePlay>
         foreach (var col in DealCardTotalList) foreach (var c in col) yield return c;
         foreach (var f in CollectCardTotalList) foreach (var c in f) yield return c;
         foreach (var c in TempAreaPokerCards) if (c != null) yield return c;
-        foreach (var c in _hand) yield return c;
+        foreach (var c in _places.Hand) yield return c;
     }
 
     // a move of any input: the hints shown were for the board before it
