@@ -129,9 +129,6 @@ public sealed partial class GamePlay
         for (int c = 0; c < Place.Count; c++) _mayDrop[c] = Game.MayDrop(from, _places.Hand.Count, Place.FromCode(c));
     }
 
-    /// <summary>The colour test for putting fromcard on tocard, by the parity of their numbers (the game's).</summary>
-    public bool CheckCardColor(CardElement fromcard, CardElement tocard) => Model.Game.ColoursMeet(fromcard.Card, tocard.Card);
-
     /// <summary>Whether the held cards may go to a place, as the game answers from its board.</summary>
     private bool HeldMayGo(int code) =>
         _places.Hand.Count > 0 && Place.TryFromCode(_places.Hand[0].CardColumn, out var from) && Place.TryFromCode(code, out var to)

@@ -42,6 +42,18 @@ public sealed class GameQuestionTests
         Assert.Equal(may, game.MayDrop(Place.FromCode(from), count, Place.FromCode(to)));
     }
 
+    [Theory]
+    [InlineData("7H", "8S", true)]
+    [InlineData("7H", "8D", false)]
+    [InlineData("9S", "7C", true)]
+    [InlineData("9S", "7H", false)]
+    [InlineData("6D", "8H", true)]
+    [InlineData("6D", "TC", false)]
+    public void Colour_test_by_the_parity_of_the_numbers(string from, string to, bool expected)
+    {
+        Assert.Equal(expected, Game.ColoursMeet(Card.Parse(from), Card.Parse(to)));
+    }
+
     public static TheoryData<string, int, bool, int> Tails => new()
     {
         // 9H 8S 7H onto the black 8: only the 7 goes

@@ -165,19 +165,21 @@ internal static class BoardInvariant
     }
 
     /// <summary>
-    /// The board the views show, read from the views alone (each card view's place and its column code): the
-    /// cards of the columns, foundations and free cells, and the cards in the hand at the end of the place they
-    /// were lifted from.
+    /// The board the card views show, read from the views alone and not from the board's places: each view's column
+    /// code, a column's cards in the order of their places from the top of the table down, a foundation by its
+    /// highest card, and the cards in the hand at the end of the place they were lifted from.
     /// </summary>
     public static Board BoardOfViews(GamePlay g)
     {
         var board = new Board();
+        var views = Enumerable.Range(0, 52).Select(i => g.ViewOf(Card.FromDeckIndex(i))).OfType<CardElement>()
+            .Where(v => !g.SelectedCardsList.Contains(v)).ToList();
         for (int c = 0; c < 8; c++)
-            foreach (var card in g.DealCardTotalList[c]) board.AddToColumn(c, card.Card);
+            foreach (var card in views.Where(v => v.CardColumn == c).OrderByDescending(v => v.TargetPosition.y)) board.AddToColumn(c, card.Card);
         for (int f = 0; f < 4; f++)
-            if (g.CollectCardTotalList[f].Count > 0) board.SetFoundationTop(f, g.CollectCardTotalList[f][^1].Card);
+            if (views.Where(v => v.CardColumn == 8 + f).OrderBy(v => v.CardNumber).LastOrDefault() is { } top) board.SetFoundationTop(f, top.Card);
         for (int i = 0; i < 4; i++)
-            if (g.TempAreaPokerCards[i] is { } card) board.SetCell(i, card.Card);
+            if (views.FirstOrDefault(v => v.CardColumn == 12 + i) is { } card) board.SetCell(i, card.Card);
         foreach (var card in g.SelectedCardsList)
         {
             int code = card.CardColumn;

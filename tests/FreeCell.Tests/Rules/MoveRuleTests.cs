@@ -196,18 +196,4 @@ public sealed class MoveRuleTests
         Assert.False(t.Card("2H").BtnCardFace.IsEnable);
         Assert.True(t.Card("3H").BtnCardFace.IsEnable);
     }
-
-    [Theory]
-    [InlineData("7H", "8S", true)]
-    [InlineData("7H", "8D", false)]
-    [InlineData("9S", "7C", true)]
-    [InlineData("9S", "7H", false)]
-    [InlineData("6D", "8H", true)]
-    [InlineData("6D", "TC", false)]
-    public void Colour_test_by_the_parity_of_the_numbers(string from, string to, bool expected)
-    {
-        var t = TableHost.Start();
-        t.Deal(0);
-        Assert.Equal(expected, t.Game.CheckCardColor(t.Card(from), t.Card(to)));
-    }
 }
