@@ -144,6 +144,4 @@ public sealed partial class GamePlay
     /// <summary>Creates a panel from its template at the top level of the scene.</summary>
     private static void OpenTablePanel(string path) => Engine.Current?.Resources.Instantiate(path);
 
-    // Hook the table controller fills in: the win sequence (banner blinking, the win panel after 1.5 s).
-    partial void OnGameWon();
 }

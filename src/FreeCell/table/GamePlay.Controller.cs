@@ -130,7 +130,8 @@ public sealed partial class GamePlay
         if (!show) newGameTransform.LocalScale = Vector3.one;
     }
 
-    partial void OnStartingGame()
+    // a game begins: the new-game button rests, the game is counted and named in the title
+    private void OnStartingGame()
     {
         SetNewGameButtonEffect(false);
         GamesBegun++;
@@ -139,9 +140,10 @@ public sealed partial class GamePlay
         if (Tracing) Log.Info("game begins: deal " + Data.RandomDealNumber.ToString(System.Globalization.CultureInfo.InvariantCulture) + (Data.Continue ? ", resumed" : ""));
     }
 
-    partial void OnFirstGameCounted() => StatisticsData.Instance.AddPlayCount();
+    private static void OnFirstGameCounted() => StatisticsData.Instance.AddPlayCount();
 
-    partial void OnGameWon()
+    // the win sequence: booked, the banner blinks, the win panel after 1.5 s
+    private void OnGameWon()
     {
         WinBooking.Book();
         StartRoutine(ShowWinTextAnimation());

@@ -210,7 +210,4 @@ public sealed partial class GamePlay
         return card;
     }
 
-    // Hooks the table controller fills in: the new-game button's breathing, counting a played game.
-    partial void OnStartingGame();
-    partial void OnFirstGameCounted();
 }

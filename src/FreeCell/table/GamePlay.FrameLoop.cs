@@ -43,6 +43,4 @@ public sealed partial class GamePlay
         if (next >= 0) Engine.Current?.WakeIn(next);
     }
 
-    // Hook of the orientation handling: the screen may turn again a little after the deal.
-    partial void OnDealFinished();
 }

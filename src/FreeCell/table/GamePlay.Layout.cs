@@ -164,7 +164,7 @@ public sealed partial class GamePlay
         yield return WaitEndOfFrame.Instance;
         ApplyOrientationLayout();
         RefreshPositionAfterScreenRotation();
-        OnTableBackgroundRefresh();
+        RefreshBackGround();
         Log.Info("table laid out for " + (Landscape ? "landscape" : "portrait"));
     }
 
@@ -248,6 +248,4 @@ public sealed partial class GamePlay
         foreach (var card in _deck) card.SetCardSize(big);
     }
 
-    // Hook of the appearance settings: the table background for the orientation.
-    partial void OnTableBackgroundRefresh();
 }
