@@ -392,14 +392,15 @@ public sealed partial class GamePlay
             // keep the drawing order of the column's cards equal to their order in the column
             if (index >= 0) card.mTransform.SetSiblingIndex(index);
             else
-                foreach (var c in list)
-                    if (c.mTransform.Parent == card.mTransform.Parent) c.mTransform.SetAsLastSibling();
+                for (int i = 0; i < list.Count; i++)
+                    if (list[i].mTransform.Parent == card.mTransform.Parent) list[i].mTransform.SetAsLastSibling();
         }
         else if (IsFoundation(code))
         {
             card.SetParent(CollectCardStorageTransform[code - 8], SiblingSite.Last);
-            foreach (var c in _places.Foundation(code - 8))
-                if (c.mTransform.Parent == card.mTransform.Parent) c.mTransform.SetAsLastSibling();
+            var foundation = _places.Foundation(code - 8);
+            for (int i = 0; i < foundation.Count; i++)
+                if (foundation[i].mTransform.Parent == card.mTransform.Parent) foundation[i].mTransform.SetAsLastSibling();
             RefreshCollectCardCollider(code);
         }
         else if (IsFreeCell(code))
