@@ -55,41 +55,32 @@ public class RulesBench
     /// </summary>
     private void MidGame()
     {
+        // six cards up (three hearts, two spades, a diamond), two exposed cards into the free cells
+        var board = _game.Board;
         string[] up = { "1H", "2H", "3H", "1S", "2S", "1D" };
         int[] foundationOf = { 0, 0, 0, 1, 1, 2 };
+        var rest = new Board();
+        for (int c = 0; c < 8; c++)
+            for (int k = 0; k < board.ColumnLength(c); k++)
+            {
+                var card = board.At(c, k);
+                if (!up.Any(u => u[0] - '0' == card.Rank && u[1] == card.Suit.ToString()[0])) rest.AddToColumn(c, card);
+            }
         for (int i = 0; i < up.Length; i++)
         {
             var suit = up[i][1] switch { 'H' => CardSuit.Heart, 'S' => CardSuit.Spade, _ => CardSuit.Diamond };
-            int number = up[i][0] - '0';
-            var column = _game.DealCardTotalList.First(l => l.Any(c => c.CardSuit == suit && c.CardNumber == number));
-            var card = column.First(c => c.CardSuit == suit && c.CardNumber == number);
-            column.Remove(card);
-            int f = foundationOf[i];
-            card.CardColumn = 8 + f;
-            _game.CollectCardTotalList[f].Add(card);
-            card.SetParent(_game.CollectCardStorageTransform[f], SiblingSite.Last);
-            card.SetTargetPosition(_game.GetEndPosition(f));
+            rest.SetFoundationTop(foundationOf[i], new Card(suit, up[i][0] - '0'));
         }
-        int cell = 0;
-        foreach (int c in new[] { 2, 5 })
-        {
-            var column = _game.DealCardTotalList[c];
-            var card = column[^1];
-            column.RemoveAt(column.Count - 1);
-            card.CardColumn = 12 + cell;
-            _game.TempAreaPokerCards[cell] = card;
-            card.SetParent(_game.TempAreaStorageTransforms[cell], SiblingSite.Last);
-            card.SetTargetPosition(_game.FreeCellPlace(cell));
-            cell++;
-        }
+        var cells = new Board();
         for (int c = 0; c < 8; c++)
         {
-            _game.CalcColumnSpaceAvg(c);
-            _game.RefreshColumnSite(c, true, 99, false, 0);
+            int n = rest.ColumnLength(c) - (c is 2 or 5 ? 1 : 0);
+            for (int k = 0; k < n; k++) cells.AddToColumn(c, rest.At(c, k));
         }
-        _game.ReadBoardFromViews();
-        _game.RefreshAllColumnMask();
-        for (int f = 8; f < 12; f++) _game.RefreshCollectCardCollider(f);
+        for (int f = 0; f < 4; f++) cells.SetFoundationTop(f, rest.FoundationTop(f));
+        cells.SetCell(0, rest.Exposed(2));
+        cells.SetCell(1, rest.Exposed(5));
+        _game.LayBoard(cells);
         _host.Step();
     }
 
@@ -139,27 +130,27 @@ public class RulesBench
         _game = GamePlay.Instance ?? throw new InvalidOperationException("no table");
         if (ScreenRotation.Orientation < 3) throw new InvalidOperationException("the table is not in landscape");
         Deal(0);
-        var column = _game.DealCardTotalList[0];
-        for (int c = 1; column.Count < 20; c++)
+        // twenty cards in column 0, taken from the tops of the next columns
+        var dealt = _game.Board;
+        var board = new Board();
+        var moved = new List<Card>();
+        for (int k = 0; k < dealt.ColumnLength(0); k++) board.AddToColumn(0, dealt.At(0, k));
+        for (int c = 1; c < 8; c++)
         {
-            var from = _game.DealCardTotalList[c];
-            while (from.Count > 0 && column.Count < 20)
-            {
-                var card = from[^1];
-                from.RemoveAt(from.Count - 1);
-                card.CardColumn = 0;
-                column.Add(card);
-            }
+            int keep = dealt.ColumnLength(c);
+            while (keep > 0 && board.ColumnLength(0) + moved.Count < 20) moved.Add(dealt.At(c, --keep));
+            for (int k = 0; k < keep; k++) board.AddToColumn(c, dealt.At(c, k));
         }
-        _column.AddRange(column);
-        _game.ReadBoardFromViews();
+        foreach (var card in moved) board.AddToColumn(0, card);
+        _game.LayBoard(board);
+        _column.AddRange(_game.DealCardTotalList[0]);
         var place = _game.ColumnPlace(0);
         for (int k = 0; k < _column.Count; k++) _spread.Add(place - new Vector3(0, k * _game.DealCardIntervalY, 0));
     }
 
     private void Spread()
     {
-        _game.DealAreaShowSpaceList[0] = _game.DealCardIntervalY;
+        _game.SetColumnSpacing(0, _game.DealCardIntervalY);
         for (int k = 0; k < _column.Count; k++) _column[k].SetTargetPosition(_spread[k]);
     }
 

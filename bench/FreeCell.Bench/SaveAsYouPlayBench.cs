@@ -35,8 +35,9 @@ public class SaveAsYouPlayBench
         if (!_host.RunUntil(() => GameData.Instance.GameStatus == GameStatus.Playing, 400)) throw new InvalidOperationException("no deal");
         // a long undo history: moves to a free cell and back
         var rng = new Random(3);
-        while (table.UserActionList.Count < Moves)
-            table.UserActionList.Add(new UserAction(rng.Next(8), 12 + rng.Next(4), 1));
+        var moves = new List<UserAction>();
+        while (moves.Count < Moves) moves.Add(new UserAction(rng.Next(8), 12 + rng.Next(4), 1));
+        table.Game.LoadMoves(moves);
         _host.Run(0.5f);
     }
 

@@ -9,7 +9,7 @@ public sealed partial class GamePlay
     /// </summary>
     public void RefreshCardFace()
     {
-        foreach (var card in WashedCardsList) card.RefreshCardFace();
+        foreach (var card in _deck) card.RefreshCardFace();
         foreach (var column in DealCardTotalList)
             foreach (var card in column) card.RefreshCardFace();
         foreach (var foundation in CollectCardTotalList)

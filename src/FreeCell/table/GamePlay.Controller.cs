@@ -11,15 +11,9 @@ namespace FreeCell.Table;
 public sealed partial class GamePlay
 {
     public const string BackKeyName = "NewGamePage";
-    public const string NewGamePanelPath = "Prefabs/Panel/NewGamePanel";
-    public const string DailyChallengePanelPath = "Prefabs/Panel/DailyChallengePanel";
-    public const string SettingPanelPath = "Prefabs/Panel/SettingPanel";
-    public const string StatisticsPanelPath = "Prefabs/Panel/StatisticsPanel";
-    public const string WinPanelPath = "Prefabs/Panel/WinPanel";
-    public const string DailyWinPanelPath = "Prefabs/Panel/DailyChallengeWinPanel";
 
     /// <summary>Breathing of the new-game button while no game is being played.</summary>
-    public ScaleEffect? newGameScaleEffect;
+    public ScaleEffect? newGameScaleEffect { get; private set; }
 
     /// <summary>Wires the table's controls and empties its board; the scene has been built.</summary>
     public void InitGame()
@@ -36,8 +30,7 @@ public sealed partial class GamePlay
         newGameScaleEffect = newGameTransform.GetComponent<ScaleEffect>() ?? newGameTransform.AddComponent<ScaleEffect>();
         SetUpBoard();
         SetUpTable();
-        dealCardsPosition = dealcardbgground[0].Node.LocalPosition;
-        dealCardsPosition.z = 0;
+        dealCardsPosition = dealcardbgground[0].Node.LocalPosition with { z = 0 };
         DealAreaIntervalX = dealcardbgground[1].Node.LocalPosition.x - dealcardbgground[0].Node.LocalPosition.x;
         RefreshCollectPostion();
         RefreshBackGround();
@@ -75,7 +68,7 @@ public sealed partial class GamePlay
         {
             case 1:
                 PlaySound("button");
-                OpenPanel(NewGamePanelPath);
+                OpenPanel(TablePanels.NewGamePanelPath);
                 break;
             case 2:
                 if (TimeManager.Instance is not { SyncSuccess: true })
@@ -88,7 +81,7 @@ public sealed partial class GamePlay
                 break;
             case 3:
                 PlaySound("button");
-                OpenPanel(SettingPanelPath);
+                OpenPanel(TablePanels.SettingPanelPath);
                 break;
             case 4:
                 Hint();
@@ -102,7 +95,7 @@ public sealed partial class GamePlay
                 break;
             case 7:
                 PlaySound("button");
-                OpenPanel(StatisticsPanelPath);
+                OpenPanel(TablePanels.StatisticsPanelPath);
                 break;
         }
     }
@@ -124,10 +117,9 @@ public sealed partial class GamePlay
         StepText.Text = "0";
         ScoreText.Text = "0";
         TimeText.Text = GameHelper.CaculateTime(0, true);
-        UserActionList.Clear();
         BtnUndo.Interactable = false;
         UndoText.Color = BtnUndo.DisabledColor;
-        Data.GameStatus = GameStatus.Clear;
+        Game.SetStatus(GameStatus.Clear);
     }
 
     /// <summary>Starts or stops the new-game button's breathing; stopped, the button is at its own size.</summary>
@@ -138,7 +130,8 @@ public sealed partial class GamePlay
         if (!show) newGameTransform.LocalScale = Vector3.one;
     }
 
-    partial void OnStartingGame()
+    // a game begins: the new-game button rests, the game is counted and named in the title
+    private void OnStartingGame()
     {
         SetNewGameButtonEffect(false);
         GamesBegun++;
@@ -147,9 +140,10 @@ public sealed partial class GamePlay
         if (Tracing) Log.Info("game begins: deal " + Data.RandomDealNumber.ToString(System.Globalization.CultureInfo.InvariantCulture) + (Data.Continue ? ", resumed" : ""));
     }
 
-    partial void OnFirstGameCounted() => StatisticsData.Instance.AddPlayCount();
+    private static void OnFirstGameCounted() => StatisticsData.Instance.AddPlayCount();
 
-    partial void OnGameWon()
+    // the win sequence: booked, the banner blinks, the win panel after 1.5 s
+    private void OnGameWon()
     {
         WinBooking.Book();
         StartRoutine(ShowWinTextAnimation());
@@ -175,7 +169,7 @@ public sealed partial class GamePlay
     {
         yield return new Wait(time);
         MaskForWin.Enabled = false;
-        Data.GameStatus = GameStatus.Clear;
-        OpenPanel(Data.DailyGame ? DailyWinPanelPath : WinPanelPath);
+        Game.SetStatus(GameStatus.Clear);
+        OpenPanel(Data.DailyGame ? TablePanels.DailyWinPanelPath : TablePanels.WinPanelPath);
     }
 }

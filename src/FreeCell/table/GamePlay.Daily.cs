@@ -17,7 +17,7 @@ public sealed partial class GamePlay
     /// <summary>Opens the calendar on today, made on first use.</summary>
     private void OpenDailyCalendar()
     {
-        var daily = App.ActiveScene.Find("DailyChallengePanel") ?? OpenPanel(DailyChallengePanelPath);
+        var daily = App.ActiveScene.Find("DailyChallengePanel") ?? OpenPanel(TablePanels.DailyChallengePanelPath);
         daily?.GetComponent<DailyChallengePanel>()?.Show();
     }
 }

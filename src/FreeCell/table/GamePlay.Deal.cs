@@ -11,7 +11,13 @@ public sealed partial class GamePlay
     public const float DealCardFlightTime = 0.03f;
 
     /// <summary>Seconds until the deal's last card has landed.</summary>
-    public float dealCardTime;
+    private float dealCardTime;
+
+    // the shuffled deck waiting to be dealt; dealing takes from its end
+    private readonly List<CardElement> _deck = new();
+
+    /// <summary>The shuffled deck waiting to be dealt; dealing takes from its end.</summary>
+    public IReadOnlyList<CardElement> WashedCardsList => _deck;
 
     /// <summary>
     /// The deck indexes in the order a deal number picks them (index k is suit k div 13, number k mod 13 + 1).
@@ -71,11 +77,10 @@ public sealed partial class GamePlay
 
         ClearCardList();
         ResetRunsAndSpacing();
-        UserActionList.Clear();
 
         if (Data.Continue)
         {
-            Data.CalcTime = false;
+            Game.StopClock();
             GetGameData();
             Data.Continue = false;
             RefreshAllColumnMask();
@@ -89,21 +94,17 @@ public sealed partial class GamePlay
         else
         {
             MaskForDeal.Enabled = true;
-            Data.CalcTime = false;
-            if (Data.Restart && Data.CardRecordList.Count == 52) InitRecordCards();
-            else InitUnWashCards();
+            Game.StopClock();
+            bool replay = Data.Restart && Data.CardRecordList.Count == 52;
+            LayDeck(Game.ShuffleDeck(replay), replay);
             // a deal may be preceded by a full-screen advertisement (showads); this build has none to show
             PlaySound("shuffle");
             Data.Restart = false;
             // a whole deck waits: the deal runs from the next frame
-            if (WashedCardsList.Count == 52)
-            {
-                InitCardsList.Clear();
-                Data.GameStatus = GameStatus.Start;
-            }
+            if (_deck.Count == 52) Game.SetStatus(GameStatus.Start);
         }
 
-        if (WashedCardsList.Count != 52) MaskForDeal.Enabled = false;
+        if (_deck.Count != 52) MaskForDeal.Enabled = false;
         BtnAutoComplete.Node.LocalPosition = new Vector3(245, -150);
         ResetMoveStates();
         StepText.Text = Data.GameStep.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -111,70 +112,50 @@ public sealed partial class GamePlay
         TimeText.Text = GameHelper.CaculateTime(Data.PlayTotalTime, true);
     }
 
+    /// <summary>The new cards of a fresh deal, ordered by the deal number, waiting to be dealt.</summary>
     public void InitUnWashCards()
     {
-        InitCardElement();
-        ShuffleCards();
+        ClearCardList();
+        LayDeck(Game.ShuffleDeck(replay: false), replay: false);
     }
 
-    /// <summary>The 52 new cards in deck order, on the deck holder at the deck origin.</summary>
-    public void InitCardElement()
+    /// <summary>
+    /// The views of a deck on the deck holder at the deck origin, waiting to be dealt from its end. A replay's
+    /// views are made in the stored order; a fresh deal's in suit and number order, then taken in the deck's order.
+    /// </summary>
+    private void LayDeck(Card[] deck, bool replay)
     {
-        InitCardsList.Clear();
-        for (int s = 0; s < 4; s++)
-            for (int n = 1; n <= 13; n++)
+        _deck.Clear();
+        bool big = Landscape;
+        if (replay)
+            foreach (var card in deck) CreateCard(card.Suit, card.Rank, WashCardsStorageTransform, initCardPos);
+        else
+            for (int s = 0; s < 4; s++)
+                for (int n = 1; n <= 13; n++) CreateCard((CardSuit)s, n, WashCardsStorageTransform, initCardPos);
+        foreach (var card in deck)
+        {
+            if (ViewOf(card) is not { } view)
             {
-                var card = CreateCard((CardSuit)s, n, WashCardsStorageTransform, initCardPos);
-                if (card != null) InitCardsList.Add(card);
+                Log.Error("shuffle: no view made for " + card.Name);
+                continue;
             }
-    }
-
-    /// <summary>Orders the new cards by the deal number into the deck to deal, and records that order.</summary>
-    public void ShuffleCards()
-    {
-        var records = Data.CardRecordList;
-        records.Clear();
-        bool big = Landscape;
-        if (InitCardsList.Count != 52)
-        {
-            Log.Error("shuffle: " + InitCardsList.Count + " cards made, 52 needed");
-            DestroyCards(InitCardsList);
-            return;
-        }
-        int[] picked = PickOrder(Data.RandomDealNumber);
-        for (int j = 51; j >= 0; j--)
-        {
-            var card = InitCardsList[picked[j]];
-            card.CardColumn = NotOnTable;
-            card.SetCardSize(big);
-            WashedCardsList.Add(card);
-            records.Add(new CardRecord(card.CardNumber, card.CardSuit));
-        }
-        InitCardsList.Clear();
-    }
-
-    /// <summary>The 52 cards made directly in the stored deck order, so the deal repeats the stored layout.</summary>
-    public void InitRecordCards()
-    {
-        bool big = Landscape;
-        foreach (var record in Data.CardRecordList)
-        {
-            var card = CreateCard(record.CardSuit, record.CardNumber, WashCardsStorageTransform, initCardPos);
-            if (card == null) continue;
-            card.CardColumn = NotOnTable;
-            card.SetCardSize(big);
-            WashedCardsList.Add(card);
+            view.CardColumn = NotOnTable;
+            view.SetCardSize(big);
+            _deck.Add(view);
         }
     }
 
-    /// <summary>Sends all 52 waiting cards to the tableau with staggered flights.</summary>
+    /// <summary>Sends all 52 waiting cards to the tableau with staggered flights; the game has the dealt board.</summary>
     public void DealCards()
     {
-        if (WashedCardsList.Count != 52) return;
+        if (_deck.Count != 52) return;
         ScreenRotation.ScreenAutoRotateSetting(false);
+        var deck = new Card[52];
+        for (int i = 0; i < 52; i++) deck[i] = _deck[i].Card;
+        Game.SetBoard(Model.Game.DealtBoard(deck));
         for (int i = 0; i < 52; i++)
         {
-            var card = WashedCardsList[^1];
+            var card = _deck[^1];
             int c = i % ColumnCount, r = i / ColumnCount;
             card.CardColumn = c;
             card.BtnCardBack.Interactable = false;
@@ -183,11 +164,9 @@ public sealed partial class GamePlay
             card.SetParent(DealCardTransform, SiblingSite.First);
             var target = new Vector3(ColumnPlace(c).x, dealCardsPosition.y - r * DealCardIntervalY, 0);
             card.DealCard(target, DealCardFlightTime, DealCardFlightTime * i, i == 51);
-            DealCardTotalList[c].Add(card);
-            WashedCardsList.RemoveAt(WashedCardsList.Count - 1);
+            _deck.RemoveAt(_deck.Count - 1);
         }
         dealCardTime = 52 * DealCardFlightTime;
-        ReadBoardFromViews();
     }
 
     /// <summary>The first game after installation: an easy deal, 0.2 s after the table starts.</summary>
@@ -200,27 +179,16 @@ public sealed partial class GamePlay
         BeginGame(GameStart.Deal(number, showAds: false));
     }
 
-    /// <summary>Destroys every card view and empties the deck, columns, foundations, hand and free cells.</summary>
+    /// <summary>Destroys every card view and empties the deck, the hand and the board.</summary>
     public void ClearCardList()
     {
-        DestroyCards(InitCardsList);
-        DestroyCards(WashedCardsList);
-        foreach (var col in DealCardTotalList) DestroyCards(col);
-        foreach (var f in CollectCardTotalList) DestroyCards(f);
-        DestroyCards(SelectedCardsList);
-        for (int i = 0; i < FreeCellCount; i++)
-        {
-            TempAreaPokerCards[i]?.mTransform.Destroy();
-            TempAreaPokerCards[i] = null;
-        }
+        foreach (var view in _views) view?.mTransform?.Destroy();
+        foreach (var view in _deck) view.mTransform?.Destroy();
+        _deck.Clear();
+        _places.EmptyHand();
         Array.Clear(_views);
-        Board.Clear();
-    }
-
-    private static void DestroyCards(List<CardElement> cards)
-    {
-        foreach (var c in cards) c.mTransform?.Destroy();
-        cards.Clear();
+        Game.Clear();
+        _places.Changed();
     }
 
     /// <summary>A card view of a suit and number under a holder, wired to the table's press and release.</summary>
@@ -242,7 +210,4 @@ public sealed partial class GamePlay
         return card;
     }
 
-    // Hooks the table controller fills in: the new-game button's breathing, counting a played game.
-    partial void OnStartingGame();
-    partial void OnFirstGameCounted();
 }

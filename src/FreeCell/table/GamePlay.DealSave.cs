@@ -7,7 +7,7 @@ public sealed partial class GamePlay
 {
     /// <summary>A deal is under way: its deck waits for the first frame, or its cards are flying to the columns.</summary>
     public bool DealUnderWay =>
-        Data.GameStatus == GameStatus.Start && (WashedCardsList.Count == 52 || DealCardTotalList.Sum(c => c.Count) == 52);
+        Data.GameStatus == GameStatus.Start && (_deck.Count == 52 || Board.CardCount == 52);
 
     /// <summary>
     /// Sends a deck that still waits out to the columns, so the table can be stored as the deal it is: a game
@@ -15,6 +15,6 @@ public sealed partial class GamePlay
     /// </summary>
     internal void DealForSave()
     {
-        if (Data.GameStatus == GameStatus.Start && WashedCardsList.Count == 52) DealCards();
+        if (Data.GameStatus == GameStatus.Start && _deck.Count == 52) DealCards();
     }
 }

@@ -7,9 +7,9 @@ namespace FreeCell.Table;
 
 public sealed partial class GamePlay
 {
-    public bool emptyErrorTextStatus;
+    public bool emptyErrorTextStatus { get; private set; }
     /// <summary>Number of the last foundation tone (1 to 10); 0 when the table is created.</summary>
-    public int soundid;
+    public int soundid { get; internal set; }
 
     /// <summary>The release handler of every card.</summary>
     public void OnCardReleasedAction(CardElement cardElement) => OnCardRelease(cardElement.CardColumn, FindFromDropPoint, false, false);
@@ -17,18 +17,19 @@ public sealed partial class GamePlay
     /// <summary>Resolves a release: a tap places the cards by itself, a drop goes to the place found from the drop point.</summary>
     public void OnCardRelease(int fromColumn, int toColumn, bool reselect, bool click)
     {
-        if (SelectedCardsList.Count == 0) return;
-        var first = SelectedCardsList[0];
+        if (_places.Hand.Count == 0) return;
+        var first = _places.Hand[0];
         int source = first.CardColumn;
         bool dragged = first.DragThisCard;
+        int held = _places.Hand.Count;
         if (fromColumn == source && !dragged)
         {
             AutoMoveToAvaiblePlace();
             return;
         }
-        var released = SelectedCardsList.ToArray();
+        var released = _places.Hand.ToArray();
         foreach (var c in released) c.TargetPosition = c.CurrentPosition;
-        int target = toColumn == FindFromDropPoint ? FindDropTarget(source) : toColumn;
+        int target = toColumn == FindFromDropPoint ? DropZones.Find(this, source, DropPoint(first), first.CurrentPosition, HeldMayGo) : toColumn;
 
         bool ok = false;
         if (IsTableau(target) && target == source) BackToTheStartColumn(false);
@@ -53,9 +54,8 @@ public sealed partial class GamePlay
         if (!ok)
         {
             PlaySound("noplace");
-            var drop = (SelectedCardTransform ?? first.mTransform).LocalPosition;
-            int held = SelectedCardsList.Count;
-            bool overTableau = OverTableau(drop);
+            var drop = DropPoint(first);
+            bool overTableau = DropZones.OverTableau(this, drop);
             int toEmpty = MaxNumberToEmpty;
             if (overTableau && toEmpty > 0 && toEmpty < held)
             {
@@ -67,34 +67,35 @@ public sealed partial class GamePlay
                     float d = MathF.Abs(drop.x - ColumnPlace(c).x);
                     if (d < best) { best = d; nearest = c; }
                 }
-                if (nearest >= 0 && DealCardTotalList[nearest].Count == 0) ShowErrorMoveToEmptyArea();
+                if (nearest >= 0 && ColumnViews(nearest).Count == 0) ShowErrorMoveToEmptyArea();
             }
         }
         foreach (var c in released) c.DragThisCard = false;
-        SelectedCardsList.Clear();
+        _places.EmptyHand();
         if (ok)
         {
-            haveCanMoveCards = false;
-            HintOperate(false);
-            if (!haveCanMoveCards) GameLost();
+            if (!HintOperate(false)) GameLost();
             else CheckAutoCollect();
         }
         SetUndoStepStatus();
     }
 
+    // where the pressed card lies now: the drop point
+    private Vector3 DropPoint(CardElement first) => (SelectedCardTransform ?? first.mTransform).LocalPosition;
+
     /// <summary>After a tap: the first suitable place in the fixed order, or a shake in place.</summary>
     public void AutoMoveToAvaiblePlace()
     {
-        if (SelectedCardsList.Count == 0) return;
-        int held = SelectedCardsList.Count;
-        int source = SelectedCardsList[0].CardColumn;
-        var tapped = SelectedCardsList.ToArray();
+        if (_places.Hand.Count == 0) return;
+        int held = _places.Hand.Count;
+        int source = _places.Hand[0].CardColumn;
+        var tapped = _places.Hand.ToArray();
         bool attempted = false, ok = false;
 
         if (held == 1)
             for (int c = 8; c <= 11 && !attempted; c++)
             {
-                if (!DealCardsMoveInAllowState[c]) continue;
+                if (!HeldMayGo(c)) continue;
                 attempted = true;
                 ok = SelectedCardToCollect(c);
                 if (ok) PlayCardCollectSound();
@@ -102,8 +103,8 @@ public sealed partial class GamePlay
         for (int pass = 0; pass < 2 && !attempted; pass++)
             for (int c = 0; c < ColumnCount && !attempted; c++)
             {
-                if (c == source || !DealCardsMoveInAllowState[c]) continue;
-                bool empty = DealCardTotalList[c].Count == 0;
+                if (c == source || !HeldMayGo(c)) continue;
+                bool empty = ColumnViews(c).Count == 0;
                 if (empty != (pass == 1)) continue;
                 attempted = true;
                 ok = SelectCardsToGamePool(c, true, false);
@@ -112,7 +113,7 @@ public sealed partial class GamePlay
         if (held == 1)
             for (int c = 12; c <= 15 && !attempted; c++)
             {
-                if (!DealCardsMoveInAllowState[c] || TempAreaPokerCards[c - 12] != null) continue;
+                if (!HeldMayGo(c) || CellView(c - 12) != null) continue;
                 attempted = true;
                 ok = CardFromSelectedToTempArea(c);
             }
@@ -137,89 +138,77 @@ public sealed partial class GamePlay
         }
         int toEmpty = MaxNumberToEmpty;
         if (toEmpty > 0 && toEmpty < held) ShowErrorMoveToEmptyArea();
+        // the cards never left their place on the board: out of the hand they are shown there again
+        ClearSelection();
         foreach (var card in tapped)
         {
             int code = card.CardColumn;
-            if (IsTableau(code))
-            {
-                DealCardTotalList[code].Add(card);
-                card.SetParent(DealCardStorageTransforms[code], SiblingSite.Last);
-            }
+            if (IsTableau(code)) card.SetParent(DealCardStorageTransforms[code], SiblingSite.Last);
             else if (IsFoundation(code))
             {
-                CollectCardTotalList[code - 8].Add(card);
                 card.SetParent(CollectCardStorageTransform[code - 8], SiblingSite.Last);
                 RefreshCollectCardCollider(code);
             }
-            else if (IsFreeCell(code))
-            {
-                TempAreaPokerCards[code - 12] = card;
-                card.SetParent(TempAreaStorageTransforms[code - 12], SiblingSite.Last);
-            }
+            else if (IsFreeCell(code)) card.SetParent(TempAreaStorageTransforms[code - 12], SiblingSite.Last);
             card.ShakeCard();
         }
-        ClearSelection();
         SetUndoStepStatus();
     }
 
     /// <summary>Moves the held cards onto tableau column index; click flies them, otherwise they are placed at once.</summary>
     public bool SelectCardsToGamePool(int index, bool click, bool quickback)
     {
-        if (SelectedCardsList.Count == 0) return false;
+        if (_places.Hand.Count == 0) return false;
         if (!IsTableau(index))
         {
             BackToTheStartColumn(quickback);
             return false;
         }
-        int source = SelectedCardsList[0].CardColumn;
-        int held = SelectedCardsList.Count;
-        var list = DealCardTotalList[index];
-        bool ok;
+        int source = _places.Hand[0].CardColumn;
+        int held = _places.Hand.Count;
+        var list = ColumnViews(index);
+        var placement = click ? Placement.Fly : Placement.Now;
         if (list.Count == 0)
         {
-            if (MaxNumberToEmpty < held)
+            if (MaxNumberToEmpty < held || !Place.TryFromCode(source, out var from) || !Game.CanMove(new Move(from, Place.Column(index), held)))
             {
                 ShowErrorMoveToEmptyArea();
                 BackToTheStartColumn(quickback);
                 SetUndoStepStatus();
                 return false;
             }
-            var action = new UserAction(source, index, held);
-            DealAreaShowSpaceList[index] = DealCardIntervalY;
-            var moved = SelectedCardsList.ToArray();
-            SelectedCardsList.Clear();
-            AppendToColumn(index, moved, click ? Placement.Fly : Placement.Now);
-            RecordMove(action);
-            StepAdd();
+            _spacing[index] = DealCardIntervalY;
+            var moved = _places.Hand.ToArray();
+            _places.EmptyHand();
+            Game.Play(new Move(from, Place.Column(index), held));
+            AppendToColumn(index, moved, placement);
             RefreshAllColumnMask();
             if (IsTableau(source)) ReLayColumn(source);
-            ok = true;
         }
         else
         {
-            var top = list[^1];
-            if (!CheckCardColor(SelectedCardsList[0], top))
+            // the game says how much of the hand goes onto the column's exposed card
+            Place.TryFromCode(source, out var from);
+            int fits = Game.TailOnto(from, held, index, out bool coloursMeet);
+            if (!coloursMeet)
             {
                 BackToTheStartColumn(false);
                 SetUndoStepStatus();
                 return false;
             }
-            int k = SelectedCardsList.FindIndex(c => c.CardNumber + 1 == top.CardNumber);
-            if (k < 0)
+            int k = held - fits;
+            if (fits == 0 || !Game.CanMove(new Move(from, Place.Column(index), fits)))
             {
                 // nothing held fits: everything goes home
                 BackToTheStartColumn(quickback);
                 SetUndoStepStatus();
                 return false;
             }
-            var action = new UserAction(source, index, held - k);
-            var moved = SelectedCardsList.GetRange(k, held - k).ToArray();
-            SelectedCardsList.RemoveRange(k, held - k);
-            AppendToColumn(index, moved, click ? Placement.Fly : Placement.Now);
-            RecordMove(action);
-            StepAdd();
-            ok = true;
-            if (SelectedCardsList.Count > 0)
+            var moved = _places.Hand.Skip(k).ToArray();
+            _places.LetGo(k, held - k);
+            Game.Play(new Move(from, Place.Column(index), held - k));
+            AppendToColumn(index, moved, placement);
+            if (_places.Hand.Count > 0)
             {
                 BackToTheStartColumn(quickback);
                 ClearSelection();
@@ -230,40 +219,34 @@ public sealed partial class GamePlay
                 if (IsTableau(source) && source != index) ReLayColumn(source);
             }
         }
-        if (ok && IsFoundation(source)) ScoreChange(-10);
         SetUndoStepStatus();
-        return ok;
+        return true;
     }
 
     /// <summary>Moves the exposed held card onto foundation tocolumn; the rest of a run goes home.</summary>
     public bool SelectedCardToCollect(int tocolumn)
     {
-        if (SelectedCardsList.Count == 0) return false;
-        var card = SelectedCardsList[^1];
-        if (!IsFoundation(tocolumn) || !FitsFoundation(card, tocolumn - 8))
+        if (_places.Hand.Count == 0) return false;
+        var card = _places.Hand[^1];
+        int from = card.CardColumn;
+        if (!IsFoundation(tocolumn) || !Place.TryFromCode(from, out var source) || !Game.CanMove(new Move(source, Place.FromCode(tocolumn))))
         {
             // a refused drop on a foundation leaves nothing on the floor
             BackToTheStartColumn(false);
             return false;
         }
-        int from = card.CardColumn;
-        var action = new UserAction(from, tocolumn, 1);
+        _places.LetGo(_places.Hand.Count - 1, 1);
+        Game.Play(new Move(source, Place.FromCode(tocolumn)));
         card.CardColumn = tocolumn;
         card.DragThisCard = false;
         FlyTo(card, GetEndPosition(tocolumn - 8));
-        CollectCardTotalList[tocolumn - 8].Add(card);
-        SelectedCardsList.RemoveAt(SelectedCardsList.Count - 1);
-        if (SelectedCardsList.Count > 0)
+        if (_places.Hand.Count > 0)
         {
             BackToTheStartColumn(false);
             ClearSelection();
         }
-        RecordMove(action);
-        StepAdd();
-        if (IsFoundation(from)) ScoreChange(-10);
-        ScoreChange(10);
         RefreshCollectCardCollider(tocolumn);
-        if (!IsTableau(from) || DealCardTotalList[from].Count == 0) RefreshAllColumnMask();
+        if (!IsTableau(from) || ColumnViews(from).Count == 0) RefreshAllColumnMask();
         else
         {
             RefreshColumnMask(from, true);
@@ -275,49 +258,44 @@ public sealed partial class GamePlay
     /// <summary>Moves the single held card into free cell toColumn.</summary>
     public bool CardFromSelectedToTempArea(int toColumn)
     {
-        if (SelectedCardsList.Count != 1 || !IsFreeCell(toColumn) || SelectedCardsList[0].CardColumn == toColumn
-            || TempAreaPokerCards[toColumn - 12] != null)
+        if (_places.Hand.Count != 1 || !IsFreeCell(toColumn) || _places.Hand[0].CardColumn == toColumn || CellView(toColumn - 12) != null
+            || !Place.TryFromCode(_places.Hand[0].CardColumn, out var from) || !Game.CanMove(new Move(from, Place.FromCode(toColumn))))
         {
             BackToTheStartColumn(false);
             return false;
         }
-        var card = SelectedCardsList[0];
+        var card = _places.Hand[0];
         int source = card.CardColumn;
-        var action = new UserAction(source, toColumn, 1);
-        TempAreaPokerCards[toColumn - 12] = card;
+        _places.EmptyHand();
+        Game.Play(new Move(from, Place.FromCode(toColumn)));
         card.CardColumn = toColumn;
         card.DragThisCard = false;
         FlyTo(card, FreeCellPlace(toColumn - 12));
-        SelectedCardsList.RemoveAt(0);
-        RecordMove(action);
-        if (IsFoundation(source)) ScoreChange(-10);
-        StepAdd();
         PlaySound("flingcard1");
         if (IsTableau(source)) ReLayColumn(source);
         RefreshAllColumnMask();
         return true;
     }
 
-    /// <summary>Puts every held card back where it came from; quick places them at once. The hand is not emptied.</summary>
+    /// <summary>
+    /// Puts every held card back where it came from (the board still has them there); quick places them at once.
+    /// The hand is emptied.
+    /// </summary>
     public void BackToTheStartColumn(bool quick)
     {
-        if (SelectedCardsList.Count == 0) return;
-        var held = SelectedCardsList.ToArray();
+        if (_places.Hand.Count == 0) return;
+        var held = _places.Hand.ToArray();
         int p = held[0].CardColumn;
         foreach (var c in held) c.DragThisCard = false;
+        _places.EmptyHand();
         if (IsTableau(p)) AppendToColumn(p, held, quick ? Placement.Now : Placement.Fly);
         else
             foreach (var card in held)
             {
                 int code = card.CardColumn;
-                if (IsFreeCell(code) && TempAreaPokerCards[code - 12] == null)
-                {
-                    TempAreaPokerCards[code - 12] = card;
-                    Send(card, FreeCellPlace(code - 12), quick ? Placement.Now : Placement.Fly);
-                }
+                if (IsFreeCell(code)) Send(card, FreeCellPlace(code - 12), quick ? Placement.Now : Placement.Fly);
                 else if (IsFoundation(code))
                 {
-                    CollectCardTotalList[code - 8].Add(card);
                     Send(card, GetEndPosition(code - 8), quick ? Placement.Now : Placement.Fly);
                     RefreshCollectCardCollider(code);
                 }
@@ -355,23 +333,22 @@ public sealed partial class GamePlay
     internal enum Placement { Now, Fly }
 
     /// <summary>
-    /// Appends cards to a tableau column and lays them out below the cards it held: the column is
+    /// Lays out cards the board has just put on top of a tableau column, below the cards it held: the column is
     /// compressed or spread first when its spacing changes.
     /// </summary>
     internal void AppendToColumn(int column, IReadOnlyList<CardElement> cards, Placement placement)
     {
-        var list = DealCardTotalList[column];
-        int before = list.Count;
         foreach (var c in cards)
         {
             c.CardColumn = column;
             c.DragThisCard = false;
-            list.Add(c);
         }
+        _places.Changed();
+        int before = ColumnViews(column).Count - cards.Count;
         bool same = CalcColumnSpaceAvg(column);
         if (!same) RefreshColumnSite(column, placement == Placement.Now, before, false, 0);
         var place = ColumnPlace(column);
-        float s = DealAreaShowSpaceList[column];
+        float s = _spacing[column];
         for (int j = 0; j < cards.Count; j++)
             Send(cards[j], new Vector3(place.x, place.y - (before + j) * s, 0), placement);
     }
@@ -405,24 +382,25 @@ public sealed partial class GamePlay
     {
         if (card.IsDestroyed || card.mTransform == null || card.mTransform.IsDestroyed) return;
         // a flight that lands after its card was picked up again leaves it on the drag layer
-        if (!placing && SelectedCardsList.Contains(card)) return;
+        if (!placing && _places.Hand.Contains(card)) return;
         int code = card.CardColumn;
         if (IsTableau(code))
         {
             card.SetParent(DealCardStorageTransforms[code], SiblingSite.Last);
             card.BtnCardFace.IsEnable = true;
-            var list = DealCardTotalList[code];
+            var list = ColumnViews(code);
             // keep the drawing order of the column's cards equal to their order in the column
             if (index >= 0) card.mTransform.SetSiblingIndex(index);
             else
-                foreach (var c in list)
-                    if (c.mTransform.Parent == card.mTransform.Parent) c.mTransform.SetAsLastSibling();
+                for (int i = 0; i < list.Count; i++)
+                    if (list[i].mTransform.Parent == card.mTransform.Parent) list[i].mTransform.SetAsLastSibling();
         }
         else if (IsFoundation(code))
         {
             card.SetParent(CollectCardStorageTransform[code - 8], SiblingSite.Last);
-            foreach (var c in CollectCardTotalList[code - 8])
-                if (c.mTransform.Parent == card.mTransform.Parent) c.mTransform.SetAsLastSibling();
+            var foundation = _places.Foundation(code - 8);
+            for (int i = 0; i < foundation.Count; i++)
+                if (foundation[i].mTransform.Parent == card.mTransform.Parent) foundation[i].mTransform.SetAsLastSibling();
             RefreshCollectCardCollider(code);
         }
         else if (IsFreeCell(code))

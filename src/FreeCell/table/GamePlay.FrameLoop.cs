@@ -7,7 +7,7 @@ namespace FreeCell.Table;
 public sealed partial class GamePlay
 {
     /// <summary>Fraction of a second not yet added to the game time.</summary>
-    public float deltaTime;
+    public float deltaTime => Game.ClockFraction;
 
     /// <summary>
     /// The table's frame: undo interval, start and end of the deal, game clock, one step of the collection
@@ -23,7 +23,7 @@ public sealed partial class GamePlay
             Engine.Current?.WakeIn(0);
             if (dealCardTime <= 0)
             {
-                Data.GameStatus = GameStatus.Playing;
+                Game.SetStatus(GameStatus.Playing);
                 // the runs are known before the first press, whatever frame the last card lands in
                 RefreshAllColumnMask();
                 OnDealFinished();
@@ -36,20 +36,11 @@ public sealed partial class GamePlay
         if (showHint) HintStep(dt);
     }
 
-    /// <summary>One step of the game clock: whole seconds while the clock runs.</summary>
+    /// <summary>One step of the game clock: whole seconds while the clock runs (the game counts them).</summary>
     public void UpdateGameTime(float dt)
     {
-        if (!Data.CalcTime) return;
-        deltaTime += dt;
-        if (deltaTime >= 1)
-        {
-            deltaTime -= 1;
-            Data.PlayTotalTime += 1;
-            TimeText.Text = GameHelper.CaculateTime(Data.PlayTotalTime, true);
-        }
-        Engine.Current?.WakeIn(MathF.Max(0, 1 - deltaTime));
+        float next = Game.Tick(dt);
+        if (next >= 0) Engine.Current?.WakeIn(next);
     }
 
-    // Hook of the orientation handling: the screen may turn again a little after the deal.
-    partial void OnDealFinished();
 }

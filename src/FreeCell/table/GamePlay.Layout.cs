@@ -12,14 +12,15 @@ public sealed partial class GamePlay
     public const float LandscapeIntervalX = 110;
 
     /// <summary>Position of tableau slot 0, where the deepest card of column 0 lies.</summary>
-    public Vector3 dealCardsPosition = new(-Config.PortraitDealLeftX, 360, 0);
+    public Vector3 dealCardsPosition { get; private set; } = new(-Config.PortraitDealLeftX, 360, 0);
     /// <summary>Horizontal distance between tableau columns.</summary>
-    public float DealAreaIntervalX = PortraitIntervalX;
+    public float DealAreaIntervalX { get; private set; } = PortraitIntervalX;
     /// <summary>Full vertical spacing of the cards of a column.</summary>
-    public float DealCardIntervalY = 40;
-    public Vector2 firstEndPos, secondEndPos, thirdEndPos, fourthEndPos;
+    public float DealCardIntervalY { get; private set; } = 40;
+    // the places of the four foundation slots, as last read from the scene
+    private readonly Vector2[] _foundationPlaces = new Vector2[FoundationCount];
     /// <summary>The deck origin, where new cards are made before the deal.</summary>
-    public Vector3 initCardPos;
+    public Vector3 initCardPos { get; private set; }
 
     /// <summary>The table is laid out for landscape.</summary>
     internal static bool Landscape => ScreenRotation.IsLandscape;
@@ -43,17 +44,14 @@ public sealed partial class GamePlay
     public void RefreshCollectPostion()
     {
         Vector2 P(int i) => new(cardCollectionbgground[i].Node.LocalPosition.x, cardCollectionbgground[i].Node.LocalPosition.y);
-        firstEndPos = P(0);
-        secondEndPos = P(1);
-        thirdEndPos = P(2);
-        fourthEndPos = P(3);
+        for (int i = 0; i < FoundationCount; i++) _foundationPlaces[i] = P(i);
         initCardPos = BtnResetBackCards.LocalPosition;
     }
 
     /// <summary>The place of foundation index (0 to 3) as last read; any other index gives foundation 0's.</summary>
     public Vector3 GetEndPosition(int index)
     {
-        var p = index switch { 1 => secondEndPos, 2 => thirdEndPos, 3 => fourthEndPos, _ => firstEndPos };
+        var p = _foundationPlaces[index is >= 1 and <= 3 ? index : 0];
         return new Vector3(p.x, p.y, 0);
     }
 
@@ -61,10 +59,10 @@ public sealed partial class GamePlay
     public bool CalcColumnSpaceAvg(int column)
     {
         if (!IsTableau(column)) return true;
-        float s0 = DealAreaShowSpaceList[column];
-        DealAreaShowSpaceList[column] = DealCardIntervalY;
-        int n = DealCardTotalList[column].Count;
-        if (n < 2) return DealAreaShowSpaceList[column] == s0;
+        float s0 = _spacing[column];
+        _spacing[column] = DealCardIntervalY;
+        int n = ColumnViews(column).Count;
+        if (n < 2) return _spacing[column] == s0;
         float s = DealCardIntervalY;
         float h = BackgroundRectTransform.RectSize.y;
         float limit = 150 - h / 2 - (h / 2 - 640);
@@ -74,7 +72,7 @@ public sealed partial class GamePlay
             s = MathF.Max(0, s - 0.05f * DealCardIntervalY);
             y = dealCardsPosition.y - (n - 1) * s;
         }
-        DealAreaShowSpaceList[column] = s;
+        _spacing[column] = s;
         return s == s0;
     }
 
@@ -85,13 +83,13 @@ public sealed partial class GamePlay
     public Vector3 RefreshColumnSite(int column, bool quick, int expect, bool downUpQuick, float delay)
     {
         if (!IsTableau(column)) return Vector3.zero;
-        var list = DealCardTotalList[column];
+        var list = ColumnViews(column);
         var place = ColumnPlace(column);
         int n = list.Count;
         if (n == 0) return place;
         if (expect != 0 && list[0].TargetPosition != place) Jump(list[0], place);
         if (n == 1) return place;
-        float s = DealAreaShowSpaceList[column];
+        float s = _spacing[column];
         bool jump = quick;
         for (int k = 1; k < n; k++)
         {
@@ -112,22 +110,16 @@ public sealed partial class GamePlay
         card.SetTargetPosition(position);
     }
 
-    /// <summary>Recomputes a column's movable run and, with maskenable, greys the cards that cannot move with it.</summary>
+    /// <summary>With maskenable, greys the cards of a column that cannot move with its movable run.</summary>
     public void RefreshColumnMask(int index, bool maskenable)
     {
         if (!IsTableau(index)) return;
-        var list = DealCardTotalList[index];
+        var list = ColumnViews(index);
         int n = list.Count;
-        int entry = n - 1;
-        if (n == 0)
-        {
-            CardListAbleToMoveNumber[index] = -1;
-            return;
-        }
+        if (n == 0) return;
         if (n == 1)
         {
             list[0].SetMaskEnable(false);
-            CardListAbleToMoveNumber[index] = 0;
             return;
         }
         var last = list[n - 1];
@@ -141,7 +133,6 @@ public sealed partial class GamePlay
             {
                 if (maskenable) card.SetMaskEnable(false);
                 last = card;
-                entry = i;
                 stopped = n - i >= m;
             }
             else
@@ -150,7 +141,6 @@ public sealed partial class GamePlay
                 stopped = true;
             }
         }
-        CardListAbleToMoveNumber[index] = entry;
     }
 
     public void RefreshAllColumnMask()
@@ -162,7 +152,7 @@ public sealed partial class GamePlay
     public void RefreshCollectCardCollider(int column)
     {
         if (!IsFoundation(column)) return;
-        var list = CollectCardTotalList[column - 8];
+        var list = _places.Foundation(column - 8);
         if (list.Count == 0) return;
         for (int i = 0; i < list.Count - 1; i++) list[i].BtnCardFace.IsEnable = false;
         list[^1].BtnCardFace.IsEnable = true;
@@ -174,7 +164,7 @@ public sealed partial class GamePlay
         yield return WaitEndOfFrame.Instance;
         ApplyOrientationLayout();
         RefreshPositionAfterScreenRotation();
-        OnTableBackgroundRefresh();
+        RefreshBackGround();
         Log.Info("table laid out for " + (Landscape ? "landscape" : "portrait"));
     }
 
@@ -225,11 +215,10 @@ public sealed partial class GamePlay
     public void RefreshPositionAfterScreenRotation()
     {
         RefreshCollectPostion();
-        dealCardsPosition = dealcardbgground[0].Node.LocalPosition;
-        dealCardsPosition.z = 0;
+        dealCardsPosition = dealcardbgground[0].Node.LocalPosition with { z = 0 };
         bool big = Landscape;
         for (int f = 0; f < FoundationCount; f++)
-            foreach (var card in CollectCardTotalList[f])
+            foreach (var card in _places.Foundation(f))
             {
                 card.mTransform.KillTweens(complete: true);
                 card.SetTargetPosition(GetEndPosition(f));
@@ -237,7 +226,7 @@ public sealed partial class GamePlay
             }
         for (int c = 0; c < ColumnCount; c++)
         {
-            var list = DealCardTotalList[c];
+            var list = ColumnViews(c);
             if (list.Count == 0) continue;
             var place = ColumnPlace(c);
             foreach (var card in list) card.mTransform.KillTweens(complete: true);
@@ -250,15 +239,13 @@ public sealed partial class GamePlay
         }
         for (int i = 0; i < FreeCellCount; i++)
         {
-            var card = TempAreaPokerCards[i];
+            var card = CellView(i);
             if (card == null) continue;
             card.mTransform.KillTweens(complete: true);
             card.SetTargetPosition(FreeCellPlace(i));
             card.SetCardSize(big);
         }
-        foreach (var card in WashedCardsList) card.SetCardSize(big);
+        foreach (var card in _deck) card.SetCardSize(big);
     }
 
-    // Hook of the appearance settings: the table background for the orientation.
-    partial void OnTableBackgroundRefresh();
 }

@@ -6,6 +6,18 @@ namespace FreeCell.Table;
 
 public sealed partial class GamePlay
 {
+    /// <summary>Column code of the card pressed last; -2 before the first press.</summary>
+    public int SelectedCardColumn { get; internal set; } = NotOnTable;
+
+    /// <summary>The card pressed last; where it lies is the drop point.</summary>
+    public Node? SelectedCardTransform { get; internal set; }
+
+    // per column code 0 to 15: may the held cards go there (the game's answer when they were lifted)
+    private readonly bool[] _mayDrop = new bool[Place.Count];
+
+    /// <summary>Per column code 0 to 15: may the held cards go there.</summary>
+    public IReadOnlyList<bool> DealCardsMoveInAllowState => _mayDrop;
+
     // The capacities count the places as the table shows them: a column or cell whose cards are all in the
     // player's hand counts as empty while they are held. With nothing held that is the board's own count.
     private int EmptyFreeCells
@@ -13,7 +25,7 @@ public sealed partial class GamePlay
         get
         {
             int f = 0;
-            for (int i = 0; i < FreeCellCount; i++) if (TempAreaPokerCards[i] == null) f++;
+            for (int i = 0; i < FreeCellCount; i++) if (CellView(i) == null) f++;
             return f;
         }
     }
@@ -23,7 +35,7 @@ public sealed partial class GamePlay
         get
         {
             int e = 0;
-            for (int c = 0; c < ColumnCount; c++) if (DealCardTotalList[c].Count == 0) e++;
+            for (int c = 0; c < ColumnCount; c++) if (ColumnViews(c).Count == 0) e++;
             return e;
         }
     }
@@ -34,12 +46,17 @@ public sealed partial class GamePlay
     /// <summary>The longest run that may move into an empty column; 0 when there is no empty column.</summary>
     public int MaxNumberToEmpty => Board.CapacityToEmpty(EmptyFreeCells, EmptyColumns);
 
+    /// <summary>Per column, the index of the first card of its movable run; -1 for an empty column.</summary>
+    public int RunStart(int column) => Board.RunStart(column);
+
+    private void ResetMoveStates() => Array.Clear(_mayDrop);
+
     /// <summary>The press handler of every card: lift the movable run from the pressed card.</summary>
     public void OnCardSelectedAction(CardElement cardElement)
     {
         if (Data.GameStatus != GameStatus.Playing) return;
-        if (!Data.CalcTime) Data.CalcTime = true;
-        if (SelectedCardsList.Count > 0)
+        Game.StartClock();
+        if (_places.Hand.Count > 0)
         {
             BackToTheStartColumn(true);
             ClearSelection();
@@ -47,12 +64,18 @@ public sealed partial class GamePlay
         int column = cardElement.CardColumn;
         if (IsTableau(column))
         {
-            int index = DealCardTotalList[column].IndexOf(cardElement);
+            int index = IndexIn(ColumnViews(column), cardElement);
             // A card its column does not hold lifts nothing (lifting from the bottom would take others).
             if (index < 0) return;
             RefreshSelected(index);
         }
         else RefreshSelected(-1);
+    }
+
+    private static int IndexIn(IReadOnlyList<CardElement> list, CardElement card)
+    {
+        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], card)) return i;
+        return -1;
     }
 
     /// <summary>Lifts cards from the place <see cref="SelectedCardColumn"/>; cardindex is the pressed card's index in its column, or -1.</summary>
@@ -61,35 +84,34 @@ public sealed partial class GamePlay
         int column = SelectedCardColumn;
         if (IsTableau(column))
         {
-            var list = DealCardTotalList[column];
+            var list = ColumnViews(column);
             int start = cardindex == -1 ? 0 : cardindex;
-            if (start < CardListAbleToMoveNumber[column] || start >= list.Count) return;
+            if (start < Board.RunStart(column) || start >= list.Count) return;
             for (int i = start; i < list.Count; i++)
                 if (list[i].IsBack) return;
-            for (int i = start; i < list.Count; i++) SelectedCardsList.Add(list[i]);
-            list.RemoveRange(start, list.Count - start);
+            var lifted = new CardElement[list.Count - start];
+            for (int i = start; i < list.Count; i++) lifted[i - start] = list[i];
+            foreach (var card in lifted) _places.Hold(card);
             SetSelectCardsMoveStatus(column);
         }
         else if (IsFoundation(column))
         {
-            var f = CollectCardTotalList[column - 8];
+            var f = _places.Foundation(column - 8);
             if (f.Count == 0) return;
-            SelectedCardsList.Add(f[^1]);
-            f.RemoveAt(f.Count - 1);
+            _places.Hold(f[^1]);
             RefreshCollectCardCollider(column);
             SetSelectCardsMoveStatus(column);
         }
         else if (IsFreeCell(column))
         {
-            var card = TempAreaPokerCards[column - 12];
+            var card = CellView(column - 12);
             if (card == null) return;
-            SelectedCardsList.Add(card);
-            TempAreaPokerCards[column - 12] = null;
+            _places.Hold(card);
             SetSelectCardsMoveStatus(column);
         }
         else return;
 
-        foreach (var card in SelectedCardsList)
+        foreach (var card in _places.Hand)
         {
             // a card still flying lands first, so its landing cannot pull it out of the hand
             card.mTransform.KillTweens(complete: true);
@@ -99,52 +121,30 @@ public sealed partial class GamePlay
         }
     }
 
-    /// <summary>Where the held cards may go; column is the place they came from.</summary>
+    /// <summary>Where the held cards may go, as the game answers; column is the place they came from.</summary>
     public void SetSelectCardsMoveStatus(int column)
     {
-        for (int i = 0; i < 16; i++) DealCardsMoveInAllowState[i] = false;
-        if (column < -1 || SelectedCardsList.Count == 0) return;
-        // the held cards all come from place column, so every other place reads the same on the board
-        var first = SelectedCardsList[0].Card;
-        var last = SelectedCardsList[^1].Card;
-        int held = SelectedCardsList.Count;
-        int toEmpty = MaxNumberToEmpty;
-        for (int c = 0; c < ColumnCount; c++)
-        {
-            if (c == column) continue;
-            var below = Board.Exposed(c);
-            DealCardsMoveInAllowState[c] = below.IsNone ? toEmpty >= held : first.GoesOn(below);
-        }
-        for (int c = 8; c < 12; c++)
-        {
-            if (c == column) continue;
-            DealCardsMoveInAllowState[c] = Board.FitsFoundation(last, c - 8);
-        }
-        for (int c = 12; c < 16; c++)
-            DealCardsMoveInAllowState[c] = c != column && held == 1 && Board.Cell(c - 12).IsNone;
+        ResetMoveStates();
+        if (_places.Hand.Count == 0 || !Place.TryFromCode(column, out var from)) return;
+        for (int c = 0; c < Place.Count; c++) _mayDrop[c] = Game.MayDrop(from, _places.Hand.Count, Place.FromCode(c));
     }
 
-    /// <summary>Whether a card may go onto foundation f (0 to 3): an ace on an empty one, else the next of its suit.</summary>
-    private bool FitsFoundation(CardElement card, int f) => Board.FitsFoundation(card.Card, f);
-
-    /// <summary>The colour test for putting fromcard on tocard, by the parity of their numbers.</summary>
-    public bool CheckCardColor(CardElement fromcard, CardElement tocard)
-    {
-        bool sameParity = (fromcard.CardNumber & 1) == (tocard.CardNumber & 1);
-        return sameParity ? fromcard.CardColor == tocard.CardColor : fromcard.CardColor != tocard.CardColor;
-    }
+    /// <summary>Whether the held cards may go to a place, as the game answers from its board.</summary>
+    private bool HeldMayGo(int code) =>
+        _places.Hand.Count > 0 && Place.TryFromCode(_places.Hand[0].CardColumn, out var from) && Place.TryFromCode(code, out var to)
+        && Game.MayDrop(from, _places.Hand.Count, to);
 
     /// <summary>Puts the held cards back where they came from (at once with quicksite) and empties the hand.</summary>
     public void CancelSelectedCards(bool quicksite)
     {
-        if (SelectedCardsList.Count == 0) return;
+        if (_places.Hand.Count == 0) return;
         BackToTheStartColumn(quicksite);
         ClearSelection();
     }
 
     private void ClearSelection()
     {
-        foreach (var c in SelectedCardsList) c.DragThisCard = false;
-        SelectedCardsList.Clear();
+        foreach (var c in _places.Hand) c.DragThisCard = false;
+        _places.EmptyHand();
     }
 }

@@ -51,9 +51,8 @@ public sealed partial class GamePlay
         Log.Info("screen free to turn");
     }
 
-    partial void OnDealFinished() => StartRoutine(DealCardDelayRotate());
-
-    partial void OnTableBackgroundRefresh() => RefreshBackGround();
+    // the screen may turn again a little after the deal
+    private void OnDealFinished() => StartRoutine(DealCardDelayRotate());
 
     /// <summary>
     /// The table's background for <see cref="PermanentData.BackGroundIndex"/>: the neutral texture tinted with

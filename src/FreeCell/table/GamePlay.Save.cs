@@ -6,84 +6,80 @@ namespace FreeCell.Table;
 
 public sealed partial class GamePlay
 {
-    /// <summary>Writes the table into the game record and stores it; cards in the hand go home first.</summary>
+    /// <summary>Writes the game into its record and stores it; cards in the hand go home first.</summary>
     public void SaveGameData()
     {
         CancelSelectedCards(true);
-        var data = Data;
-        data.PokerCardOptionsLists = new List<List<CardOption>>();
-        for (int i = 0; i < GameData.CardListCount; i++) data.PokerCardOptionsLists.Add(new List<CardOption>());
-        for (int c = 0; c < ColumnCount; c++)
-            foreach (var card in DealCardTotalList[c])
-                data.PokerCardOptionsLists[c].Add(new CardOption(card.CardSuit, card.CardNumber, c, card.IsBack, card.CurrentPosition));
-        for (int f = 0; f < FoundationCount; f++)
-            foreach (var card in CollectCardTotalList[f])
-                data.PokerCardOptionsLists[8 + f].Add(new CardOption(card.CardSuit, card.CardNumber, 8 + f, false, card.CurrentPosition));
-        var cells = new CardOption?[FreeCellCount];
-        for (int i = 0; i < FreeCellCount; i++)
-            if (TempAreaPokerCards[i] is { } card)
-                cells[i] = new CardOption(card.CardSuit, card.CardNumber, 12 + i, false, card.CurrentPosition);
-        data.TempCardElementList = GameData.FreeCellText(cells);
-        data.StepActionList = new List<UserAction>();
-        foreach (var a in UserActionList) data.StepActionList.Add(new UserAction(a.From, a.To, a.MoveCount));
-        data.CalcTime = false;
-        data.SaveData();
+        Game.WriteRecord(option =>
+        {
+            // each card is stored where the table shows it
+            if (ViewOf(new Card(option.CardSuit, option.Number)) is not { } view) return;
+            option.Position = view.CurrentPosition;
+            option.IsBack = IsTableau(option.Column) && view.IsBack;
+        });
+        Data.SaveData();
     }
 
-    /// <summary>Rebuilds the table from the game record, card by card.</summary>
+    /// <summary>Puts the record's game in progress on the table: the game reads its board, the views are laid from it.</summary>
     public void GetGameData()
     {
         ClearCardList();
         var data = Data;
-        for (int index = 0; index < data.PokerCardOptionsLists.Count && index < 12; index++)
-            foreach (var option in data.PokerCardOptionsLists[index])
-            {
-                if (index < 8)
-                {
-                    var card = CreateCard(option.CardSuit, option.Number, DealCardStorageTransforms[index], option.Position);
-                    if (card == null) continue;
-                    card.IsBack = false;
-                    card.CardColumn = option.Column;
-                    card.SetCardSize(Landscape);
-                    DealCardTotalList[index].Add(card);
-                }
-                else
-                {
-                    int f = index - 8;
-                    var card = CreateCard(option.CardSuit, option.Number, CollectCardStorageTransform[f], GetEndPosition(f));
-                    if (card == null) continue;
-                    card.IsBack = false;
-                    card.CardColumn = option.Column;
-                    card.SetCardSize(Landscape);
-                    CollectCardTotalList[f].Add(card);
-                }
-            }
+        var board = Game.ReadRecord(out string? problem);
+        if (problem != null) Log.Error("free cells: " + problem);
+        LayViews(board);
+        Game.Resume(board);
         for (int f = 0; f < FoundationCount; f++) RefreshCollectCardCollider(8 + f);
+        StepText.Text = Number(data.GameStep);
+        ScoreText.Text = Number(data.GameScore);
+        TimeText.Text = GameHelper.CaculateTime(data.PlayTotalTime, true);
+        SetUndoStepStatus();
+    }
 
-        CardOption?[] cells;
-        try { cells = data.ReadFreeCells(); }
-        catch (FormatException e)
+    /// <summary>
+    /// Puts a position on the table with no moves made: the views are made from the board and laid out at
+    /// once (a test's or a benchmark's table).
+    /// </summary>
+    public void LayBoard(in Board board)
+    {
+        ClearCardList();
+        LayViews(board);
+        Game.SetBoard(board);
+        for (int f = 0; f < FoundationCount; f++) RefreshCollectCardCollider(8 + f);
+        for (int c = 0; c < ColumnCount; c++)
         {
-            Log.Error("free cells: " + e.Message);
-            cells = new CardOption?[FreeCellCount];
+            _spacing[c] = DealCardIntervalY;
+            CalcColumnSpaceAvg(c);
+            RefreshColumnSite(c, true, AllCardsOfColumn, false, 0);
+        }
+        RefreshAllColumnMask();
+        SetUndoStepStatus();
+    }
+
+    // a view for every card of a board, under the holder of its place
+    private void LayViews(in Board board)
+    {
+        bool big = Landscape;
+        CardElement? Lay(Card card, int code, Node holder, Vector3 position)
+        {
+            var view = CreateCard(card.Suit, card.Rank, holder, position);
+            if (view == null) return null;
+            view.IsBack = false;
+            view.CardColumn = code;
+            view.SetCardSize(big);
+            return view;
+        }
+        for (int c = 0; c < ColumnCount; c++)
+            for (int k = 0; k < board.ColumnLength(c); k++)
+                Lay(board.At(c, k), c, DealCardStorageTransforms[c], ColumnPlace(c) - new Vector3(0, k * DealCardIntervalY, 0));
+        for (int f = 0; f < FoundationCount; f++)
+        {
+            var top = board.FoundationTop(f);
+            for (int rank = 1; !top.IsNone && rank <= top.Rank; rank++)
+                Lay(new Card(top.Suit, rank), 8 + f, CollectCardStorageTransform[f], GetEndPosition(f));
         }
         for (int i = 0; i < FreeCellCount; i++)
-        {
-            TempAreaPokerCards[i] = null;
-            if (cells[i] is not { } option) continue;
-            var card = CreateCard(option.CardSuit, option.Number, TempAreaStorageTransforms[i], FreeCellPlace(i));
-            if (card == null) continue;
-            card.IsBack = false;
-            card.CardColumn = option.Column;
-            card.SetCardSize(Landscape);
-            TempAreaPokerCards[i] = card;
-        }
-        StepText.Text = data.GameStep.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        ScoreText.Text = data.GameScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        UserActionList.Clear();
-        foreach (var a in data.StepActionList) UserActionList.Add(new UserAction(a.From, a.To, a.MoveCount));
-        TimeText.Text = GameHelper.CaculateTime(data.PlayTotalTime, true);
-        ReadBoardFromViews();
-        SetUndoStepStatus();
+            if (!board.Cell(i).IsNone) Lay(board.Cell(i), 12 + i, TempAreaStorageTransforms[i], FreeCellPlace(i));
+        _places.Changed();
     }
 }

@@ -47,7 +47,7 @@ public sealed class SafeCardsUp : Component
         return found == 2;
     }
 
-    private List<UserAction>? _seen;
+    private IReadOnlyList<UserAction>? _seen;
     private int _seenCount;
     private float _wait = -1;
 

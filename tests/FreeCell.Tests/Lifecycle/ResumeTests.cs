@@ -311,7 +311,7 @@ public sealed class ResumeTests : IDisposable
     {
         _launches.Boot();
         _launches.Deal(177);
-        Assert.True(_launches.Move(Launches.Game.DealCardTotalList.FindIndex(c => c.Count > 0), 12));
+        Assert.True(_launches.Move(Enumerable.Range(0, 8).First(c => Launches.Game.Board.ColumnLength(c) > 0), 12));
         // deal 176 once to the end, to know how it lies
         _launches.Deal(176);
         string dealt = Launches.Board();

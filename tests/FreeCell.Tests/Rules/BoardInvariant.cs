@@ -35,7 +35,6 @@ internal static class BoardInvariant
         for (int f = 0; f < 4; f++) foreach (var card in g.CollectCardTotalList[f]) Place(card, "foundation " + (8 + f), 8 + f);
         for (int i = 0; i < 4; i++) Place(g.TempAreaPokerCards[i], "free cell " + (12 + i), 12 + i);
         foreach (var card in g.SelectedCardsList) Place(card, "the hand", -1);
-        foreach (var card in g.InitCardsList) Place(card, "the new deck", -1);
         foreach (var card in g.WashedCardsList) Place(card, "the shuffled deck", -1);
         if (fault != null) return fault;
 
@@ -43,9 +42,9 @@ internal static class BoardInvariant
         var names = seen.Keys.Select(Cards.Name).Distinct().Count();
         if (names != seen.Count) return $"{names} different cards among the {seen.Count}";
         // the cards show the board of the game (those in the hand where they were lifted from)
-        if (g.InitCardsList.Count == 0 && g.WashedCardsList.Count == 0)
+        if (g.WashedCardsList.Count == 0)
         {
-            var shown = g.BoardOfViews();
+            var shown = BoardOfViews(g);
             if (!g.Board.SameAs(shown)) return "the board of the game\n" + g.Board + "\nis not what the cards show\n" + shown;
         }
         if (!held && g.SelectedCardsList.Count > 0) return "cards are left in the hand after the gesture: " + string.Join(" ", g.SelectedCardsList.Select(Cards.Name));
@@ -97,8 +96,8 @@ internal static class BoardInvariant
                 if (!card.BtnCardFace.IsEnable) return $"{Cards.Name(card)} of column {c} cannot be pressed";
             }
             int expected = MovableRunStart(list, g.MaxMoveNumber);
-            if (g.CardListAbleToMoveNumber[c] != expected)
-                return $"column {c} says its run starts at {g.CardListAbleToMoveNumber[c]}, it starts at {expected}";
+            if (g.RunStart(c) != expected)
+                return $"column {c} says its run starts at {g.RunStart(c)}, it starts at {expected}";
             // the drawing order of a column follows the column
             for (int k = 1; k < list.Count; k++)
                 if (list[k].mTransform.SiblingIndex < list[k - 1].mTransform.SiblingIndex)
@@ -140,7 +139,7 @@ internal static class BoardInvariant
     private static bool Near(Vector3 a, Vector3 b) => MathF.Abs(a.x - b.x) < 0.01f && MathF.Abs(a.y - b.y) < 0.01f;
 
     /// <summary>The movable run of a column, computed apart from the game.</summary>
-    public static int MovableRunStart(List<CardElement> column, int maxMove)
+    public static int MovableRunStart(IReadOnlyList<CardElement> column, int maxMove)
     {
         int n = column.Count;
         if (n <= 1) return n - 1;
@@ -163,5 +162,31 @@ internal static class BoardInvariant
         for (int f = 0; f < 4; f++) rows.Add(string.Join(" ", g.CollectCardTotalList[f].Select(Cards.Name)));
         rows.Add(string.Join(" ", g.TempAreaPokerCards.Select(c => c == null ? "--" : Cards.Name(c))));
         return rows.ToArray();
+    }
+
+    /// <summary>
+    /// The board the card views show, read from the views alone and not from the board's places: each view's column
+    /// code, a column's cards in the order of their places from the top of the table down, a foundation by its
+    /// highest card, and the cards in the hand at the end of the place they were lifted from.
+    /// </summary>
+    public static Board BoardOfViews(GamePlay g)
+    {
+        var board = new Board();
+        var views = Enumerable.Range(0, 52).Select(i => g.ViewOf(Card.FromDeckIndex(i))).OfType<CardElement>()
+            .Where(v => !g.SelectedCardsList.Contains(v)).ToList();
+        for (int c = 0; c < 8; c++)
+            foreach (var card in views.Where(v => v.CardColumn == c).OrderByDescending(v => v.TargetPosition.y)) board.AddToColumn(c, card.Card);
+        for (int f = 0; f < 4; f++)
+            if (views.Where(v => v.CardColumn == 8 + f).OrderBy(v => v.CardNumber).LastOrDefault() is { } top) board.SetFoundationTop(f, top.Card);
+        for (int i = 0; i < 4; i++)
+            if (views.FirstOrDefault(v => v.CardColumn == 12 + i) is { } card) board.SetCell(i, card.Card);
+        foreach (var card in g.SelectedCardsList)
+        {
+            int code = card.CardColumn;
+            if (code is >= 0 and <= 7) board.AddToColumn(code, card.Card);
+            else if (code is >= 8 and <= 11) board.SetFoundationTop(code - 8, card.Card);
+            else if (code is >= 12 and <= 15) board.SetCell(code - 12, card.Card);
+        }
+        return board;
     }
 }

@@ -58,7 +58,6 @@ public sealed class DealTests
         for (int c = 0; c < 8; c++)
             foreach (var card in g.DealCardTotalList[c]) Assert.Equal(c, card.CardColumn);
         Assert.Empty(g.WashedCardsList);
-        Assert.Empty(g.InitCardsList);
     }
 
     /// <summary>The whole layout by a second, independent reading of the deal generator (64-bit arithmetic, list removal).</summary>
@@ -140,7 +139,7 @@ public sealed class DealTests
             }
         }
         // deal 0, column 0 ends 2H 8H: only the 8 moves
-        Assert.Equal(6, g.CardListAbleToMoveNumber[0]);
+        Assert.Equal(6, g.RunStart(0));
     }
 
     [Fact]

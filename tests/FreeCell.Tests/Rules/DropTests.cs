@@ -41,15 +41,19 @@ public sealed class DropTests
     private static int Noplace(TableHost t) => t.Sounds().Count(s => s == "noplace");
 
     [Theory]
-    [InlineData(60f, true)]
-    [InlineData(-60f, true)]
-    [InlineData(60.5f, false)]
-    [InlineData(61f, false)]
-    [InlineData(-61f, false)]
-    public void Portrait_a_drop_is_taken_within_60_units_of_the_column(float dx, bool taken)
+    [InlineData(false, 60f, true)]
+    [InlineData(false, -60f, true)]
+    [InlineData(false, 60.5f, false)]
+    [InlineData(false, 61f, false)]
+    [InlineData(false, -61f, false)]
+    [InlineData(true, 80f, true)]
+    [InlineData(true, -80f, true)]
+    [InlineData(true, 81f, false)]
+    public void A_drop_is_taken_within_60_units_of_the_column_in_portrait_and_80_in_landscape(bool landscape, float dx, bool taken)
     {
-        var t = Board(false, OneTarget);
+        var t = Board(landscape, OneTarget);
         var g = t.Game;
+        Assert.Equal(landscape ? 110 : 89, g.DealAreaIntervalX);
         var before = Take(t);
         int noplace = Noplace(t);
         t.DragTo(t.Card("8S"), g.ColumnPlace(3) + new Vector3(dx, -40, 0));
@@ -59,27 +63,6 @@ public sealed class DropTests
             Assert.Equal("9H 8S", string.Join(" ", g.DealCardTotalList[3].Select(Cards.Name)));
             Assert.Equal("0_3_1", g.UserActionList.Single().ToString());
             Assert.Equal(1, TableHost.Data.GameStep);
-            Assert.Null(BoardInvariant.Settled(t));
-        }
-        else AssertRefused(t, before, noplace);
-    }
-
-    [Theory]
-    [InlineData(80f, true)]
-    [InlineData(-80f, true)]
-    [InlineData(81f, false)]
-    public void Landscape_a_drop_is_taken_within_80_units_of_the_column(float dx, bool taken)
-    {
-        var t = Board(true, OneTarget);
-        var g = t.Game;
-        Assert.Equal(110, g.DealAreaIntervalX);
-        var before = Take(t);
-        int noplace = Noplace(t);
-        t.DragTo(t.Card("8S"), g.ColumnPlace(3) + new Vector3(dx, -40, 0));
-        if (taken)
-        {
-            t.Settle();
-            Assert.Equal("9H 8S", string.Join(" ", g.DealCardTotalList[3].Select(Cards.Name)));
             Assert.Null(BoardInvariant.Settled(t));
         }
         else AssertRefused(t, before, noplace);
@@ -253,54 +236,38 @@ public sealed class DropTests
 
     // ---- refusals by the move operations themselves ----
 
-    [Fact]
-    public void A_tableau_drop_where_no_held_card_fits_puts_everything_back()
+    public static TheoryData<string[], string?[]?, string?[]?, string, int> Refusals => new()
     {
-        // the held run 9H 8S onto the red 7: the colour test passes (odd and odd, both red? no: 9H red, 7D red,
-        // both odd, same colour) but no held card is one lower than the 7
-        var t = Board(false, new[] { "KS 9H 8S", "7D", "KH", "QD", "KD", "KC", "QS", "QC" });
-        var g = t.Game;
-        Assert.True(g.CheckCardColor(t.Card("9H"), t.Card("7D")));
-        var before = Take(t);
-        int noplace = Noplace(t);
-        t.Press(t.Card("9H"));
-        t.Card("9H").DragThisCard = true;
-        g.OnCardRelease(0, 1, false, false);
-        AssertRefused(t, before, noplace);
-    }
-
-    [Fact]
-    public void A_tableau_drop_refused_by_the_colour_test_puts_everything_back()
-    {
-        var t = Board(false, new[] { "KS 9H 8S", "9C", "KH", "QD", "KD", "KC", "QS", "QC" });
-        var g = t.Game;
-        Assert.False(g.CheckCardColor(t.Card("8S"), t.Card("9C")));
-        var before = Take(t);
-        int noplace = Noplace(t);
-        t.Press(t.Card("8S"));
-        t.Card("8S").DragThisCard = true;
-        g.OnCardRelease(0, 1, false, false);
-        AssertRefused(t, before, noplace);
-    }
-
-    [Fact]
-    public void Refused_foundation_and_free_cell_drops_put_everything_back()
-    {
-        var t = Board(false, new[] { "KS 9H 8S", "9D", "KH", "QD", "KD", "KC", "QS", "QC" }, new[] { "2C", null, null, null }, new[] { "AC" });
-        var g = t.Game;
+        // the run 9H 8S onto the red 7: the colours meet (both odd and red) but no held card is one lower than the 7
+        { new[] { "KS 9H 8S", "7D", "KH", "QD", "KD", "KC", "QS", "QC" }, null, null, "9H", 1 },
+        // the 8 of spades onto the 9 of clubs: the colours do not meet
+        { new[] { "KS 9H 8S", "9C", "KH", "QD", "KD", "KC", "QS", "QC" }, null, null, "8S", 1 },
         // a run into a free cell; the 8 of spades onto the clubs; a free-cell card onto its own cell; a card into a full cell
-        (string card, int to)[] refusals = { ("9H", 13), ("8S", 8), ("8S", 12), ("2C", 12), ("9D", 12) };
-        foreach (var (name, to) in refusals)
-        {
-            var before = Take(t);
-            int noplace = Noplace(t);
-            var card = t.Card(name);
-            t.Press(card);
-            Assert.NotEmpty(g.SelectedCardsList);
-            card.DragThisCard = true;
-            g.OnCardRelease(card.CardColumn, to, false, false);
-            AssertRefused(t, before, noplace);
-        }
+        { RefusalBoard, RefusalCells, RefusalFoundations, "9H", 13 },
+        { RefusalBoard, RefusalCells, RefusalFoundations, "8S", 8 },
+        { RefusalBoard, RefusalCells, RefusalFoundations, "8S", 12 },
+        { RefusalBoard, RefusalCells, RefusalFoundations, "2C", 12 },
+        { RefusalBoard, RefusalCells, RefusalFoundations, "9D", 12 },
+    };
+
+    private static readonly string[] RefusalBoard = { "KS 9H 8S", "9D", "KH", "QD", "KD", "KC", "QS", "QC" };
+    private static readonly string?[] RefusalCells = { "2C", null, null, null };
+    private static readonly string?[] RefusalFoundations = { "AC" };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_release_the_game_refuses_puts_everything_back(string[] columns, string?[]? cells, string?[]? foundations, string pressed, int to)
+    {
+        var t = Board(false, columns, cells, foundations);
+        var g = t.Game;
+        var before = Take(t);
+        int noplace = Noplace(t);
+        var card = t.Card(pressed);
+        t.Press(card);
+        Assert.NotEmpty(g.SelectedCardsList);
+        card.DragThisCard = true;
+        g.OnCardRelease(card.CardColumn, to, false, false);
+        AssertRefused(t, before, noplace);
     }
 
     [Fact]

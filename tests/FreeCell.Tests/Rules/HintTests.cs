@@ -21,52 +21,44 @@ public sealed class HintTests
 
     private static string[] Hints(GamePlay g) => g.HintInfoList.Select(h => h.ToString()).ToArray();
 
-    [Fact]
-    public void The_search_lists_its_finds_in_the_order_of_the_six_searches()
+    public static TheoryData<string[], string?[]?, string?[]?, string[]> Searches => new()
     {
-        var t = Board(
-            new[] { "AH", "KC 9H 8S 7H", "TS", "8C", "7C", "2C", "", "" },
-            new[] { "AD", "3S", "6D", null },
-            new[] { "AC", "2S" });
-        var g = t.Game;
-        Assert.Equal(1, g.CardListAbleToMoveNumber[1]);
-        g.HintOperate(true);
-        Assert.Equal(new[]
+        // the six searches in their order
         {
-            // exposed cards to foundations: an ace to the first empty one
-            "0->10,lastcard:0", "5->8,lastcard:0",
-            // whole movable runs onto other non-empty columns (the black 8 that could take the 7 alone is not offered)
-            "0->5,lastcard:0", "1->2,lastcard:1",
-            // free-cell cards to foundations: every fitting foundation
-            "12->10,lastcard:1", "12->11,lastcard:1", "13->9,lastcard:1",
-            // free-cell cards to columns: the first fitting column
-            "12->5,lastcard:1", "14->4,lastcard:1",
-        }, Hints(g));
-        Assert.True(g.haveCanMoveCards);
-    }
+            new[] { "AH", "KC 9H 8S 7H", "TS", "8C", "7C", "2C", "", "" }, new[] { "AD", "3S", "6D", null }, new[] { "AC", "2S" },
+            new[]
+            {
+                // exposed cards to foundations: an ace to the first empty one
+                "0->10,lastcard:0", "5->8,lastcard:0",
+                // whole movable runs onto other non-empty columns (the black 8 that could take the 7 alone is not offered)
+                "0->5,lastcard:0", "1->2,lastcard:1",
+                // free-cell cards to foundations: every fitting foundation
+                "12->10,lastcard:1", "12->11,lastcard:1", "13->9,lastcard:1",
+                // free-cell cards to columns: the first fitting column
+                "12->5,lastcard:1", "14->4,lastcard:1",
+            }
+        },
+        // when nothing fits, the first empty free cell is pointed at
+        { new[] { "KC", "KD", "KS", "KH", "JC", "JD", "JS", "JH" }, new[] { "2C", null, "4C", null }, null, new[] { "-1->13,lastcard:1" } },
+        // then the first empty column
+        { new[] { "KC", "KD", "", "KH", "", "JD", "JS", "JH" }, new[] { "2C", "3C", "4C", "5C" }, null, new[] { "-1->2,lastcard:1" } },
+        // a move off a foundation is never suggested: the 5 of spades could go onto the red 6, nothing else moves
+        { new[] { "KC", "KD", "KS", "KH", "JC", "JD", "JS", "6H" }, new[] { "2C", "3C", "4C", "8C" }, new[] { "5S" }, Array.Empty<string>() },
+        // one exposed ace among kings: found, whether listed or not
+        { new[] { "AH", "KC", "KD", "KS", "JC", "JD", "JS", "JH" }, new[] { "2C", "3C", "4C", "5C" }, null, new[] { "0->8,lastcard:0" } },
+    };
 
-    [Fact]
-    public void Without_recording_the_search_lists_nothing_but_knows_a_move_exists()
+    [Theory]
+    [MemberData(nameof(Searches))]
+    public void The_search_lists_its_finds_in_order_and_says_whether_any_move_is_left(string[] columns, string?[]? cells, string?[]? foundations, string[] expected)
     {
-        var t = Board(new[] { "AH", "KC", "KD", "KS", "QC", "QD", "QS", "QH" }, new[] { "2C", "3C", "4C", "5C" });
+        var t = Board(columns, cells, foundations);
         var g = t.Game;
-        g.haveCanMoveCards = false;
-        g.HintOperate(false);
+        Assert.Equal(expected.Length > 0, g.HintOperate(true));
+        Assert.Equal(expected, Hints(g));
+        // without listing, the search lists nothing but still knows whether a move exists
+        Assert.Equal(expected.Length > 0, g.HintOperate(false));
         Assert.Empty(g.HintInfoList);
-        Assert.True(g.haveCanMoveCards);
-    }
-
-    [Fact]
-    public void When_nothing_fits_the_first_empty_free_cell_then_the_first_empty_column_is_pointed_at()
-    {
-        var t = Board(new[] { "KC", "KD", "KS", "KH", "JC", "JD", "JS", "JH" }, new[] { "2C", null, "4C", null });
-        var g = t.Game;
-        g.HintOperate(true);
-        Assert.Equal(new[] { "-1->13,lastcard:1" }, Hints(g));
-
-        t.Arrange(new[] { "KC", "KD", "", "KH", "", "JD", "JS", "JH" }, new[] { "2C", "3C", "4C", "5C" });
-        g.HintOperate(true);
-        Assert.Equal(new[] { "-1->2,lastcard:1" }, Hints(g));
     }
 
     [Fact]
@@ -83,18 +75,6 @@ public sealed class HintTests
         Assert.True(t.GameOverPanelOpen());
         Assert.Equal(GameStatus.Playing, TableHost.Data.GameStatus);
         Assert.True(t.CloseGameOverPanel());
-    }
-
-    [Fact]
-    public void Moves_off_a_foundation_are_never_suggested()
-    {
-        // the 5 of spades could go from its foundation onto the red 6; nothing else moves
-        var t = Board(new[] { "KC", "KD", "KS", "KH", "JC", "JD", "JS", "6H" }, new[] { "2C", "3C", "4C", "8C" }, new[] { "5S" });
-        var g = t.Game;
-        g.haveCanMoveCards = false;
-        g.HintOperate(true);
-        Assert.Empty(g.HintInfoList);
-        Assert.False(g.haveCanMoveCards);
     }
 
     [Fact]

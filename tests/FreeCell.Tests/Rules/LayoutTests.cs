@@ -62,7 +62,7 @@ public sealed class LayoutTests
         t.Deal(0);
         var g = t.Game;
         var before = g.DealCardTotalList[1].Select(c => c.CurrentPosition).ToArray();
-        g.DealAreaShowSpaceList[1] = 20;
+        g.SetColumnSpacing(1, 20);
         var top = g.RefreshColumnSite(1, true, 0, false, 0);
         Assert.Equal(g.ColumnPlace(1).y - 6 * 20, top.y, 3);
         Assert.Equal(before, g.DealCardTotalList[1].Select(c => c.CurrentPosition));

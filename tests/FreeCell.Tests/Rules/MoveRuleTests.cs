@@ -44,7 +44,7 @@ public sealed class MoveRuleTests
     {
         var t = Board(Columns(8, "JS TD 9C"), new[] { "2H", "2D", "2S", "2C" });
         var g = t.Game;
-        Assert.Equal(2, g.CardListAbleToMoveNumber[0]);
+        Assert.Equal(2, g.RunStart(0));
         t.Press(t.Card("TD"));
         Assert.Empty(g.SelectedCardsList);
         Assert.Equal(3, g.DealCardTotalList[0].Count);
@@ -62,7 +62,7 @@ public sealed class MoveRuleTests
         var t = Board(Columns(8, "9H 8S 7H 6S"), new[] { "2H", "2D", "2S", null });
         var g = t.Game;
         Assert.Equal(2, g.MaxMoveNumber);
-        Assert.Equal(2, g.CardListAbleToMoveNumber[0]);
+        Assert.Equal(2, g.RunStart(0));
         t.Press(t.Card("8S"));
         Assert.Empty(g.SelectedCardsList);
         t.Press(t.Card("7H"));
@@ -79,7 +79,7 @@ public sealed class MoveRuleTests
         var t = Board(Columns(8, "9H 8S 7H 6S"), new[] { "2H", "2D", null, null });
         var g = t.Game;
         Assert.Equal(3, g.MaxMoveNumber);
-        Assert.Equal(1, g.CardListAbleToMoveNumber[0]);
+        Assert.Equal(1, g.RunStart(0));
         Assert.Equal(Config.CardGray, t.Card("9H").CardFaceImage.Color);
         foreach (var n in new[] { "8S", "7H", "6S" }) Assert.Equal(Color.white, t.Card(n).CardFaceImage.Color);
     }
@@ -92,7 +92,7 @@ public sealed class MoveRuleTests
         var cells = new[] { "2H", "2D", "2S", "2C" }.Select((c, i) => i < 4 - freeCells ? c : null).ToArray();
         var t = Board(Columns(8, "9H 8S 7H 6C 5D"), cells);
         var g = t.Game;
-        Assert.Equal(runStart, g.CardListAbleToMoveNumber[0]);
+        Assert.Equal(runStart, g.RunStart(0));
         var greyed = g.DealCardTotalList[0].Where(c => c.CardFaceImage.Color == Config.CardGray).Select(Cards.Name);
         Assert.Equal(grey, string.Join(" ", greyed));
     }
@@ -103,11 +103,11 @@ public sealed class MoveRuleTests
         // 9H 8S 6H 5C: the 6 does not continue the 8
         var t = Board(Columns(3, "9H 8S 6H 5C", "TS"));
         var g = t.Game;
-        Assert.Equal(2, g.CardListAbleToMoveNumber[0]);
+        Assert.Equal(2, g.RunStart(0));
         // same colour does not continue either
         t.Arrange(Columns(8, "9H 8D 7S"));
-        Assert.Equal(1, g.CardListAbleToMoveNumber[0]);
-        Assert.Equal(0, g.CardListAbleToMoveNumber[1]);
+        Assert.Equal(1, g.RunStart(0));
+        Assert.Equal(0, g.RunStart(1));
     }
 
     [Fact]
@@ -195,19 +195,5 @@ public sealed class MoveRuleTests
         Assert.Equal(3, g.CollectCardTotalList[0].Count);
         Assert.False(t.Card("2H").BtnCardFace.IsEnable);
         Assert.True(t.Card("3H").BtnCardFace.IsEnable);
-    }
-
-    [Theory]
-    [InlineData("7H", "8S", true)]
-    [InlineData("7H", "8D", false)]
-    [InlineData("9S", "7C", true)]
-    [InlineData("9S", "7H", false)]
-    [InlineData("6D", "8H", true)]
-    [InlineData("6D", "TC", false)]
-    public void Colour_test_by_the_parity_of_the_numbers(string from, string to, bool expected)
-    {
-        var t = TableHost.Start();
-        t.Deal(0);
-        Assert.Equal(expected, t.Game.CheckCardColor(t.Card(from), t.Card(to)));
     }
 }

@@ -32,7 +32,7 @@ public sealed class MendTests
         var t = TableHost.Start();
         t.Arrange(new[] { "KC QH", "KD", "KS", "KH", "", "", "", "" }, new[] { "5S" });
         var g = t.Game;
-        g.UserActionList.Add(new UserAction(from, to, count));
+        g.Game.LoadMoves(new[] { new UserAction(from, to, count) });
         g.SetUndoStepStatus();
         var board = g.Board.ToString();
         int errors = Errors(t), undos = t.Sounds().Count(s => s == "undo");

@@ -102,7 +102,7 @@ public sealed class PointerTests
     {
         var t = TableHost.Start();
         t.Deal(0);
-        var column = t.Game.DealCardTotalList.First(c => t.Game.CardListAbleToMoveNumber[t.Game.DealCardTotalList.IndexOf(c)] > 0);
+        var column = t.Game.DealCardTotalList[Enumerable.Range(0, 8).First(c => t.Game.RunStart(c) > 0)];
         var buried = column[0];
         var before = t.Game.DealCardTotalList.Select(c => c.Select(card => card.CurrentPosition).ToList()).ToList();
         var (x, y) = t.Host.ScreenPointOf(buried.mTransform);

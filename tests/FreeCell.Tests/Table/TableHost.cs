@@ -124,83 +124,31 @@ internal sealed class TableHost
     public void Arrange(string[] columns, string?[]? cells = null, string?[]? foundations = null)
     {
         var g = Game;
-        // a board arranged before has lost the cards it did not name: deal a full deck again
-        if (g.AllCards().Count() != 52 || Data.GameStatus != GameStatus.Playing) Deal(0);
-        var cards = g.AllCards().ToList();
-        foreach (var c in cards) c.mTransform.KillTweens(complete: true);
+        if (Data.GameStatus != GameStatus.Playing) Deal(0);
+        foreach (var c in g.AllCards()) c.mTransform.KillTweens(complete: true);
         Host.Step();
-        cards = g.AllCards().ToList();
-        var byName = cards.ToDictionary(Cards.Name);
-        foreach (var col in g.DealCardTotalList) col.Clear();
-        foreach (var f in g.CollectCardTotalList) f.Clear();
-        for (int i = 0; i < 4; i++) g.TempAreaPokerCards[i] = null;
-        g.SelectedCardsList.Clear();
-        g.InitCardsList.Clear();
-        g.WashedCardsList.Clear();
-        var placed = new HashSet<CardElement>();
-
-        CardElement Take(string name)
+        var board = new Board();
+        var named = new HashSet<string>();
+        Card Take(string name)
         {
-            var card = byName[name];
-            if (!placed.Add(card)) throw new ArgumentException("card named twice: " + name);
-            card.DragThisCard = false;
-            card.CardDrag.IsEnable = false;
-            card.BtnCardFace.IsEnable = true;
-            card.SetMaskEnable(false);
-            return card;
+            if (!named.Add(name)) throw new ArgumentException("card named twice: " + name);
+            var (suit, number) = Cards.Parse(name);
+            return new Card(suit, number);
         }
-
         for (int c = 0; c < columns.Length; c++)
-            foreach (var name in columns[c].Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            {
-                var card = Take(name);
-                card.CardColumn = c;
-                g.DealCardTotalList[c].Add(card);
-                card.SetParent(g.DealCardStorageTransforms[c], SiblingSite.Last);
-            }
+            foreach (var name in columns[c].Split(' ', StringSplitOptions.RemoveEmptyEntries)) board.AddToColumn(c, Take(name));
         for (int i = 0; i < 4 && cells != null && i < cells.Length; i++)
-        {
-            if (string.IsNullOrEmpty(cells[i])) continue;
-            var card = Take(cells[i]!);
-            card.CardColumn = 12 + i;
-            g.TempAreaPokerCards[i] = card;
-            card.SetParent(g.TempAreaStorageTransforms[i], SiblingSite.Last);
-            card.SetTargetPosition(g.FreeCellPlace(i));
-        }
+            if (!string.IsNullOrEmpty(cells[i])) board.SetCell(i, Take(cells[i]!));
         for (int f = 0; f < 4 && foundations != null && f < foundations.Length; f++)
         {
             if (string.IsNullOrEmpty(foundations[f])) continue;
             var (suit, top) = Cards.Parse(foundations[f]!);
-            for (int n = 1; n <= top; n++)
-            {
-                var card = Take(Cards.Name(suit, n));
-                card.CardColumn = 8 + f;
-                g.CollectCardTotalList[f].Add(card);
-                card.SetParent(g.CollectCardStorageTransform[f], SiblingSite.Last);
-                card.SetTargetPosition(g.GetEndPosition(f));
-            }
-            g.RefreshCollectCardCollider(8 + f);
+            for (int n = 1; n <= top; n++) Take(Cards.Name(suit, n));
+            board.SetFoundationTop(f, new Card(suit, top));
         }
-        foreach (var c in cards)
-            if (!placed.Contains(c))
-            {
-                c.mTransform.KillTweens();
-                c.mTransform.Destroy();
-            }
-        for (int c = 0; c < 8; c++)
-        {
-            g.DealAreaShowSpaceList[c] = g.DealCardIntervalY;
-            g.CalcColumnSpaceAvg(c);
-            var list = g.DealCardTotalList[c];
-            for (int k = 0; k < list.Count; k++)
-                list[k].SetTargetPosition(g.ColumnPlace(c) - new Vector3(0, k * g.DealAreaShowSpaceList[c], 0));
-        }
-        CardsInPlay = placed.Count;
-        g.ReadBoardFromViews();
-        g.RefreshAllColumnMask();
+        CardsInPlay = named.Count;
+        g.LayBoard(board);
         g.SetSelectCardsMoveStatus(-2);
-        g.UserActionList.Clear();
-        g.HintInfoList.Clear();
         Data.GameStep = 0;
         Data.GameScore = 0;
         Data.GameStatus = GameStatus.Playing;

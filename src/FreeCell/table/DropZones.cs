@@ -8,7 +8,7 @@ namespace FreeCell.Table;
 /// little above the tableau slots; in landscape the foundations lie beyond the last tableau column and the
 /// free cells before the first.
 /// </summary>
-public sealed partial class GamePlay
+internal static class DropZones
 {
     /// <summary>Portrait: a drop this far above the tableau slots is in the top row of free cells and foundations.</summary>
     public const float TopRowAboveTableau = 35;
@@ -24,19 +24,21 @@ public sealed partial class GamePlay
     private const float NoCandidate = 9999;
 
     /// <summary>Whether a drop point lies over the tableau (for the empty-column message).</summary>
-    private bool OverTableau(Vector3 drop) => Landscape
-        ? drop.x >= ColumnPlace(0).x - TableauReach && drop.x <= ColumnPlace(ColumnCount - 1).x + TableauReach
-        : drop.y < dealCardsPosition.y + TopRowAboveTableau;
+    public static bool OverTableau(GamePlay t, Vector3 drop) => GamePlay.Landscape
+        ? drop.x >= t.ColumnPlace(0).x - TableauReach && drop.x <= t.ColumnPlace(GamePlay.ColumnCount - 1).x + TableauReach
+        : drop.y < t.dealCardsPosition.y + TopRowAboveTableau;
 
-    /// <summary>The place a drop lands on, from where the pressed card was let go; <see cref="NoPlace"/> for none.</summary>
-    private int FindDropTarget(int source)
+    /// <summary>
+    /// The place code a drop lands on, from where the pressed card was let go (<paramref name="p"/>) and where the
+    /// first held card lies; <see cref="GamePlay.NoPlace"/> for none. Only places the held cards may go count
+    /// (<paramref name="mayGo"/>), but in landscape every foundation but the source does.
+    /// </summary>
+    public static int Find(GamePlay t, int source, Vector3 p, Vector3 held0, Func<int, bool> mayGo)
     {
-        var p = (SelectedCardTransform ?? SelectedCardsList[0].mTransform).LocalPosition;
         int x = (int)p.x, y = (int)p.y;
-        var held0 = SelectedCardsList[0].CurrentPosition;
         float cx = held0.x, cy = held0.y;
-        float e = dealCardsPosition.y;
-        int best = NoPlace;
+        float e = t.dealCardsPosition.y;
+        int best = GamePlay.NoPlace;
         float bestDistance = NoCandidate;
         float bestPlace = 0;
 
@@ -48,52 +50,52 @@ public sealed partial class GamePlay
             bestPlace = place;
         }
 
-        if (!Landscape)
+        if (!GamePlay.Landscape)
         {
             bool topRow = y > e + TopRowAboveTableau;
             int from = topRow ? 8 : 0, to = topRow ? 15 : 7;
             for (int c = from; c <= to; c++)
             {
-                if (!DealCardsMoveInAllowState[c]) continue;
+                if (!mayGo(c)) continue;
                 // the top row is measured at the tableau slots: free cells over columns 0-3, foundations over 4-7
                 int slot = c <= 7 ? c : c >= 12 ? c - 12 : c - 4;
-                float sx = dealCardsPosition.x + slot * DealAreaIntervalX;
+                float sx = t.dealCardsPosition.x + slot * t.DealAreaIntervalX;
                 Visit(c, MathF.Abs(x - sx), sx);
             }
-            if (best == NoPlace) return NoPlace;
-            return MathF.Abs(cx - bestPlace) <= PortraitDropReach ? best : NoPlace;
+            if (best == GamePlay.NoPlace) return GamePlay.NoPlace;
+            return MathF.Abs(cx - bestPlace) <= PortraitDropReach ? best : GamePlay.NoPlace;
         }
 
-        if (x >= ColumnPlace(ColumnCount - 1).x + FoundationsBeyondLastColumn)
+        if (x >= t.ColumnPlace(GamePlay.ColumnCount - 1).x + FoundationsBeyondLastColumn)
         {
             // every foundation but the source counts, whether it takes the card or not
             for (int c = 8; c <= 11; c++)
             {
-                float fy = GetEndPosition(c - 8).y;
+                float fy = t.GetEndPosition(c - 8).y;
                 Visit(c, MathF.Abs(y - fy), fy);
             }
-            if (best == NoPlace) return NoPlace;
-            return MathF.Abs(cy - bestPlace) <= LandscapeDropReach ? best : NoPlace;
+            if (best == GamePlay.NoPlace) return GamePlay.NoPlace;
+            return MathF.Abs(cy - bestPlace) <= LandscapeDropReach ? best : GamePlay.NoPlace;
         }
-        if (x <= ColumnPlace(0).x - FreeCellsBeforeFirstColumn)
+        if (x <= t.ColumnPlace(0).x - FreeCellsBeforeFirstColumn)
         {
             for (int c = 12; c <= 15; c++)
             {
-                if (!DealCardsMoveInAllowState[c]) continue;
+                if (!mayGo(c)) continue;
                 // free cell j stands level with foundation j
-                float fy = GetEndPosition(c - 12).y;
+                float fy = t.GetEndPosition(c - 12).y;
                 Visit(c, MathF.Abs(y - fy), fy);
             }
-            if (best == NoPlace) return NoPlace;
-            return MathF.Abs(cy - bestPlace) <= LandscapeDropReach ? best : NoPlace;
+            if (best == GamePlay.NoPlace) return GamePlay.NoPlace;
+            return MathF.Abs(cy - bestPlace) <= LandscapeDropReach ? best : GamePlay.NoPlace;
         }
         for (int c = 0; c <= 7; c++)
         {
-            if (!DealCardsMoveInAllowState[c]) continue;
-            float sx = ColumnPlace(c).x;
+            if (!mayGo(c)) continue;
+            float sx = t.ColumnPlace(c).x;
             Visit(c, MathF.Abs(x - sx), sx);
         }
-        if (best == NoPlace) return NoPlace;
-        return MathF.Abs(cx - bestPlace) <= LandscapeDropReach ? best : NoPlace;
+        if (best == GamePlay.NoPlace) return GamePlay.NoPlace;
+        return MathF.Abs(cx - bestPlace) <= LandscapeDropReach ? best : GamePlay.NoPlace;
     }
 }
