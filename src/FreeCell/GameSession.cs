@@ -33,6 +33,8 @@ public sealed class GameSession : ITableLink, IGameTable
         PanelLinks.Table = session;
         // the host hears whether a game takes moves without reading the records
         engine.FrameEnded += () => engine.Playable.Value = session.Table != null && GameData.Instance.GameStatus == GameStatus.Playing;
+        // a table scene that stood up this frame: its game tells the watchers from the next frame on
+        engine.FrameEnded += session.Hear;
         // the speech switch speaks its change, whoever turns it
         Speech.Speaker.Follow(session.Settings);
         return session;
@@ -56,6 +58,28 @@ public sealed class GameSession : ITableLink, IGameTable
     int ITableLink.GamesBegun => Table?.GamesBegun ?? 0;
     IReadOnlyList<UserAction> ITableLink.Moves => Table?.UserActionList ?? (IReadOnlyList<UserAction>)Array.Empty<UserAction>();
     bool ITableLink.CardsInHand => Table is { SelectedCardsList.Count: > 0 };
+
+    // the watchers of the game on the table, kept here so they outlive each table scene's game
+    private Action? _gameChanged;
+    private GamePlay? _heard;
+
+    event Action? ITableLink.GameChanged
+    {
+        add { _gameChanged += value; Hear(); }
+        remove => _gameChanged -= value;
+    }
+
+    /// <summary>A table scene stood up: its game tells the session's watchers of its changes from now on.</summary>
+    internal void Hear()
+    {
+        var table = Table;
+        if (table == _heard) return;
+        if (_heard != null) _heard.Game.Changed -= RaiseGameChanged;
+        _heard = table;
+        if (table != null) table.Game.Changed += RaiseGameChanged;
+    }
+
+    private void RaiseGameChanged() => _gameChanged?.Invoke();
     void ITableLink.ShowAlert(string text) => AlertPanel.Instance?.Show(text);
     string ITableLink.SaveProblemText(SaveProblems.Reason reason) => SaveProblemAlert.Text(reason);
     void ITableLink.PlayOneShot(string sound) => SoundManager.PlayNamed(sound);

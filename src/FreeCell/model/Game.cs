@@ -88,11 +88,13 @@ public sealed partial class Game
         if (score == 0) return;
         Record.GameScore += score;
         ScoreChanged?.Invoke(Record.GameScore);
+        RaiseChanged();
     }
 
     internal void AddStep()
     {
         Record.GameStep++;
         StepsChanged?.Invoke(Record.GameStep);
+        RaiseChanged();
     }
 }

@@ -30,6 +30,12 @@ public interface ITableLink
     /// <summary>The moves of the game on the table, first to last.</summary>
     IReadOnlyList<UserAction> Moves { get; }
 
+    /// <summary>
+    /// The game on the table changed: a deal, a move, an undo, a redo, its counters, its status or its clock.
+    /// Raised by the game of whichever table stands.
+    /// </summary>
+    event Action? GameChanged;
+
     /// <summary>The player holds cards.</summary>
     bool CardsInHand { get; }
 

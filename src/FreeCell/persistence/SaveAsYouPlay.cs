@@ -6,9 +6,9 @@ namespace FreeCell.Persistence;
 /// <summary>
 /// Saves the game as it is played, so a crash, a kill or a power cut loses at most the last moment of play:
 /// after every completed move, undo, redo, deal, replay and daily start, the records are stored as the
-/// save step stores them (the same bytes). <see cref="OnGameChanged"/> is told of each change; until the
-/// game tells of its changes itself, the watch finds them on the table each frame (the undo stack, the
-/// move counter, the status and the games begun). The records are turned into the file's bytes on the frame
+/// save step stores them (the same bytes). The table's game tells of each change; the watch then looks at what
+/// a save would store that may differ (the undo stack, the move counter, the status and the games begun), so a
+/// tick of the clock alone saves nothing; a table scene that stands up is looked at once. The records are turned into the file's bytes on the frame
 /// thread, where they change; the file is written on a worker, one write at a time. Whatever happens
 /// while a write runs is saved by one write once it is done, so a burst of moves (a collection chain)
 /// costs a write or two, not one per card. While the player holds cards the save waits for them to be put
@@ -68,10 +68,29 @@ public sealed class SaveAsYouPlay : Component
 
     private static ITableLink? Link => GameDataManager.Instance?.Table is { TableShown: true } t ? t : null;
 
+    // the link whose game tells this watch of its changes, and whether it told since the last look
+    private ITableLink? _heard;
+    private bool _told;
+
+    private void Told() => _told = true;
+
+    private void Hear(ITableLink? link)
+    {
+        if (link == null || link == _heard) return;
+        if (_heard != null) _heard.GameChanged -= Told;
+        _heard = link;
+        link.GameChanged += Told;
+    }
+
     protected internal override void Update(float dt)
     {
         var table = Link;
-        WatchTable(table);
+        Hear(table);
+        if (_told || table?.Table != _seen.Table)
+        {
+            _told = false;
+            WatchTable(table);
+        }
         if (_inFlight is { } write)
         {
             if (!write.IsCompleted)
@@ -125,5 +144,9 @@ public sealed class SaveAsYouPlay : Component
         _failing = true;
     }
 
-    protected internal override void OnDestroy() => WaitForWrite();
+    protected internal override void OnDestroy()
+    {
+        if (_heard != null) _heard.GameChanged -= Told;
+        WaitForWrite();
+    }
 }

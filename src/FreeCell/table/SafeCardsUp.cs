@@ -13,21 +13,15 @@ namespace FreeCell.Table;
 /// </summary>
 public sealed class SafeCardsUp : Component
 {
-    public const string PreferenceKey = "Setting.AutoUp";
+    public const string PreferenceKey = Settings.SafeCardsKey;
     /// <summary>The pause before a card goes up, so the card the player moved lands first.</summary>
     public const float StepTime = 0.15f;
 
+    /// <summary>The setting, as the settings hold it (a change is stored and told to its watchers).</summary>
     public static bool On
     {
-        get => Services.PrefsOrNull?.GetInt(PreferenceKey) == 1;
-        set
-        {
-            var prefs = Services.PrefsOrNull;
-            if (prefs == null) return;
-            if (value) prefs.SetInt(PreferenceKey, 1);
-            else prefs.DeleteKey(PreferenceKey);
-            Log.Info("safe cards up by themselves: " + (value ? "on" : "off"));
-        }
+        get => Settings.Current.SafeCardsUp.Value;
+        set => Settings.Current.Choose(Settings.Current.SafeCardsUp, value);
     }
 
     /// <summary>

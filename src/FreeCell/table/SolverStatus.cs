@@ -14,8 +14,8 @@ namespace FreeCell.Table;
 /// look under way); the line says "winnable", "no longer winnable" with the move that lost it, or that the
 /// deal itself cannot be won, and shows nothing while the answer is unknown. A click on a winnable line
 /// plays the rest of the game out (<see cref="SolverDemo"/>). The line can be switched off in the settings;
-/// it hears the switch and the language change as they happen, and <see cref="OnGameChanged"/> of every change
-/// of the board (until the game tells of those itself, the line finds them by comparing the board each frame).
+/// it hears the switch and the language change as they happen, and the table's game tells it of every change
+/// (<see cref="OnGameChanged"/>); the board is looked at only then, never polled.
 /// </summary>
 public sealed class SolverStatus : Component
 {
@@ -92,6 +92,7 @@ public sealed class SolverStatus : Component
         if (Instance == this) Instance = null;
         FreeCell.Ui.LanguageChoice.Changed -= Relabel;
         if (TableShortcuts.ShowMe == (Action)ShowMe) TableShortcuts.ShowMe = null;
+        Unwatch();
         Cancel();
     }
 
@@ -132,7 +133,7 @@ public sealed class SolverStatus : Component
         // while cards are held or a collection chain runs, the board is between two positions
         if (table.SelectedCardsList.Count > 0 || table.doubleClickForCollect) return;
 
-        WatchBoard(table);
+        Watch(table);
         if (_gameChanged)
         {
             _gameChanged = false;
@@ -160,10 +161,23 @@ public sealed class SolverStatus : Component
         OnGameChanged();
     }
 
-    // Finds a change of the board by comparing it with the position looked at last.
-    private void WatchBoard(GamePlay table)
+    // the table whose game tells this line of its changes
+    private GamePlay? _watched;
+
+    // Follows the game of the table now standing: a new table scene is a new game to hear from.
+    private void Watch(GamePlay table)
     {
-        if (Signature(table) != position) OnGameChanged();
+        if (_watched == table) return;
+        Unwatch();
+        _watched = table;
+        table.Game.Changed += OnGameChanged;
+        OnGameChanged();
+    }
+
+    private void Unwatch()
+    {
+        if (_watched != null) _watched.Game.Changed -= OnGameChanged;
+        _watched = null;
     }
 
     /// <summary>
