@@ -1,11 +1,12 @@
 using System.Buffers;
 using System.Buffers.Text;
+using FreeCell.Bzip2;
 
 namespace FreeCell.Persistence;
 
 /// <summary>
-/// Text to base64(bzip2(UTF-8)) and back: the form the records take in the preference store.
-/// One bzip2 stream with 900 k blocks (see <see cref="Bzip2Blocks"/>).
+/// Text to base64(bzip2(UTF-8)) and back: the form the records take in the preference store. The bzip2
+/// stream is one with 900 k blocks (<see cref="Bzip2Codec"/>); reading takes the first stream of the data.
 /// </summary>
 public static class GZipHelper
 {
@@ -19,7 +20,12 @@ public static class GZipHelper
     public static string Compress(string text) => CompressUtf8(XmlHelper.StringToUTF8Bytes(text));
 
     /// <summary>Base64 text of the bzip2 compression of a record's UTF-8 bytes.</summary>
-    internal static string CompressUtf8(ReadOnlySpan<byte> raw) => Bzip2Blocks.Compress(raw, static packed => Convert.ToBase64String(packed));
+    internal static string CompressUtf8(ReadOnlySpan<byte> raw)
+    {
+        using var packed = new MemoryStream();
+        Bzip2Codec.Compress(raw, packed);
+        return Convert.ToBase64String(packed.GetBuffer(), 0, (int)packed.Length);
+    }
 
     /// <summary>
     /// The text back from <see cref="Compress"/>; throws on text that is not base64 or not bzip2, and on
@@ -35,7 +41,7 @@ public static class GZipHelper
         {
             if (!Convert.TryFromBase64String(base64, packed, out int length))
                 throw new FormatException("the stored text is not base64");
-            return Bzip2Blocks.Decompress(packed, length, MaxRecordBytes);
+            return Unpack(packed, length);
         }
         finally
         {
@@ -51,12 +57,19 @@ public static class GZipHelper
         {
             if (Base64.DecodeFromUtf8(base64, packed, out _, out int length) != OperationStatus.Done)
                 throw new FormatException("the stored text is not base64");
-            return Bzip2Blocks.Decompress(packed, length, MaxRecordBytes);
+            return Unpack(packed, length);
         }
         finally
         {
             ReturnPacked(packed);
         }
+    }
+
+    /// <summary>The first bzip2 stream of the packed bytes, read where they lie; what follows it is not the record's.</summary>
+    private static byte[] Unpack(byte[] packed, int length)
+    {
+        using var input = new MemoryStream(packed, 0, length, writable: false, publiclyVisible: true);
+        return Bzip2Codec.Decompress(input, MaxRecordBytes, concatenated: false);
     }
 
     /// <summary>Larger packed records than this get an array of their own size, not a pooled one up to twice that.</summary>
