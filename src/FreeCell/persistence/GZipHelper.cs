@@ -22,9 +22,9 @@ public static class GZipHelper
     /// <summary>Base64 text of the bzip2 compression of a record's UTF-8 bytes.</summary>
     internal static string CompressUtf8(ReadOnlySpan<byte> raw)
     {
-        using var packed = new MemoryStream();
+        using var packed = new RentedStream();
         Bzip2Codec.Compress(raw, packed);
-        return Convert.ToBase64String(packed.GetBuffer(), 0, (int)packed.Length);
+        return Convert.ToBase64String(packed.Written);
     }
 
     /// <summary>
@@ -75,14 +75,59 @@ public static class GZipHelper
     /// <summary>Larger packed records than this get an array of their own size, not a pooled one up to twice that.</summary>
     private const int PooledPacked = 1 << 20;
 
-    private static byte[] RentPacked(int base64Length)
-    {
-        int most = base64Length / 4 * 3 + 3;
-        return most <= PooledPacked ? ArrayPool<byte>.Shared.Rent(most) : GC.AllocateUninitializedArray<byte>(most);
-    }
+    private static byte[] RentPacked(int base64Length) => Rent(base64Length / 4 * 3 + 3);
+
+    private static byte[] Rent(int bytes) => bytes <= PooledPacked ? ArrayPool<byte>.Shared.Rent(bytes) : GC.AllocateUninitializedArray<byte>(bytes);
 
     private static void ReturnPacked(byte[] packed)
     {
         if (packed.Length <= PooledPacked) ArrayPool<byte>.Shared.Return(packed);
+    }
+
+    /// <summary>
+    /// Bytes written into a rented array (one of its own past a megabyte, as the packed records read), given
+    /// back at the end: the packed record on its way to base64 leaves nothing behind but the text.
+    /// </summary>
+    private sealed class RentedStream : Stream
+    {
+        private byte[] _buffer = Rent(4096);
+        private int _length;
+
+        public ReadOnlySpan<byte> Written => _buffer.AsSpan(0, _length);
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (_length + buffer.Length > _buffer.Length)
+            {
+                byte[] bigger = Rent((int)Math.Min(Array.MaxLength, Math.Max(_length + (long)buffer.Length, 2L * _buffer.Length)));
+                Written.CopyTo(bigger);
+                ReturnPacked(_buffer);
+                _buffer = bigger;
+            }
+            buffer.CopyTo(_buffer.AsSpan(_length));
+            _length += buffer.Length;
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing && _buffer.Length > 0)
+            {
+                ReturnPacked(_buffer);
+                _buffer = [];
+            }
+            base.Dispose(disposing);
+        }
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => _length;
+        public override long Position { get => _length; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
     }
 }
