@@ -235,6 +235,20 @@ internal static partial class Bzip2Blocks
         Bzip2PieceCache.Last = new Bzip2PieceCache(pieces);
     }
 
+    /// <summary>The values that the byte before the newest can take when a block or end mark ends in the newest.</summary>
+    private static readonly bool[] InMark = MakeInMark();
+
+    private static bool[] MakeInMark()
+    {
+        var values = new bool[256];
+        for (int shift = 0; shift < 8; shift++)
+        {
+            values[(int)((Bzip2BlockEncoder.BlockMagic >> (8 - shift)) & 0xFF)] = true;
+            values[(int)((EndMagic >> (8 - shift)) & 0xFF)] = true;
+        }
+        return values;
+    }
+
     /// <summary>
     /// The bit positions of every block mark after the header of the stream at <paramref name="start"/>, in
     /// order, up to the first end-of-stream mark (so not into a stream after it); null when there are more than
@@ -245,10 +259,13 @@ internal static partial class Bzip2Blocks
         const ulong mask = (1UL << 48) - 1;
         var marks = new List<long>();
         ulong window = 0;
-        // eight bits at a time; a mark ends in the newest byte at one of eight shifts
+        // eight bits at a time; a mark ends in the newest byte at one of eight shifts, and only a few values of
+        // the byte before it can lie inside one, so most bytes need no look at the shifts
+        ReadOnlySpan<bool> inMark = InMark;
         for (int i = start + 4; i < end; i++)
         {
             window = (window << 8) | packed[i];
+            if (!inMark[packed[i - 1]]) continue;
             int have = (i - start - 3) * 8;
             for (int shift = 7; shift >= 0; shift--)
             {
