@@ -8,13 +8,14 @@ namespace FreeCell.Bench;
 /// <summary>
 /// The records' bzip2 codec on its own: the game's packing and unpacking (base64 included, as the store
 /// holds it) beside SharpZipLib's, over a long game's record (100,000 undo steps, about 8 MB of XML, made as
-/// in <see cref="LongGameBench"/>) and over the committed record fixtures. The sizes of the three packings
-/// (ours, SharpZipLib's, bzip2 -9) are printed at set-up.
+/// in <see cref="LongGameBench"/>), over the committed record fixtures, and over a text that SharpZipLib
+/// packs in randomised blocks (2 MB of noise around a run, as a hostile store may hold; "UnpackTheirs" reads
+/// those blocks). The sizes of the three packings (ours, SharpZipLib's, bzip2 -9) are printed at set-up.
 /// </summary>
 [MemoryDiagnoser, MedianColumn]
 public class Bzip2Bench
 {
-    [Params("long game", "GameData.table", "PermanentData", "StatisticsData")]
+    [Params("long game", "GameData.table", "PermanentData", "StatisticsData", "randomised blocks")]
     public string Record = "";
 
     private byte[] _raw = [];
@@ -32,6 +33,12 @@ public class Bzip2Bench
             for (int i = 0; i < 100_000; i++) game.StepActionList.Add(new UserAction(random.Next(8), random.Next(8, 16), 1));
             _raw = XmlHelper.StringToUTF8Bytes(XmlHelper.SerializeObjectToString(game));
         }
+        else if (Record == "randomised blocks")
+        {
+            _raw = new byte[2_000_000];
+            new Random(5).NextBytes(_raw);
+            Array.Fill(_raw, (byte)'x', _raw.Length / 4, _raw.Length / 2);
+        }
         else
         {
             string dir = AppContext.BaseDirectory;
@@ -41,7 +48,7 @@ public class Bzip2Bench
         _stored = GZipHelper.CompressUtf8(_raw);
         _theirs = Convert.ToBase64String(SharpZip());
         Console.WriteLine($"// {Record}: {_raw.Length} bytes of XML; packed by ours {Convert.FromBase64String(_stored).Length}, "
-            + $"by SharpZipLib {SharpZip().Length}, by bzip2 -9 {ReferenceSize()}");
+            + $"by SharpZipLib {SharpZip().Length} (its first block randomised: {(SharpZip()[14] & 0x80) != 0}), by bzip2 -9 {ReferenceSize()}");
     }
 
     private byte[] SharpZip()

@@ -1,5 +1,6 @@
 using System.Text;
 using FreeCell.Platform;
+using FreeCell.Tests.Bzip2;
 using ICSharpCode.SharpZipLib.BZip2;
 
 namespace FreeCell.Tests.Persistence;
@@ -112,7 +113,7 @@ public sealed class SaveEncodingTests : IDisposable
             sharp.CopyTo(back);
             Assert.Equal(raw, back.ToArray());
         }
-        if (File.Exists(Bzip2CodecTests.Tool)) Assert.Equal(raw, Bzip2CodecTests.Reference("-dc", packed));
+        if (File.Exists(Bzip2Fixtures.Tool)) Assert.Equal(raw, Bzip2Fixtures.Reference("-dc", packed));
         Assert.Equal(text, GZipHelper.Decompress(GZipHelper.Compress(text)));
     }
 }

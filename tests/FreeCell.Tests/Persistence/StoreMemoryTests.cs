@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using FreeCell.Persistence;
 using FreeCell.Platform;
+using FreeCell.Tests.Bzip2;
 
 namespace FreeCell.Tests.Persistence;
 
@@ -14,42 +15,10 @@ public sealed class StoreMemoryTests : IDisposable
 
     public void Dispose() => _scope.Dispose();
 
-    /// <summary>A valid bzip2 stream of <paramref name="count"/> blocks of one byte each.</summary>
-    internal static byte[] OneByteBlocks(int count, byte letter = (byte)'x')
-    {
-        using var output = new Bzip2BitWriter(count * 32 + 64);
-        output.Write(32, 0x425A_6839);
-        uint combined = 0;
-        byte[] one = [letter];
-        for (int i = 0; i < count; i++)
-            combined = Bzip2Crc.Combine(combined, Bzip2BlockEncoder.Encode(one, output, Bzip2Buffers.Shared));
-        output.Write48(Bzip2Blocks.EndMagic);
-        output.Write(32, combined);
-        return output.Finish().ToArray();
-    }
-
-    // Each block once held a rented buffer of 64 KB until the whole stream was read: 6.5 GB for 100,000 blocks.
-    [Theory]
-    [InlineData(5_000)]
-    [InlineData(100_000)]
-    public void A_stream_of_many_tiny_blocks_reads_in_memory_the_cap_bounds(int blocks)
-    {
-        byte[] packed = OneByteBlocks(blocks);
-        Bzip2Blocks.Decompress(OneByteBlocks(10), OneByteBlocks(10).Length, GZipHelper.MaxRecordBytes); // the work buffers, rented once
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        ReadOnlyMemory<byte> text = Bzip2Blocks.Decompress(packed, packed.Length, GZipHelper.MaxRecordBytes);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(blocks, text.Length);
-        Assert.True(text.Span.IndexOfAnyExcept((byte)'x') < 0);
-        Assert.True(allocated < blocks + (8 << 20), $"{allocated / 1e6:F1} MB allocated for {blocks} blocks");
-    }
-
     [Fact]
     public void A_record_of_many_tiny_blocks_in_the_store_is_refused_as_damage_and_kept()
     {
-        Services.Prefs.SetString("GameData", Convert.ToBase64String(OneByteBlocks(20_000)));
+        Services.Prefs.SetString("GameData", Convert.ToBase64String(Bzip2Fixtures.OneByteBlocks(20_000)));
 
         Assert.Null(SaveDataHelper.Get<GameData>("GameData"));
 
@@ -123,7 +92,7 @@ public sealed class StoreMemoryTests : IDisposable
     [InlineData("cut short")]
     public void A_stored_text_reads_alike_from_its_bytes_and_as_a_string(string change)
     {
-        string stored = Convert.ToBase64String(OneByteBlocks(3000));
+        string stored = Convert.ToBase64String(Bzip2Fixtures.OneByteBlocks(3000));
         stored = change switch
         {
             "line breaks" => string.Join("\r\n", stored.Chunk(76).Select(c => new string(c))),
@@ -139,7 +108,7 @@ public sealed class StoreMemoryTests : IDisposable
             {
                 return Convert.ToHexString(read().Span);
             }
-            catch (Exception e) when (e is FormatException or InvalidDataException)
+            catch (Exception e) when (e is FormatException or Bzip2Exception)
             {
                 return null;
             }

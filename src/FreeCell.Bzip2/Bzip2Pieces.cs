@@ -1,4 +1,4 @@
-namespace FreeCell.Persistence;
+namespace FreeCell.Bzip2;
 
 /// <summary>
 /// Where a long record is cut into pieces: at places the text itself picks (a rolling hash of the last

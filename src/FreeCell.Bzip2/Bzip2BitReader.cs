@@ -1,4 +1,4 @@
-namespace FreeCell.Persistence;
+namespace FreeCell.Bzip2;
 
 /// <summary>
 /// Bits read most significant first from any bit of a byte array. Reading past the end gives zero bits and
@@ -60,6 +60,6 @@ internal struct Bzip2BitReader
     /// <summary>Throws when more bits were read than the stream holds.</summary>
     public readonly void CheckEnd()
     {
-        if (Position > _length * 8L) throw new InvalidDataException("the bzip2 stream ends inside a block");
+        if (Position > _length * 8L) throw new Bzip2Exception("the bzip2 stream ends inside a block");
     }
 }

@@ -1,6 +1,6 @@
 using System.Buffers;
 
-namespace FreeCell.Persistence;
+namespace FreeCell.Bzip2;
 
 /// <summary>
 /// Where the codec's work arrays come from. Ordinary records use the shared pools, so saving one again

@@ -1,8 +1,7 @@
 using System.Text;
-using FreeCell.Persistence;
 using ICSharpCode.SharpZipLib.BZip2;
 
-namespace FreeCell.Tests.Persistence;
+namespace FreeCell.Tests.Bzip2;
 
 /// <summary>
 /// A long record saved again after a small change codes only the pieces the change touched, takes the

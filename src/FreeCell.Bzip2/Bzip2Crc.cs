@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace FreeCell.Persistence;
+namespace FreeCell.Bzip2;
 
 /// <summary>
 /// The CRC-32 that bzip2 keeps over each block's text: polynomial 0x04C11DB7, most significant bit first,

@@ -1,4 +1,4 @@
-namespace FreeCell.Persistence;
+namespace FreeCell.Bzip2;
 
 /// <summary>
 /// The compressed blocks of the last long record packed or read, each with the very text it holds. Packing

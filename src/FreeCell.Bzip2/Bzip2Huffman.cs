@@ -1,4 +1,4 @@
-namespace FreeCell.Persistence;
+namespace FreeCell.Bzip2;
 
 /// <summary>Code lengths for a table of symbol counts, no longer than bzip2 allows, and their canonical codes.</summary>
 internal static class Bzip2Huffman

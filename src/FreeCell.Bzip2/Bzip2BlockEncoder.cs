@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Runtime.InteropServices;
 
-namespace FreeCell.Persistence;
+namespace FreeCell.Bzip2;
 
 /// <summary>
 /// One bzip2 block from one piece of text: the run-length step, the Burrows-Wheeler transform (by suffix

@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Buffers.Binary;
 
-namespace FreeCell.Persistence;
+namespace FreeCell.Bzip2;
 
 /// <summary>Bits written most significant first into a rented buffer that grows as needed.</summary>
 internal sealed class Bzip2BitWriter : IDisposable

@@ -1,13 +1,13 @@
 using System.Buffers;
 
-namespace FreeCell.Persistence;
+namespace FreeCell.Bzip2;
 
 /// <summary>
 /// One bzip2 block back to its text, in two steps: <see cref="Decode"/> reads the block's tables and symbols
 /// and undoes the Burrows-Wheeler transform, giving the run-length coded bytes and the length they unpack
 /// to; <see cref="Unpack"/> then writes the text where the caller wants it and checks the block's CRC. The
 /// length is known before anything the size of the text is allocated, so a bomb is refused for free.
-/// Anything that does not follow the format throws <see cref="InvalidDataException"/>.
+/// Anything that does not follow the format throws <see cref="Bzip2Exception"/>.
 /// </summary>
 internal static class Bzip2BlockDecoder
 {
@@ -25,9 +25,9 @@ internal static class Bzip2BlockDecoder
     public static Block Decode(byte[] data, int length, long bit, int maxBlock, ref byte[] coded, Bzip2Buffers buffers)
     {
         var bits = new Bzip2BitReader(data, length, bit);
-        if (bits.Read48() != Bzip2BlockEncoder.BlockMagic) throw new InvalidDataException("no bzip2 block mark");
+        if (bits.Read48() != Bzip2BlockEncoder.BlockMagic) throw new Bzip2Exception("no bzip2 block mark");
         uint crc = bits.Read(32);
-        if (bits.Read(1) != 0) throw new Bzip2RandomisedException();
+        bool randomised = bits.Read(1) != 0;
         int origin = (int)bits.Read(24);
 
         Span<byte> alphabet = stackalloc byte[256];
@@ -40,13 +40,13 @@ internal static class Bzip2BlockDecoder
             for (int k = 0; k < 16; k++)
                 if ((one & (0x8000u >> k)) != 0) alphabet[inUse++] = (byte)(r * 16 + k);
         }
-        if (inUse == 0) throw new InvalidDataException("a bzip2 block uses no bytes");
+        if (inUse == 0) throw new Bzip2Exception("a bzip2 block uses no bytes");
         int alpha = inUse + 2;
 
         int tables = (int)bits.Read(3);
-        if (tables is < 2 or > 6) throw new InvalidDataException("a bzip2 block has a wrong number of tables");
+        if (tables is < 2 or > 6) throw new Bzip2Exception("a bzip2 block has a wrong number of tables");
         int selectorCount = (int)bits.Read(15);
-        if (selectorCount == 0) throw new InvalidDataException("a bzip2 block has no selectors");
+        if (selectorCount == 0) throw new Bzip2Exception("a bzip2 block has no selectors");
         Span<byte> selectors = stackalloc byte[MaxSelectors];
         Span<byte> recent = stackalloc byte[6];
         for (int t = 0; t < 6; t++) recent[t] = (byte)t;
@@ -54,7 +54,7 @@ internal static class Bzip2BlockDecoder
         {
             int j = 0;
             while (bits.Read(1) == 1)
-                if (++j >= tables) throw new InvalidDataException("a bzip2 selector names no table");
+                if (++j >= tables) throw new Bzip2Exception("a bzip2 selector names no table");
             byte v = recent[j];
             for (int k = j; k > 0; k--) recent[k] = recent[k - 1];
             recent[0] = v;
@@ -72,7 +72,7 @@ internal static class Bzip2BlockDecoder
             {
                 while (true)
                 {
-                    if (current is < 1 or > Bzip2Huffman.MaxCodeLength) throw new InvalidDataException("a bzip2 code length is out of range");
+                    if (current is < 1 or > Bzip2Huffman.MaxCodeLength) throw new Bzip2Exception("a bzip2 code length is out of range");
                     if (bits.Read(1) == 0) break;
                     current += bits.Read(1) == 0 ? 1 : -1;
                 }
@@ -92,7 +92,7 @@ internal static class Bzip2BlockDecoder
         {
             if (left == 0)
             {
-                if (++group >= selectorCount) throw new InvalidDataException("a bzip2 block runs past its selectors");
+                if (++group >= selectorCount) throw new Bzip2Exception("a bzip2 block runs past its selectors");
                 table = selectors[group];
                 left = GroupSize;
                 bits.CheckEnd();
@@ -101,14 +101,14 @@ internal static class Bzip2BlockDecoder
             int symbol = decoders.Next(table, ref bits);
             if (symbol <= 1)
             {
-                if (weight > 1 << 21) throw new InvalidDataException("a bzip2 run is too long");
+                if (weight > 1 << 21) throw new Bzip2Exception("a bzip2 run is too long");
                 run += (symbol + 1) * weight;
                 weight <<= 1;
                 continue;
             }
             if (run > 0)
             {
-                if (run > maxBlock - n) throw new InvalidDataException("a bzip2 block is larger than its stream allows");
+                if (run > maxBlock - n) throw new Bzip2Exception("a bzip2 block is larger than its stream allows");
                 if (n + run > coded.Length) Grow(ref coded, n, n + run, maxBlock, buffers.Bytes);
                 byte front = order[0];
                 coded.AsSpan(n, run).Fill(front);
@@ -118,7 +118,7 @@ internal static class Bzip2BlockDecoder
                 weight = 1;
             }
             if (symbol == end) break;
-            if (n >= maxBlock) throw new InvalidDataException("a bzip2 block is larger than its stream allows");
+            if (n >= maxBlock) throw new Bzip2Exception("a bzip2 block is larger than its stream allows");
             if (n == coded.Length) Grow(ref coded, n, n + 1, maxBlock, buffers.Bytes);
             int index = symbol - 1;
             byte b = order[index];
@@ -128,7 +128,7 @@ internal static class Bzip2BlockDecoder
             counts[b]++;
         }
         bits.CheckEnd();
-        if (origin >= n) throw new InvalidDataException("a bzip2 block's origin lies outside it");
+        if (origin >= n) throw new Bzip2Exception("a bzip2 block's origin lies outside it");
 
         // the transform undone: each entry keeps its byte in the low eight bits and the next row above them
         Span<int> next = stackalloc int[256];
@@ -148,6 +148,7 @@ internal static class Bzip2BlockDecoder
             row = e >> 8;
         }
         buffers.Ints.Return(links);
+        if (randomised) Bzip2Randomisation.Toggle(coded.AsSpan(0, n));
         return new Block(bits.Position, n, UnpackedLength(coded.AsSpan(0, n)), crc);
     }
 
@@ -189,7 +190,7 @@ internal static class Bzip2BlockDecoder
             text.Slice(o, r).Fill(b);
             o += r;
         }
-        if (o != text.Length || Bzip2Crc.Of(text) != crc) throw new InvalidDataException("a bzip2 block's CRC does not match its text");
+        if (o != text.Length || Bzip2Crc.Of(text) != crc) throw new Bzip2Exception("a bzip2 block's CRC does not match its text");
     }
 
     /// <summary>Each thread's tables, set up again for every block it reads.</summary>
@@ -213,7 +214,7 @@ internal static class Bzip2BlockDecoder
             foreach (byte l in lengths) count[l]++;
             long room = 1L << Bzip2Huffman.MaxCodeLength;
             for (int l = 1; l <= Bzip2Huffman.MaxCodeLength; l++) room -= (long)count[l] << (Bzip2Huffman.MaxCodeLength - l);
-            if (room < 0) throw new InvalidDataException("a bzip2 table has more codes than bits");
+            if (room < 0) throw new Bzip2Exception("a bzip2 table has more codes than bits");
             int code = 0, at = 0;
             for (int l = 1; l <= Bzip2Huffman.MaxCodeLength; l++)
             {
@@ -253,13 +254,7 @@ internal static class Bzip2BlockDecoder
                     return _sorted[t * MaxAlpha + _offset[i] + (int)index];
                 }
             }
-            throw new InvalidDataException("a bzip2 code that its table does not hold");
+            throw new Bzip2Exception("a bzip2 code that its table does not hold");
         }
     }
 }
-
-/// <summary>
-/// A block of the randomised kind, which old compressors (and SharpZipLib, on very repetitive text) write
-/// when their sort grows too slow; <see cref="Bzip2Blocks"/> reads such a stream with SharpZipLib.
-/// </summary>
-internal sealed class Bzip2RandomisedException() : NotSupportedException("a randomised bzip2 block");

@@ -1,4 +1,4 @@
-namespace FreeCell.Persistence;
+namespace FreeCell.Bzip2;
 
 /// <summary>
 /// The Burrows-Wheeler transform of a block: the last column of its rotations in sorted order, and the row

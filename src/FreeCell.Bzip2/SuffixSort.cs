@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Numerics;
 
-namespace FreeCell.Persistence;
+namespace FreeCell.Bzip2;
 
 /// <summary>
 /// Suffix sorting by induced sorting (sort the "leftmost smaller" substrings, name them, sort the shorter
