@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 
@@ -21,13 +22,16 @@ public static unsafe class LinearStretch
 
     /// <summary>
     /// Where each destination pixel along one axis samples the source: the first of the two source pixels it lies
-    /// between and the weight (0 to 128) of the second. Pixels before the first centre or past the last take the
-    /// edge pixel.
+    /// between (as a byte offset, four bytes a pixel) and the weight (0 to 128) of the second, also packed as the
+    /// pair of 16-bit weights (first, second) the stretch multiplies by. Pixels before the first centre or past the
+    /// last take the edge pixel.
     /// </summary>
     public sealed class Axis
     {
         public required int[] First;
         public required int[] Weight;
+        public required int[] Offset;
+        public required int[] Pair;
     }
 
     private static readonly ConcurrentDictionary<(int, int), Axis> Axes = new();
@@ -58,7 +62,14 @@ public static unsafe class LinearStretch
             first[i] = index;
             weight[i] = (int)((ulong)at >> 9) & 127;
         }
-        return new Axis { First = first, Weight = weight };
+        var offset = new int[dstCount];
+        var pair = new int[dstCount];
+        for (int i = 0; i < dstCount; i++)
+        {
+            offset[i] = first[i] * 4;
+            pair[i] = (128 - weight[i]) | weight[i] << 16;
+        }
+        return new Axis { First = first, Weight = weight, Offset = offset, Pair = pair };
     }
 
     /// <summary>
@@ -70,46 +81,78 @@ public static unsafe class LinearStretch
         int x, int y, int w, int h, byte* dst, int dstPitch, uint tint)
     {
         if (!Supported) throw new PlatformNotSupportedException("the stretch needs SSE2");
+        if (x < 0 || y < 0 || w < 0 || h < 0 || x + w > dstWidth || y + h > dstHeight) throw new ArgumentOutOfRangeException(nameof(x), "the rectangle lies outside the stretched picture");
         var across = Along(srcWidth, dstWidth);
         var down = Along(srcHeight, dstHeight);
-        var zero = Vector128<byte>.Zero;
         bool plain = tint == 0xFFFFFFFF;
-        int tr = (int)(tint & 0xFF), tg = (int)(tint >> 8 & 0xFF), tb = (int)(tint >> 16 & 0xFF), ta = (int)(tint >> 24);
-        for (int row = 0; row < h; row++)
+        // the tint per channel for two pixels (bytes B G R A twice), as 16-bit lanes
+        var tints = Vector128.Create((short)(tint >> 16 & 0xFF), (short)(tint >> 8 & 0xFF), (short)(tint & 0xFF), (short)(tint >> 24),
+            (short)(tint >> 16 & 0xFF), (short)(tint >> 8 & 0xFF), (short)(tint & 0xFF), (short)(tint >> 24));
+        fixed (int* offsets = across.Offset, pairs = across.Pair)
         {
-            int sy = y + row;
-            int below = down.Weight[sy], above = 128 - below;
-            byte* r0 = src + (long)down.First[sy] * srcPitch;
-            // a row before the first centre or past the last reads one source row twice
-            byte* r1 = below == 0 ? r0 : r0 + srcPitch;
-            var wBelow = Vector128.Create((short)below);
-            var wAbove = Vector128.Create((short)above);
-            uint* o = (uint*)(dst + (long)row * dstPitch);
-            for (int col = 0; col < w; col++)
+            int* offset = offsets + x, pair = pairs + x;
+            for (int row = 0; row < h; row++)
             {
-                int sx = x + col;
-                int right = across.Weight[sx];
-                long offset = across.First[sx] * 4L;
-                var top = Sse2.LoadScalarVector128((long*)(r0 + offset)).AsByte();
-                var bottom = Sse2.LoadScalarVector128((long*)(r1 + offset)).AsByte();
-                // down first, in 16 bits with nothing dropped: the left pixel's channels, then the right one's
-                var mixed = Sse2.Add(
-                    Sse2.MultiplyLow(Sse2.UnpackLow(top, zero).AsInt16(), wAbove),
-                    Sse2.MultiplyLow(Sse2.UnpackLow(bottom, zero).AsInt16(), wBelow));
-                // then across: each channel's left and right side by side, weighed and summed in 32 bits
-                var pairs = Sse2.UnpackLow(mixed, Sse2.ShiftRightLogical128BitLane(mixed, 8));
-                var sums = Sse2.MultiplyAddAdjacent(pairs, Vector128.Create((128 - right) | right << 16).AsInt16());
-                var packed = Sse2.ShiftRightLogical(sums, 14);
-                var bytes = Sse2.PackUnsignedSaturate(Sse2.PackSignedSaturate(packed, packed), Sse2.PackSignedSaturate(packed, packed));
-                uint bgra = bytes.AsUInt32().ToScalar();
-                if (!plain)
-                    bgra = Mul(bgra & 0xFF, tb) | Mul(bgra >> 8 & 0xFF, tg) << 8 | Mul(bgra >> 16 & 0xFF, tr) << 16 | Mul(bgra >> 24, ta) << 24;
-                o[col] = bgra;
+                int sy = y + row;
+                int below = down.Weight[sy];
+                byte* r0 = src + (long)down.First[sy] * srcPitch;
+                // a row before the first centre or past the last reads one source row twice
+                byte* r1 = below == 0 ? r0 : r0 + srcPitch;
+                uint* o = (uint*)(dst + (long)row * dstPitch);
+                Row(r0, r1, below, offset, pair, w, o, plain, tints);
             }
         }
     }
 
-    private static uint Mul(uint v, int t) => (uint)(((int)v * t + 127) / 255);
+    /// <summary>One row of the stretch: w pixels between source rows r0 and r1 (below: the weight of r1), two at a time.</summary>
+    private static void Row(byte* r0, byte* r1, int below, int* offset, int* pair, int w, uint* o, bool plain, Vector128<short> tints)
+    {
+        var zero = Vector128<byte>.Zero;
+        var wBelow = Vector128.Create((short)below);
+        var wAbove = Vector128.Create((short)(128 - below));
+        int col = 0;
+        for (; col + 1 < w; col += 2)
+        {
+            var a = Mix(r0 + offset[col], r1 + offset[col], wAbove, wBelow, pair[col], zero);
+            var b = Mix(r0 + offset[col + 1], r1 + offset[col + 1], wAbove, wBelow, pair[col + 1], zero);
+            var words = Sse2.PackSignedSaturate(Sse2.ShiftRightLogical(a, 14), Sse2.ShiftRightLogical(b, 14));
+            if (!plain) words = Tinted(words, tints);
+            *(ulong*)(o + col) = Sse2.PackUnsignedSaturate(words, words).AsUInt64().ToScalar();
+        }
+        if (col < w)
+        {
+            var a = Sse2.ShiftRightLogical(Mix(r0 + offset[col], r1 + offset[col], wAbove, wBelow, pair[col], zero), 14);
+            var words = Sse2.PackSignedSaturate(a, a);
+            if (!plain) words = Tinted(words, tints);
+            o[col] = Sse2.PackUnsignedSaturate(words, words).AsUInt32().ToScalar();
+        }
+    }
+
+    /// <summary>
+    /// Each channel (0 to 255 in a 16-bit lane) times its tint, (v * t + 127) / 255, exactly: with x = v * t + 127
+    /// (at most 65152), x / 255 is (x + 1 + (x >> 8)) >> 8 over that whole range.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<short> Tinted(Vector128<short> words, Vector128<short> tints)
+    {
+        var x = Sse2.Add(Sse2.MultiplyLow(words.AsUInt16(), tints.AsUInt16()), Vector128.Create((ushort)127));
+        var q = Sse2.ShiftRightLogical(Sse2.Add(Sse2.Add(x, Vector128.Create((ushort)1)), Sse2.ShiftRightLogical(x, 8)), 8);
+        return q.AsInt16();
+    }
+
+    /// <summary>
+    /// One pixel's four channels, not yet shifted down: the two source pixels at top and at bottom weighed down
+    /// first, in 16 bits with nothing dropped, then across, each channel's left and right weighed and summed in 32 bits.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<int> Mix(byte* top, byte* bottom, Vector128<short> wAbove, Vector128<short> wBelow, int pair, Vector128<byte> zero)
+    {
+        var t = Sse2.UnpackLow(Sse2.LoadScalarVector128((long*)top).AsByte(), zero).AsInt16();
+        var b = Sse2.UnpackLow(Sse2.LoadScalarVector128((long*)bottom).AsByte(), zero).AsInt16();
+        var mixed = Sse2.Add(Sse2.MultiplyLow(t, wAbove), Sse2.MultiplyLow(b, wBelow));
+        var sides = Sse2.UnpackLow(mixed, Sse2.ShiftRightLogical128BitLane(mixed, 8));
+        return Sse2.MultiplyAddAdjacent(sides, Vector128.Create(pair).AsInt16());
+    }
 
     /// <summary>Copies count pixels, turning R G B A into B G R A (or back).</summary>
     public static void SwapRedBlue(uint* from, uint* into, int count)

@@ -31,6 +31,14 @@ public sealed unsafe partial class Renderer
         public SDL_Texture* Opaque;
         /// <summary>The opaque middle is stretched from <see cref="Level"/> into the frame as it is drawn: nothing of it is kept.</summary>
         public bool Direct;
+        /// <summary>
+        /// While the copy moves (a card carried or flying), its opaque middle stretched once and kept, so each frame
+        /// copies it instead of stretching it again; null otherwise (see <see cref="MovingMiddle"/>).
+        /// </summary>
+        public SDL_Texture* Middle;
+        /// <summary>Where the copy was last drawn, and the last frame in which that place changed.</summary>
+        public int LastX = int.MinValue, LastY;
+        public long MovedSerial;
         /// <summary>The level the copy was stretched from, its rectangle (in whole pixels, as the renderer takes it) and the tint.</summary>
         public SDL_Texture* Level;
         public SDL_Rect Source;
@@ -46,15 +54,13 @@ public sealed unsafe partial class Renderer
         public SDL_Rect Core;
         public bool HasCore => Core.w > 0 && Core.h > 0 && (Opaque != null || Direct);
 
-        public long Bytes
-        {
-            get
-            {
-                long pixels = (long)Width * Height * ((Texture != null ? 1 : 0) + (Opaque != null ? 1 : 0));
-                for (int i = 0; i < RimCount; i++) pixels += (long)Rim[i].Place.w * Rim[i].Place.h;
-                return pixels * 4;
-            }
-        }
+        /// <summary>
+        /// What the copy counts against <see cref="ScaledBudgetBytes"/>: a full-size picture for its opaque middle
+        /// and another for the rest when it has any, as the copies held when both were kept whole. So copies are
+        /// made and let go at the same frames as then, and each sprite is drawn from its copy or stretched as it
+        /// is drawn exactly when it was.
+        /// </summary>
+        public long Charge;
     }
 
     /// <summary>A piece of a copy's rim: its pixels, and where they lie in the copy.</summary>
@@ -179,8 +185,9 @@ public sealed unsafe partial class Renderer
             Piece(copy.Texture, v.x, v.y, v.w, v.h, x, y);
             return;
         }
-        if (copy.Direct) StretchCore(copy, x, y);
-        else Piece(copy.Opaque, k.x, k.y, k.w, k.h, x, y);
+        if (!copy.Direct) Piece(copy.Opaque, k.x, k.y, k.w, k.h, x, y);
+        else if (MovingMiddle(copy, x, y) is var middle && middle != null) Piece(middle, k.x, k.y, k.w, k.h, x, y, fromOrigin: true);
+        else StretchCore(copy, x, y);
         for (int i = 0; i < copy.RimCount; i++)
         {
             var place = copy.Rim[i].Place;
@@ -218,7 +225,7 @@ public sealed unsafe partial class Renderer
         if (TraceDraw) _counts.Made++;
         copy.LastDrawn = _frameSerial;
         _scaled[key] = copy;
-        _scaledBytes += copy.Bytes;
+        _scaledBytes += copy.Charge;
         return copy;
     }
 
@@ -270,6 +277,8 @@ public sealed unsafe partial class Renderer
         };
         bool ok = true;
         var k = copy.Core;
+        bool whole = k.w == copy.Visible.w && k.h == copy.Visible.h && k.x == 0 && k.y == 0 && copy.Visible.w == width && copy.Visible.h == height;
+        copy.Charge = (long)width * height * 4 * ((k.w > 0 && k.h > 0 ? 1 : 0) + (whole ? 0 : 1));
         if (k.w > 0 && k.h > 0)
         {
             if (CanStretchCore(level, src))
@@ -316,6 +325,8 @@ public sealed unsafe partial class Renderer
 
     private static void DestroyCopy(ScaledCopy copy)
     {
+        if (copy.Middle != null) SDL_DestroyTexture(copy.Middle);
+        copy.Middle = null;
         if (copy.Texture != null) SDL_DestroyTexture(copy.Texture);
         if (copy.Opaque != null) SDL_DestroyTexture(copy.Opaque);
         for (int i = 0; i < copy.RimCount; i++)
@@ -349,6 +360,7 @@ public sealed unsafe partial class Renderer
     private void BeginScaledFrame()
     {
         _scaledThisFrame = 0;
+        ForgetStillMiddles();
         if (_scaled.Count >= ScaledManyCopies)
         {
             List<ScaledKey>? stale = null;
@@ -380,8 +392,9 @@ public sealed unsafe partial class Renderer
     private void DropScaled(ScaledKey key)
     {
         var copy = _scaled[key];
+        _moving.Remove(copy);
         DestroyCopy(copy);
-        _scaledBytes -= copy.Bytes;
+        _scaledBytes -= copy.Charge;
         _scaled.Remove(key);
     }
 }

@@ -65,8 +65,74 @@ public sealed unsafe partial class Renderer
         var s = copy.Source;
         byte* from = (byte*)pixels + (long)s.y * pitch + s.x * 4L;
         byte* into = (byte*)screen->pixels + (long)y0 * screen->pitch + x0 * 4L;
+        long t0 = TraceDraw ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         LinearStretch.Rect(from, pitch, s.w, s.h, copy.Width, copy.Height, x0 - x, y0 - y, x1 - x0, y1 - y0, into, screen->pitch, copy.Tint);
         SDL_UnlockTexture(copy.Level);
-        if (TraceDraw) _counts.CopiedPixels += (double)(x1 - x0) * (y1 - y0);
+        if (TraceDraw)
+        {
+            _counts.CopiedPixels += (double)(x1 - x0) * (y1 - y0);
+            _counts.StretchedPixels += (double)(x1 - x0) * (y1 - y0);
+            _counts.StretchTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        }
+    }
+
+    /// <summary>The copies whose opaque middle is kept while they move; at most <see cref="MovingMiddles"/>.</summary>
+    private readonly List<ScaledCopy> _moving = new();
+    /// <summary>A carried card, the cards flying after a collection: a few at a time move.</summary>
+    private const int MovingMiddles = 8;
+    /// <summary>A kept middle goes once its copy has stood still for this many frames drawn.</summary>
+    private const int StillFrames = 30;
+
+    /// <summary>
+    /// The copy's kept middle when it is drawn at another place than last time (made now, while fewer than
+    /// <see cref="MovingMiddles"/> are kept) or moved within the last frames; null while it stands still.
+    /// </summary>
+    private SDL_Texture* MovingMiddle(ScaledCopy copy, int x, int y)
+    {
+        bool moved = copy.LastX != int.MinValue && (x != copy.LastX || y != copy.LastY);
+        copy.LastX = x;
+        copy.LastY = y;
+        if (!moved) return copy.Middle;
+        copy.MovedSerial = _frameSerial;
+        if (copy.Middle != null || _moving.Count >= MovingMiddles) return copy.Middle;
+        var k = copy.Core;
+        var middle = SDL_CreateTexture(_renderer, _screenFormat, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, k.w, k.h);
+        if (middle == null) return null;
+        IntPtr into, pixels;
+        int intoPitch, pitch;
+        if (!SDL_LockTexture(middle, null, &into, &intoPitch))
+        {
+            SDL_DestroyTexture(middle);
+            return null;
+        }
+        if (!SDL_LockTexture(copy.Level, null, &pixels, &pitch))
+        {
+            SDL_UnlockTexture(middle);
+            SDL_DestroyTexture(middle);
+            return null;
+        }
+        var s = copy.Source;
+        LinearStretch.Rect((byte*)pixels + (long)s.y * pitch + s.x * 4L, pitch, s.w, s.h, copy.Width, copy.Height, k.x, k.y, k.w, k.h,
+            (byte*)into, intoPitch, copy.Tint);
+        SDL_UnlockTexture(copy.Level);
+        SDL_UnlockTexture(middle);
+        SDL_SetTextureBlendMode(middle, SDL_BlendMode.SDL_BLENDMODE_NONE);
+        SDL_SetTextureScaleMode(middle, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
+        copy.Middle = middle;
+        _moving.Add(copy);
+        return middle;
+    }
+
+    /// <summary>A frame starts: the kept middles of copies that have stood still a while go.</summary>
+    private void ForgetStillMiddles()
+    {
+        for (int i = _moving.Count - 1; i >= 0; i--)
+        {
+            var copy = _moving[i];
+            if (_frameSerial - copy.MovedSerial <= StillFrames) continue;
+            SDL_DestroyTexture(copy.Middle);
+            copy.Middle = null;
+            _moving.RemoveAt(i);
+        }
     }
 }
