@@ -66,8 +66,8 @@ public sealed class StretchedMiddleWindowTests
             var at = new TablePoints(w, h);
             game.Click(w == 1280 ? at.Card(2, 4) : at.Card(0, 4));
             int moved = game.WaitForSettled(l => l.StartsWith("move ", StringComparison.Ordinal), Patience, mark);
-            // the solver's line for the new position, and the card landed: no frame comes for a while
-            game.WaitForLine(l => l.StartsWith("solver: ", StringComparison.Ordinal), Patience, moved);
+            // the solver's answer for the new position (its line shows under the table), and the card landed: no frame comes for a while
+            game.WaitForLine(l => l.StartsWith("solver: ", StringComparison.Ordinal) && l != "solver: unknown", Patience, moved);
             WaitForRest(game);
             shots.Add(PictureLoadingWindowTests.ShotWhenDrawn(game, mark, keepCopies));
         }
