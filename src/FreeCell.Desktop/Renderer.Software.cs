@@ -32,13 +32,10 @@ public sealed unsafe partial class Renderer
         /// <summary>The opaque middle is stretched from <see cref="Level"/> into the frame as it is drawn: nothing of it is kept.</summary>
         public bool Direct;
         /// <summary>
-        /// While the copy moves (a card carried or flying), its opaque middle stretched once and kept, so each frame
-        /// copies it instead of stretching it again; null otherwise (see <see cref="MovingMiddle"/>).
+        /// While the screen changes in parts (a card carried or flying), the opaque middle stretched once and kept,
+        /// so each frame copies it instead of stretching it again; null otherwise (see <see cref="KeptMiddle"/>).
         /// </summary>
         public SDL_Texture* Middle;
-        /// <summary>Where the copy was last drawn, and the last frame in which that place changed.</summary>
-        public int LastX = int.MinValue, LastY;
-        public long MovedSerial;
         /// <summary>The level the copy was stretched from, its rectangle (in whole pixels, as the renderer takes it) and the tint.</summary>
         public SDL_Texture* Level;
         public SDL_Rect Source;
@@ -186,7 +183,7 @@ public sealed unsafe partial class Renderer
             return;
         }
         if (!copy.Direct) Piece(copy.Opaque, k.x, k.y, k.w, k.h, x, y);
-        else if (MovingMiddle(copy, x, y) is var middle && middle != null) Piece(middle, k.x, k.y, k.w, k.h, x, y, fromOrigin: true);
+        else if (KeptMiddle(copy) is var middle && middle != null) Piece(middle, k.x, k.y, k.w, k.h, x, y, fromOrigin: true);
         else StretchCore(copy, x, y);
         for (int i = 0; i < copy.RimCount; i++)
         {
@@ -360,7 +357,6 @@ public sealed unsafe partial class Renderer
     private void BeginScaledFrame()
     {
         _scaledThisFrame = 0;
-        ForgetStillMiddles();
         if (_scaled.Count >= ScaledManyCopies)
         {
             List<ScaledKey>? stale = null;
@@ -392,7 +388,7 @@ public sealed unsafe partial class Renderer
     private void DropScaled(ScaledKey key)
     {
         var copy = _scaled[key];
-        _moving.Remove(copy);
+        if (_moving.Remove(copy)) _keptMiddleBytes -= (long)copy.Core.w * copy.Core.h * 4;
         DestroyCopy(copy);
         _scaledBytes -= copy.Charge;
         _scaled.Remove(key);

@@ -1,4 +1,5 @@
 using FreeCell.Platform;
+using System.Diagnostics;
 using SDL;
 using static SDL.SDL3;
 
@@ -76,25 +77,31 @@ public sealed unsafe partial class Renderer
         }
     }
 
-    /// <summary>The copies whose opaque middle is kept while they move; at most <see cref="MovingMiddles"/>.</summary>
+    /// <summary>The copies whose opaque middle is kept (see <see cref="KeptMiddle"/>), and the bytes they hold.</summary>
     private readonly List<ScaledCopy> _moving = new();
-    /// <summary>A carried card, the cards flying after a collection: a few at a time move.</summary>
-    private const int MovingMiddles = 8;
-    /// <summary>A kept middle goes once its copy has stood still for this many frames drawn.</summary>
-    private const int StillFrames = 30;
+    private long _keptMiddleBytes;
+    /// <summary>What the kept middles may hold at most: a carried card, the cards and the table around it.</summary>
+    private const long KeptMiddleBudget = 12L << 20;
+    /// <summary>A middle larger than this (a background at a large window's size) is always stretched as drawn.</summary>
+    private const long KeptMiddleMostBytes = 4L << 20;
+    /// <summary>When a kept middle was last drawn: they all go once the screen has rested this long (see <see cref="UnusedLevelSeconds"/>).</summary>
+    private long _keptMiddleStamp;
 
     /// <summary>
-    /// The copy's kept middle when it is drawn at another place than last time (made now, while fewer than
-    /// <see cref="MovingMiddles"/> are kept) or moved within the last frames; null while it stands still.
+    /// The copy's kept middle, or one made now, while the screen changes in parts (a card carried or flying over
+    /// the table redraws the same few pictures frame after frame, and copying a middle costs less than stretching
+    /// it again), unless it is too large or the kept ones already hold their budget; null otherwise, and in a
+    /// whole frame, which draws each picture once.
     /// </summary>
-    private SDL_Texture* MovingMiddle(ScaledCopy copy, int x, int y)
+    private SDL_Texture* KeptMiddle(ScaledCopy copy)
     {
-        bool moved = copy.LastX != int.MinValue && (x != copy.LastX || y != copy.LastY);
-        copy.LastX = x;
-        copy.LastY = y;
-        if (!moved) return copy.Middle;
-        copy.MovedSerial = _frameSerial;
-        if (copy.Middle != null || _moving.Count >= MovingMiddles) return copy.Middle;
+        if (copy.Middle != null)
+        {
+            _keptMiddleStamp = Stopwatch.GetTimestamp();
+            return copy.Middle;
+        }
+        long bytes = (long)copy.Core.w * copy.Core.h * 4;
+        if (_damage == null || bytes > KeptMiddleMostBytes || _keptMiddleBytes + bytes > KeptMiddleBudget) return null;
         var k = copy.Core;
         var middle = SDL_CreateTexture(_renderer, _screenFormat, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, k.w, k.h);
         if (middle == null) return null;
@@ -120,19 +127,26 @@ public sealed unsafe partial class Renderer
         SDL_SetTextureScaleMode(middle, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
         copy.Middle = middle;
         _moving.Add(copy);
+        _keptMiddleBytes += bytes;
+        _keptMiddleStamp = Stopwatch.GetTimestamp();
         return middle;
     }
 
-    /// <summary>A frame starts: the kept middles of copies that have stood still a while go.</summary>
-    private void ForgetStillMiddles()
+    /// <summary>Seconds until the kept middles go, the screen having rested; infinity when none is kept.</summary>
+    private double SecondsUntilMiddlesFreed =>
+        _moving.Count == 0 ? double.PositiveInfinity : Math.Max(0, UnusedLevelSeconds - Stopwatch.GetElapsedTime(_keptMiddleStamp).TotalSeconds);
+
+    /// <summary>The kept middles go (all of them, or only once the screen has rested); true when any went.</summary>
+    private bool ForgetKeptMiddles(bool now)
     {
-        for (int i = _moving.Count - 1; i >= 0; i--)
+        if (_moving.Count == 0 || (!now && SecondsUntilMiddlesFreed > 0)) return false;
+        foreach (var copy in _moving)
         {
-            var copy = _moving[i];
-            if (_frameSerial - copy.MovedSerial <= StillFrames) continue;
-            SDL_DestroyTexture(copy.Middle);
+            if (copy.Middle != null) SDL_DestroyTexture(copy.Middle);
             copy.Middle = null;
-            _moving.RemoveAt(i);
         }
+        _moving.Clear();
+        _keptMiddleBytes = 0;
+        return true;
     }
 }

@@ -335,11 +335,11 @@ public sealed unsafe partial class Renderer
     private bool _unusedHeld;
 
     /// <summary>
-    /// Seconds until the levels the screen no longer shows may be freed (see <see cref="FinishUploads"/>), so a
-    /// resting window wakes for it; infinity when no such level is held.
+    /// Seconds until the levels the screen no longer shows, or the middles kept while it changed in parts, may be
+    /// freed (see <see cref="FinishUploads"/>), so a resting window wakes for it; infinity when none is held.
     /// </summary>
-    public double SecondsUntilUnusedFreed =>
-        _unusedHeld ? Math.Max(0, UnusedLevelSeconds - Stopwatch.GetElapsedTime(_fullStamp).TotalSeconds) : double.PositiveInfinity;
+    public double SecondsUntilUnusedFreed => Math.Min(SecondsUntilMiddlesFreed,
+        _unusedHeld ? Math.Max(0, UnusedLevelSeconds - Stopwatch.GetElapsedTime(_fullStamp).TotalSeconds) : double.PositiveInfinity);
 
     /// <summary>
     /// Called once a frame is on the screen, and when <see cref="SecondsUntilUnusedFreed"/> runs out: frees the
@@ -378,6 +378,8 @@ public sealed unsafe partial class Renderer
             }
         }
         _unusedHeld = unused;
+        // the middles kept while the screen changed in parts go once it has rested
+        if (ForgetKeptMiddles(now: false)) freed = true;
         if (freed) NativeHeap.Trim();
     }
 
