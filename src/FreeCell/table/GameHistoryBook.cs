@@ -17,9 +17,9 @@ public static class GameHistoryBook
     public const string GameKey = "GameHistoryGame";
 
     /// <summary>The clock the entries are dated by (tests set their own).</summary>
-    internal static Func<DateTime> Now = () => DateTime.UtcNow;
+    internal static Func<DateTime> Now { get => Clock.Value!; set => Clock.Value = value; }
+    private static readonly SessionValue<Func<DateTime>> Clock = new(() => () => DateTime.UtcNow);
 
-    static GameHistoryBook() => ProcessStatics.Register(() => Now = () => DateTime.UtcNow);
 
     private readonly record struct InProgress(long StartTicks, int Undos, int Hints, int Entered);
 

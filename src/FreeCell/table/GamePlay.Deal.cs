@@ -174,7 +174,7 @@ public sealed partial class GamePlay
     {
         yield return new Wait(0.2f);
         PermanentData.Instance.FirstPlayGame = true;
-        int number = Config.FreecellEasyRound[Rng.Range(0, Config.FreecellEasyRound.Length)];
+        int number = RulesConfig.FreecellEasyRound[Rng.Range(0, RulesConfig.FreecellEasyRound.Length)];
         OnFirstGameCounted();
         BeginGame(GameStart.Deal(number, showAds: false));
     }

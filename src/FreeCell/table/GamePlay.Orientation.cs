@@ -1,3 +1,4 @@
+using FreeCell.Ui;
 using System.Collections;
 using FreeCell.Persistence;
 using FreeCell.Platform;
@@ -17,7 +18,7 @@ public sealed partial class GamePlay
         MiddleUITransform ??= UiParneTransform.Find("Middle")!;
         BottomUITransform ??= UiParneTransform.Find("Bottom")!;
         CancelSelectedCards(true);
-        if (_tableCanvas != null) _tableCanvas.ReferenceResolution = Landscape ? Config.LanscapeScreen : Config.PortraitScreen;
+        if (_tableCanvas != null) _tableCanvas.ReferenceResolution = Landscape ? UiConfig.LanscapeScreen : UiConfig.PortraitScreen;
         StartRoutine(CheckDeviceRotate());
     }
 
@@ -62,10 +63,10 @@ public sealed partial class GamePlay
     {
         int n = PermanentData.Instance.BackGroundIndex;
         var res = Engine.Current?.Resources;
-        if (n >= 0 && n < Config.BackgroundColorList.Length)
+        if (n >= 0 && n < UiConfig.BackgroundColorList.Length)
         {
             BackgroundImage.Sprite = res?.LoadSprite("Texture2D/GamePlay/background_0");
-            BackgroundImage.Color = Config.BackgroundColorList[n];
+            BackgroundImage.Color = UiConfig.BackgroundColorList[n];
             return;
         }
         string name = "bg_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + (ScreenRotation.IsLandscape ? "_h" : "");

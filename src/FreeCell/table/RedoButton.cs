@@ -16,9 +16,9 @@ public sealed class RedoButton : Component
     public Label? Caption;
 
     /// <summary>Whether a move can be redone now; set once the keyboard's redo is wired.</summary>
-    public static Func<bool>? CanRedo { get; set; }
+    public static Func<bool>? CanRedo { get => Can.Value; set => Can.Value = value; }
+    private static readonly SessionValue<Func<bool>> Can = new();
 
-    static RedoButton() => ProcessStatics.Register(() => CanRedo = null);
 
     protected internal override void Awake()
     {

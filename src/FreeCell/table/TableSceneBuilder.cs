@@ -23,7 +23,7 @@ internal static class TableSceneBuilder
     public static void Build(Scene scene)
     {
         var canvasNode = new Node(CanvasName);
-        canvasNode.AddComponent<Canvas>().ReferenceResolution = Landscape ? Config.LanscapeScreen : Config.PortraitScreen;
+        canvasNode.AddComponent<Canvas>().ReferenceResolution = Landscape ? UiConfig.LanscapeScreen : UiConfig.PortraitScreen;
 
         var root = new Node(RootName, canvasNode).StretchOverParent();
         var background = root.AddComponent<Image>();

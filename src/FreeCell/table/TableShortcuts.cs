@@ -13,12 +13,13 @@ namespace FreeCell.Table;
 public static class TableShortcuts
 {
     /// <summary>What the "show me" key (S) does; nothing until the demonstration registers itself.</summary>
-    public static Action? ShowMe { get; set; }
+    public static Action? ShowMe { get => Shown.Value; set => Shown.Value = value; }
+    private static readonly SessionValue<Action> Shown = new();
 
     /// <summary>What the redo keys do; nothing until redo is wired.</summary>
-    public static Action? Redo { get; set; }
+    public static Action? Redo { get => Redone.Value; set => Redone.Value = value; }
+    private static readonly SessionValue<Action> Redone = new();
 
-    static TableShortcuts() => ProcessStatics.Register(() => { ShowMe = null; Redo = null; });
 
     /// <summary>True when no dialog is open over the table.</summary>
     public static bool BareTable => BackKeyManager.Instance is not { } m || m.BackKeyStack.Count == 0 || m.BackKeyStack[^1].Key == GamePlay.BackKeyName;

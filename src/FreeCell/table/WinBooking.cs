@@ -17,9 +17,9 @@ public sealed record BookedWin(bool Record, bool DayRecorded, bool FirstSolution
 /// </summary>
 public static class WinBooking
 {
-    private static BookedWin? _pending;
+    // the win booked and not yet shown, of the present run
+    private static readonly SessionValue<BookedWin> Pending = new();
 
-    static WinBooking() => ProcessStatics.Register(() => _pending = null);
 
     /// <summary>Books the game on the table as won and saves everything.</summary>
     public static BookedWin Book()
@@ -49,16 +49,16 @@ public static class WinBooking
         }
         // the finished game is not resumed
         game.Continue = false;
-        _pending = new BookedWin(record, recorded, first, state);
+        Pending.Value = new BookedWin(record, recorded, first, state);
         PanelLinks.SaveAll();
-        return _pending;
+        return Pending.Value;
     }
 
     /// <summary>The booking of the game just won, handed to its win panel once; booked now when there is none.</summary>
     public static BookedWin TakeOrBook()
     {
-        var booked = _pending ?? Book();
-        _pending = null;
+        var booked = Pending.Value ?? Book();
+        Pending.Value = null;
         return booked;
     }
 }

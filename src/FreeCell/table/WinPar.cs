@@ -13,6 +13,7 @@ public static class WinPar
     private static ShorterLook? _look;
     private static int _deal = int.MinValue;
 
+    // a boot stops the last run's search, which would otherwise go on in the background
     static WinPar() => FreeCell.Platform.ProcessStatics.Register(Forget);
 
     /// <summary>The search for this deal, begun now unless it runs or ran already.</summary>

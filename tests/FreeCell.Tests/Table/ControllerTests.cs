@@ -41,7 +41,7 @@ public sealed class ControllerTests
         Assert.Equal(0, table.DealCardTotalList.Sum(c => c.Count)); // the first deal waits a fifth of a second
         host.Run(0.1f);
         Assert.True(PermanentData.Instance.FirstPlayGame);
-        Assert.Contains(Data.RandomDealNumber, Config.FreecellEasyRound);
+        Assert.Contains(Data.RandomDealNumber, RulesConfig.FreecellEasyRound);
         Assert.Equal(1, StatisticsData.Instance.PlayCounts);
         Assert.False(table.newGameScaleEffect.IsEnable);
         Assert.Equal(Vector3.one, table.newGameTransform.LocalScale);

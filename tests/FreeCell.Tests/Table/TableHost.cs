@@ -44,7 +44,7 @@ internal sealed class TableHost
     {
         bool landscape = Screen.Width > Screen.Height;
         var canvas = Game.Node.Parent?.GetComponent<Canvas>();
-        var reference = landscape ? Config.LanscapeScreen : Config.PortraitScreen;
+        var reference = landscape ? UiConfig.LanscapeScreen : UiConfig.PortraitScreen;
         bool laidOut = (ScreenRotation.Orientation >= 3) == landscape && (canvas == null || canvas.ReferenceResolution == reference)
                        && Game.DealAreaIntervalX == (landscape ? GamePlay.LandscapeIntervalX : GamePlay.PortraitIntervalX);
         if (laidOut) return;

@@ -100,7 +100,7 @@ public sealed class NewGamePanelTests
         for (int i = 0; i < 20; i++)
         {
             p.Tap("RandomEasyButton");
-            Assert.Contains(int.Parse(field.Text, System.Globalization.CultureInfo.InvariantCulture), Config.FreecellEasyRound);
+            Assert.Contains(int.Parse(field.Text, System.Globalization.CultureInfo.InvariantCulture), RulesConfig.FreecellEasyRound);
             p.Tap("RandomButton");
             Assert.InRange(int.Parse(field.Text, System.Globalization.CultureInfo.InvariantCulture), 0, 999999);
         }
@@ -178,7 +178,7 @@ public sealed class NewGamePanelTests
         }
         else
         {
-            Assert.Contains(game.RandomDealNumber, Config.FreecellEasyRound);
+            Assert.Contains(game.RandomDealNumber, RulesConfig.FreecellEasyRound);
             Assert.False(game.DailyGame);
         }
     }

@@ -74,7 +74,7 @@ public sealed class RateAndQuitTests
         Assert.Null(p.Host.Find("RateUsPanel"));
         Assert.False(PermanentData.Instance.RateUs);
         Assert.Equal(before + links, p.Host.UrlsOpened.Count);
-        if (links == 1) Assert.StartsWith("mailto:" + Config.Email + "?subject=", p.Host.UrlsOpened[^1]);
+        if (links == 1) Assert.StartsWith("mailto:" + UiConfig.Email + "?subject=", p.Host.UrlsOpened[^1]);
     }
 
     [Theory]
@@ -106,13 +106,13 @@ public sealed class RateAndQuitTests
 
         string link = GameShell.FeedbackLink();
 
-        string prefix = "mailto:" + Config.Email + "?subject=";
+        string prefix = "mailto:" + UiConfig.Email + "?subject=";
         Assert.StartsWith(prefix, link);
         Assert.EndsWith("&body=", link);
         string subject = link[prefix.Length..^"&body=".Length];
         Assert.DoesNotContain(" ", subject);
         Assert.DoesNotContain("&", subject);
-        Assert.Equal(Config.EmailTitle + App.Version + " - Linux 6.1 (x86_64)" + GameShell.DeviceType + "Pixel & Co 7", Uri.UnescapeDataString(subject));
+        Assert.Equal(UiConfig.EmailTitle + App.Version + " - Linux 6.1 (x86_64)" + GameShell.DeviceType + "Pixel & Co 7", Uri.UnescapeDataString(subject));
     }
 
     [Fact]
@@ -198,11 +198,11 @@ public sealed class RateAndQuitTests
         Assert.True(p.OnStack(key));
         var canvas = node.GetComponent<Canvas>()!;
         var card = p.Find("PanelTransform");
-        Assert.Equal(Config.PortraitScreen, canvas.ReferenceResolution);
+        Assert.Equal(UiConfig.PortraitScreen, canvas.ReferenceResolution);
 
         p.Host.Resize(1920, 1080);
         p.Host.Run(0.5f);
-        Assert.Equal(Config.LanscapeScreen, canvas.ReferenceResolution);
+        Assert.Equal(UiConfig.LanscapeScreen, canvas.ReferenceResolution);
         // the card (and the record badge hanging over its corner) stays inside 720 units of height and width
         float top = card.LocalPosition.y + card.Size.y / 2, bottom = card.LocalPosition.y - card.Size.y / 2;
         var badge = p.Host.Find("RecordImage");
@@ -213,7 +213,7 @@ public sealed class RateAndQuitTests
 
         p.Host.Resize(1080, 1920);
         p.Host.Run(0.5f);
-        Assert.Equal(Config.PortraitScreen, canvas.ReferenceResolution);
+        Assert.Equal(UiConfig.PortraitScreen, canvas.ReferenceResolution);
         Assert.False(node.IsDestroyed);
     }
 

@@ -93,7 +93,7 @@ public sealed class SettingPanelTests
                     Assert.Equal((style == 0 ? "bigcard_" : "standard_") + card.CardSuit.ToString().ToLowerInvariant() + card.CardNumber,
                         card.CardFaceImage.Sprite?.Name);
                 // the chosen style is tinted and carries the mark; the other is white
-                Assert.Equal(Config.SettingSelectColor, chooser.ItemList[style].Node.GetComponent<Image>()!.Color);
+                Assert.Equal(UiConfig.SettingSelectColor, chooser.ItemList[style].Node.GetComponent<Image>()!.Color);
                 Assert.Equal(Color.white, chooser.ItemList[1 - style].Node.GetComponent<Image>()!.Color);
                 Assert.Same(chooser.ItemList[style].Node, chooser.SelectImage!.Parent);
                 Assert.False(chooser.IsDestroyed);
@@ -136,7 +136,7 @@ public sealed class SettingPanelTests
         var p = PanelHost.Start();
         var chooser = p.Open(BackgroundPanel.TemplatePath).GetComponent<BackgroundPanel>()!;
         var table = GamePlay.Instance!.BackgroundImage;
-        var tint = number < 4 ? Config.BackgroundColorList[number] : Color.white;
+        var tint = number < 4 ? UiConfig.BackgroundColorList[number] : Color.white;
 
         p.Tap("Item" + number);
         Assert.Equal(number, PermanentData.Instance.BackGroundIndex);
@@ -215,8 +215,8 @@ public sealed class SettingPanelTests
         Assert.Equal(2, PermanentData.Instance.Orientation);
         Assert.Equal(3, ScreenRotation.Orientation);
         Assert.True(Screen.Width > Screen.Height);
-        Assert.Equal(Config.LanscapeScreen, tableCanvas.ReferenceResolution);
-        Assert.Equal(Config.LanscapeScreen, panel.Node.GetComponent<Canvas>()!.ReferenceResolution);
+        Assert.Equal(UiConfig.LanscapeScreen, tableCanvas.ReferenceResolution);
+        Assert.Equal(UiConfig.LanscapeScreen, panel.Node.GetComponent<Canvas>()!.ReferenceResolution);
         Assert.Equal(GamePlay.LandscapeIntervalX, GamePlay.Instance.DealAreaIntervalX);
         Assert.False(p.Host.Engine.Screen.AllowPortrait);
         Assert.Equal(new[] { "btn_left_white", "btn_middle_blue", "btn_right_white" },
@@ -227,7 +227,7 @@ public sealed class SettingPanelTests
         Assert.Equal(1, PermanentData.Instance.Orientation);
         Assert.Equal(1, ScreenRotation.Orientation);
         Assert.True(Screen.Height > Screen.Width);
-        Assert.Equal(Config.PortraitScreen, tableCanvas.ReferenceResolution);
+        Assert.Equal(UiConfig.PortraitScreen, tableCanvas.ReferenceResolution);
         Assert.Equal(GamePlay.PortraitIntervalX, GamePlay.Instance.DealAreaIntervalX);
         Assert.False(p.Host.Engine.Screen.AllowLandscape);
         Assert.Equal("btn_left_blue", SpriteOf(panel.BtnProtrait));
@@ -241,7 +241,7 @@ public sealed class SettingPanelTests
         p.Host.Resize(1920, 1080);
         p.Host.Run(0.5f);
         Assert.Equal(3, ScreenRotation.Orientation);
-        Assert.Equal(Config.LanscapeScreen, tableCanvas.ReferenceResolution);
+        Assert.Equal(UiConfig.LanscapeScreen, tableCanvas.ReferenceResolution);
     }
 
     /// <summary>Opens the settings from the bar and lets only their first frame run.</summary>
@@ -266,7 +266,7 @@ public sealed class SettingPanelTests
         var panel = OpenSettingsFirstFrame(p);
         Assert.Equal(code, ScreenRotation.Orientation);
         Assert.Equal(code > 2, Screen.Width > Screen.Height);
-        Assert.Equal(code > 2 ? Config.LanscapeScreen : Config.PortraitScreen, panel.Node.GetComponent<Canvas>()!.ReferenceResolution);
+        Assert.Equal(code > 2 ? UiConfig.LanscapeScreen : UiConfig.PortraitScreen, panel.Node.GetComponent<Canvas>()!.ReferenceResolution);
         Assert.Equal(code > 2 ? new[] { "btn_left_white", "btn_middle_blue", "btn_right_white" } : new[] { "btn_left_blue", "btn_middle_white", "btn_right_white" },
             Switch(panel));
     }

@@ -184,12 +184,12 @@ public sealed class StatisticsPanelTests
 
         p.Host.Resize(1920, 1080);
         p.Host.Run(1f);
-        Assert.All(canvases, c => Assert.Equal(Config.LanscapeScreen, c.ReferenceResolution));
+        Assert.All(canvases, c => Assert.Equal(UiConfig.LanscapeScreen, c.ReferenceResolution));
 
         p.Tap("CancelButton");
         p.Host.Resize(1080, 1920);
         p.Host.Run(1f);
-        Assert.Equal(Config.PortraitScreen, canvases[0].ReferenceResolution);
-        Assert.Equal(Config.LanscapeScreen, canvases[1].ReferenceResolution);
+        Assert.Equal(UiConfig.PortraitScreen, canvases[0].ReferenceResolution);
+        Assert.Equal(UiConfig.LanscapeScreen, canvases[1].ReferenceResolution);
     }
 }
