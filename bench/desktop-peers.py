@@ -10,8 +10,7 @@ round by round, each program and its X server pinned to the same processors (--c
            game's start resumes a game in progress (as a player's usual start does); its first launch, which
            deals with an animation, has rows of its own.
   memory   resident memory (RSS, and PSS) 5 s after the program has settled at each size, the X server's growth
-           since it started (a program may keep its pictures there), and the two together; and the two together
-           with the shared segments both map (a window's pixels handed over through MIT-SHM) counted once
+           since it started (a program may keep its pictures there), and the two together
   drag     CPU (% of one core) of the program and of the X server while a card is held and carried round a
            path that stays inside the window (every point read back from the pointer), at each size
   idle     CPU and wake-ups (voluntary context switches of the main thread) over a quiet minute at rest,
@@ -254,29 +253,6 @@ def rss_of(pid):
             if line.startswith("VmRSS:"):
                 return int(line.split()[1]) / 1024
     return 0.0
-
-
-def shared_with(pid, server):
-    """
-    MB of the X server's resident memory in System V shared segments that the program maps too (a window's
-    pixels handed over through MIT-SHM): counted in both the program's RSS and the server's growth, so once too many.
-    """
-    try:
-        with open(f"/proc/{pid}/maps") as f:
-            inodes = {line.split()[4] for line in f if "/SYSV" in line}
-        if not inodes:
-            return 0.0
-        total, counting = 0, False
-        with open(f"/proc/{server}/smaps") as f:
-            for line in f:
-                parts = line.split()
-                if re.match(r"^[0-9a-f]+-[0-9a-f]+$", parts[0]):
-                    counting = len(parts) >= 6 and "/SYSV" in parts[5] and parts[4] in inodes
-                elif counting and parts[0] == "Rss:":
-                    total += int(parts[1])
-        return total / 1024
-    except (FileNotFoundError, ProcessLookupError, PermissionError):
-        return 0.0
 
 
 def memory(pid):
@@ -643,7 +619,6 @@ def main():
                     add(kind, f"PSS settled {w}x{h} (MB)", pss)
                     add(kind, f"X server growth {w}x{h} (MB)", grown)
                     add(kind, f"RSS + X server growth {w}x{h} (MB)", rss + grown)
-                    add(kind, f"RSS + X server growth, shared segments once {w}x{h} (MB)", rss + grown - shared_with(p.pid, p.display.server.pid))
                     cpu = p.drag_cpu(args.drag)
                     if cpu:
                         add(kind, f"drag {w}x{h}: program (% core)", cpu[0])

@@ -59,7 +59,7 @@ public sealed unsafe partial class Renderer
         var c = Premultiplied(cmd.Color);
         uint packed = (uint)(Byte(c.r) | Byte(c.g) << 8 | Byte(c.b) << 16 | Byte(c.a) << 24);
         var key = new ScaledKey((IntPtr)picture.Texture, src.X * k, src.Y * k, src.Width * k, src.Height * k, width, height, packed);
-        if (!_scaled.TryGetValue(key, out var copy) || !copy.HasCore) return null;
+        if (!_scaled.TryGetValue(key, out var copy) || copy.Opaque == null || copy.Core.w <= 0 || copy.Core.h <= 0) return null;
         var middle = new RectF(x0 + copy.Core.x, y0 + copy.Core.y, copy.Core.w, copy.Core.h);
         return cmd.Clip is RectF clip ? middle.Intersect(clip) : middle;
     }

@@ -19,52 +19,17 @@ public sealed unsafe partial class Renderer
 
     private sealed class ScaledCopy
     {
-        /// <summary>
-        /// The picture with its alpha, blended, when it has no opaque middle; null when it has one (the rim
-        /// around the middle is kept in <see cref="Rim"/>) or is opaque wherever it is visible.
-        /// </summary>
+        /// <summary>The picture with its alpha, blended; null when it is opaque wherever it is visible.</summary>
         public SDL_Texture* Texture;
-        /// <summary>
-        /// The picture without alpha, copied as it is inside <see cref="Core"/>; null when it has no opaque middle,
-        /// or when the middle is stretched from the level as it is drawn (<see cref="Direct"/>).
-        /// </summary>
+        /// <summary>The picture without alpha, copied as it is inside <see cref="Core"/>; null when it has no opaque middle.</summary>
         public SDL_Texture* Opaque;
-        /// <summary>The opaque middle is stretched from <see cref="Level"/> into the frame as it is drawn: nothing of it is kept.</summary>
-        public bool Direct;
-        /// <summary>
-        /// While the screen changes in parts (a card carried or flying), the opaque middle stretched once and kept,
-        /// so each frame copies it instead of stretching it again; null otherwise (see <see cref="KeptMiddle"/>).
-        /// </summary>
-        public SDL_Texture* Middle;
-        /// <summary>The level the copy was stretched from, its rectangle (in whole pixels, as the renderer takes it) and the tint.</summary>
-        public SDL_Texture* Level;
-        public SDL_Rect Source;
-        public uint Tint;
-        /// <summary>The visible pixels around the opaque middle, blended: above, below, left and right of it, each its own texture.</summary>
-        public readonly RimPiece[] Rim = new RimPiece[4];
-        public int RimCount;
         public long LastDrawn;
         public int Width, Height;
         /// <summary>Where the copy has any colour (pixels outside are fully transparent).</summary>
         public SDL_Rect Visible;
         /// <summary>A rectangle inside which every pixel is opaque: copied without blending. Empty when none.</summary>
         public SDL_Rect Core;
-        public bool HasCore => Core.w > 0 && Core.h > 0 && (Opaque != null || Direct);
-
-        /// <summary>
-        /// What the copy counts against <see cref="ScaledBudgetBytes"/>: a full-size picture for its opaque middle
-        /// and another for the rest when it has any, as the copies held when both were kept whole. So copies are
-        /// made and let go at the same frames as then, and each sprite is drawn from its copy or stretched as it
-        /// is drawn exactly when it was.
-        /// </summary>
-        public long Charge;
-    }
-
-    /// <summary>A piece of a copy's rim: its pixels, and where they lie in the copy.</summary>
-    private struct RimPiece
-    {
-        public SDL_Texture* Texture;
-        public SDL_Rect Place;
+        public long Bytes => (long)Width * Height * 4 * ((Texture != null ? 1 : 0) + (Opaque != null ? 1 : 0));
     }
 
     private readonly Dictionary<ScaledKey, ScaledCopy> _scaled = new();
@@ -177,31 +142,26 @@ public sealed unsafe partial class Renderer
     {
         var v = copy.Visible;
         var k = copy.Core;
-        if (!copy.HasCore)
+        if (copy.Opaque == null)
         {
             Piece(copy.Texture, v.x, v.y, v.w, v.h, x, y);
             return;
         }
-        if (!copy.Direct) Piece(copy.Opaque, k.x, k.y, k.w, k.h, x, y);
-        else if (KeptMiddle(copy) is var middle && middle != null) Piece(middle, k.x, k.y, k.w, k.h, x, y, fromOrigin: true);
-        else StretchCore(copy, x, y);
-        for (int i = 0; i < copy.RimCount; i++)
-        {
-            var place = copy.Rim[i].Place;
-            Piece(copy.Rim[i].Texture, place.x, place.y, place.w, place.h, x, y, fromOrigin: true);
-        }
+        Piece(copy.Opaque, k.x, k.y, k.w, k.h, x, y);
+        if (copy.Texture == null) return;
+        Piece(copy.Texture, v.x, v.y, v.w, k.y - v.y, x, y);
+        Piece(copy.Texture, v.x, k.y + k.h, v.w, v.y + v.h - k.y - k.h, x, y);
+        Piece(copy.Texture, v.x, k.y, k.x - v.x, k.h, x, y);
+        Piece(copy.Texture, k.x + k.w, k.y, v.x + v.w - k.x - k.w, k.h, x, y);
     }
 
-    /// <summary>
-    /// One rectangle of a copy (in its own pixels), put at (x, y) plus its offset, unless it lies outside the
-    /// redrawn region; fromOrigin when the texture holds just that rectangle.
-    /// </summary>
-    private void Piece(SDL_Texture* texture, int px, int py, int pw, int ph, int x, int y, bool fromOrigin = false)
+    /// <summary>One rectangle of a copy (in its own pixels), put at (x, y) plus its offset, unless it lies outside the redrawn region.</summary>
+    private void Piece(SDL_Texture* texture, int px, int py, int pw, int ph, int x, int y)
     {
         if (pw <= 0 || ph <= 0) return;
         var dst = new SDL_FRect { x = x + px, y = y + py, w = pw, h = ph };
         if (_damage is RectF d && !Overlaps(d, new RectF(dst.x, dst.y, dst.w, dst.h))) return;
-        var src = fromOrigin ? new SDL_FRect { w = pw, h = ph } : new SDL_FRect { x = px, y = py, w = pw, h = ph };
+        var src = new SDL_FRect { x = px, y = py, w = pw, h = ph };
         if (TraceDraw) CountPiece(texture, dst);
         SDL_RenderTexture(_renderer, texture, &src, &dst);
     }
@@ -222,7 +182,7 @@ public sealed unsafe partial class Renderer
         if (TraceDraw) _counts.Made++;
         copy.LastDrawn = _frameSerial;
         _scaled[key] = copy;
-        _scaledBytes += copy.Charge;
+        _scaledBytes += copy.Bytes;
         return copy;
     }
 
@@ -273,72 +233,34 @@ public sealed unsafe partial class Renderer
             Core = new SDL_Rect { x = opacity.Core.X, y = opacity.Core.Y, w = opacity.Core.W, h = opacity.Core.H },
         };
         bool ok = true;
-        var k = copy.Core;
-        bool whole = k.w == copy.Visible.w && k.h == copy.Visible.h && k.x == 0 && k.y == 0 && copy.Visible.w == width && copy.Visible.h == height;
-        copy.Charge = (long)width * height * 4 * ((k.w > 0 && k.h > 0 ? 1 : 0) + (whole ? 0 : 1));
-        if (k.w > 0 && k.h > 0)
+        // the opaque middle in the screen's own format: SDL copies it row by row, with nothing to blend
+        if (copy.Core.w > 0 && copy.Core.h > 0)
         {
-            if (CanStretchCore(level, src))
-            {
-                // the opaque middle is stretched from the level as it is drawn, to the same pixels
-                copy.Direct = true;
-                copy.Level = level;
-                copy.Source = new SDL_Rect { x = (int)src.x, y = (int)src.y, w = (int)src.w, h = (int)src.h };
-                copy.Tint = tint;
-            }
-            else
-            {
-                // the opaque middle in the screen's own format: SDL copies it row by row, with nothing to blend
-                copy.Opaque = PixelTexture(pixels, new SDL_Rect { w = width, h = height }, _screenFormat, SDL_BlendMode.SDL_BLENDMODE_NONE);
-                ok = copy.Opaque != null;
-            }
-            // what is visible around the middle: above, below, left and right of it
-            var v = copy.Visible;
-            Span<SDL_Rect> rim =
-            [
-                new SDL_Rect { x = v.x, y = v.y, w = v.w, h = k.y - v.y },
-                new SDL_Rect { x = v.x, y = k.y + k.h, w = v.w, h = v.y + v.h - k.y - k.h },
-                new SDL_Rect { x = v.x, y = k.y, w = k.x - v.x, h = k.h },
-                new SDL_Rect { x = k.x + k.w, y = k.y, w = v.x + v.w - k.x - k.w, h = k.h },
-            ];
-            foreach (var place in rim)
-            {
-                if (!ok || place.w <= 0 || place.h <= 0) continue;
-                var piece = PixelTexture(pixels, place, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_BlendMode.SDL_BLENDMODE_BLEND);
-                ok = piece != null;
-                copy.Rim[copy.RimCount++] = new RimPiece { Texture = piece, Place = place };
-            }
+            copy.Opaque = PixelTexture(pixels, _screenFormat, SDL_BlendMode.SDL_BLENDMODE_NONE);
+            ok = copy.Opaque != null;
         }
-        else
+        if (ok && !(copy.Core.w == copy.Visible.w && copy.Core.h == copy.Visible.h && copy.Core.x == 0 && copy.Core.y == 0
+            && copy.Visible.w == width && copy.Visible.h == height))
         {
-            copy.Texture = PixelTexture(pixels, new SDL_Rect { w = width, h = height }, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+            copy.Texture = PixelTexture(pixels, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_BlendMode.SDL_BLENDMODE_BLEND);
             ok = copy.Texture != null;
         }
         SDL_DestroySurface(pixels);
         if (ok) return copy;
-        DestroyCopy(copy);
+        if (copy.Texture != null) SDL_DestroyTexture(copy.Texture);
+        if (copy.Opaque != null) SDL_DestroyTexture(copy.Opaque);
         return null;
     }
 
-    private static void DestroyCopy(ScaledCopy copy)
-    {
-        if (copy.Middle != null) SDL_DestroyTexture(copy.Middle);
-        copy.Middle = null;
-        if (copy.Texture != null) SDL_DestroyTexture(copy.Texture);
-        if (copy.Opaque != null) SDL_DestroyTexture(copy.Opaque);
-        for (int i = 0; i < copy.RimCount; i++)
-            if (copy.Rim[i].Texture != null) SDL_DestroyTexture(copy.Rim[i].Texture);
-    }
-
-    /// <summary>A texture holding a rectangle of the surface's pixels (bytes B G R A) in the given format and blend mode.</summary>
-    private SDL_Texture* PixelTexture(SDL_Surface* pixels, SDL_Rect part, SDL_PixelFormat format, SDL_BlendMode mode)
+    /// <summary>A texture holding the surface's pixels (bytes B G R A) in the given format and blend mode.</summary>
+    private SDL_Texture* PixelTexture(SDL_Surface* pixels, SDL_PixelFormat format, SDL_BlendMode mode)
     {
         // streaming, not static: SDL run-length encodes a static picture for blending, and its run-length
         // blitter costs far more per small rectangle than its vector one
-        var texture = SDL_CreateTexture(_renderer, format, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, part.w, part.h);
+        var texture = SDL_CreateTexture(_renderer, format, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, pixels->w, pixels->h);
         if (texture == null) return null;
         // both formats keep blue, green and red in the same bytes; one without alpha ignores the fourth
-        SDL_UpdateTexture(texture, null, (IntPtr)((byte*)pixels->pixels + (long)part.y * pixels->pitch + part.x * 4), pixels->pitch);
+        SDL_UpdateTexture(texture, null, pixels->pixels, pixels->pitch);
         SDL_SetTextureBlendMode(texture, mode);
         SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
         return texture;
@@ -388,9 +310,9 @@ public sealed unsafe partial class Renderer
     private void DropScaled(ScaledKey key)
     {
         var copy = _scaled[key];
-        if (_moving.Remove(copy)) _keptMiddleBytes -= (long)copy.Core.w * copy.Core.h * 4;
-        DestroyCopy(copy);
-        _scaledBytes -= copy.Charge;
+        if (copy.Texture != null) SDL_DestroyTexture(copy.Texture);
+        if (copy.Opaque != null) SDL_DestroyTexture(copy.Opaque);
+        _scaledBytes -= copy.Bytes;
         _scaled.Remove(key);
     }
 }

@@ -335,11 +335,11 @@ public sealed unsafe partial class Renderer
     private bool _unusedHeld;
 
     /// <summary>
-    /// Seconds until the levels the screen no longer shows, or the middles kept while it changed in parts, may be
-    /// freed (see <see cref="FinishUploads"/>), so a resting window wakes for it; infinity when none is held.
+    /// Seconds until the levels the screen no longer shows may be freed (see <see cref="FinishUploads"/>), so a
+    /// resting window wakes for it; infinity when no such level is held.
     /// </summary>
-    public double SecondsUntilUnusedFreed => Math.Min(SecondsUntilMiddlesFreed,
-        _unusedHeld ? Math.Max(0, UnusedLevelSeconds - Stopwatch.GetElapsedTime(_fullStamp).TotalSeconds) : double.PositiveInfinity);
+    public double SecondsUntilUnusedFreed =>
+        _unusedHeld ? Math.Max(0, UnusedLevelSeconds - Stopwatch.GetElapsedTime(_fullStamp).TotalSeconds) : double.PositiveInfinity;
 
     /// <summary>
     /// Called once a frame is on the screen, and when <see cref="SecondsUntilUnusedFreed"/> runs out: frees the
@@ -378,44 +378,16 @@ public sealed unsafe partial class Renderer
             }
         }
         _unusedHeld = unused;
-        // the middles kept while the screen changed in parts go once it has rested
-        if (ForgetKeptMiddles(now: false)) freed = true;
         if (freed) NativeHeap.Trim();
     }
 
     private SDL_Texture* CreateTexture(int w, int h, ReadOnlySpan<byte> pixels)
     {
-        if (_software && !pixels.IsEmpty) return CreateSoftwareTexture(w, h, pixels);
         var t = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, w, h);
         if (t == null) return null;
         SDL_SetTextureBlendMode(t, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
         SDL_SetTextureScaleMode(t, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         fixed (byte* p = pixels) SDL_UpdateTexture(t, null, (IntPtr)p, w * 4);
-        return t;
-    }
-
-    /// <summary>
-    /// A level on the software renderer, in the format it keeps pictures in (bytes B G R A: it would turn the
-    /// level's R G B A into that on upload anyway), and lockable, so a frame can read its pixels in place to
-    /// stretch them itself (see <see cref="StretchCore"/>); a picture with alpha is kept as plain rows either way.
-    /// </summary>
-    private SDL_Texture* CreateSoftwareTexture(int w, int h, ReadOnlySpan<byte> pixels)
-    {
-        var t = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, w, h);
-        if (t == null) return null;
-        SDL_SetTextureBlendMode(t, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
-        SDL_SetTextureScaleMode(t, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
-        IntPtr into;
-        int pitch;
-        if (!SDL_LockTexture(t, null, &into, &pitch))
-        {
-            SDL_DestroyTexture(t);
-            return null;
-        }
-        fixed (byte* from = pixels)
-            for (int y = 0; y < h; y++)
-                LinearStretch.SwapRedBlue((uint*)(from + (long)y * w * 4), (uint*)((byte*)into + (long)y * pitch), w);
-        SDL_UnlockTexture(t);
         return t;
     }
 

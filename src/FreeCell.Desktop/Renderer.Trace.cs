@@ -18,8 +18,8 @@ public sealed partial class Renderer
     private struct DrawCounts
     {
         public int Frames, Rects, Copied, Stretched, Quads, Made;
-        public double Pixels, CopiedPixels, BlendedPixels, StretchedPixels;
-        public long Ticks, PushTicks, StretchTicks;
+        public double Pixels, CopiedPixels, BlendedPixels;
+        public long Ticks, PushTicks;
     }
 
     private DrawCounts _counts;
@@ -71,8 +71,7 @@ public sealed partial class Renderer
             + $"{c.Copied / (double)c.Frames:0.0} copied and {c.Stretched / (double)c.Frames:0.0} stretched pictures, {c.Quads / (double)c.Frames:0.0} quads, "
             + $"{c.CopiedPixels / c.Frames / 1000:0.0} kpx copied and {c.BlendedPixels / c.Frames / 1000:0.0} kpx blended, "
             + $"{c.Made} copies made, {Stopwatch.GetElapsedTime(0, c.Ticks).TotalMilliseconds / c.Frames:0.000} ms a frame "
-            + $"({Stopwatch.GetElapsedTime(0, c.PushTicks).TotalMilliseconds / c.Frames:0.000} of it putting rectangles on the screen, "
-            + $"{Stopwatch.GetElapsedTime(0, c.StretchTicks).TotalMilliseconds / c.Frames:0.000} stretching {c.StretchedPixels / c.Frames / 1000:0.0} kpx of opaque middles)");
+            + $"({Stopwatch.GetElapsedTime(0, c.PushTicks).TotalMilliseconds / c.Frames:0.000} of it putting rectangles on the screen)");
         _counts = default;
     }
 }

@@ -472,18 +472,15 @@ public sealed unsafe partial class Renderer : IDisposable
     /// <summary>Clips to the command's rectangle and, while only a damaged region is drawn, to that region.</summary>
     private void ApplyClip(RectF? clip)
     {
-        if (ClipRect(clip) is SDL_Rect r) SDL_SetRenderClipRect(_renderer, &r);
-        else SDL_SetRenderClipRect(_renderer, null);
-    }
-
-    /// <summary>The clip rectangle, in whole pixels, that a command's clip and the redrawn region give; null for none.</summary>
-    private SDL_Rect? ClipRect(RectF? clip)
-    {
         RectF? effective = clip is RectF c ? (_damage is RectF d ? c.Intersect(d) : c) : _damage;
-        if (effective is not RectF e) return null;
-        int x0 = (int)MathF.Floor(e.X), y0 = (int)MathF.Floor(e.Y);
-        int x1 = (int)MathF.Ceiling(e.X + e.Width), y1 = (int)MathF.Ceiling(e.Y + e.Height);
-        return new SDL_Rect { x = x0, y = y0, w = Math.Max(0, x1 - x0), h = Math.Max(0, y1 - y0) };
+        if (effective is RectF e)
+        {
+            int x0 = (int)MathF.Floor(e.X), y0 = (int)MathF.Floor(e.Y);
+            int x1 = (int)MathF.Ceiling(e.X + e.Width), y1 = (int)MathF.Ceiling(e.Y + e.Height);
+            var r = new SDL_Rect { x = x0, y = y0, w = Math.Max(0, x1 - x0), h = Math.Max(0, y1 - y0) };
+            SDL_SetRenderClipRect(_renderer, &r);
+        }
+        else SDL_SetRenderClipRect(_renderer, null);
     }
 
     public void Dispose()

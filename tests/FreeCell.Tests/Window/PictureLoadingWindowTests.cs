@@ -63,7 +63,7 @@ public sealed class PictureLoadingWindowTests
     /// Once every level read in the background since mark is on the GPU and a whole frame was drawn after the
     /// last of them, shoots the window.
     /// </summary>
-    internal static (string, (int, int)) ShotWhenDrawn(GameWindow game, int mark, bool fromPng)
+    private static (string, (int, int)) ShotWhenDrawn(GameWindow game, int mark, bool fromPng)
     {
         var lines = game.Lines.Skip(mark).ToList();
         int waiting = lines.Count(l => l.Contains(" stands in for ", StringComparison.Ordinal));
@@ -86,7 +86,7 @@ public sealed class PictureLoadingWindowTests
     }
 
     /// <summary>How many pixels of the box differ at all between the two pictures.</summary>
-    internal static long DifferentPixels(string a, string b, (int X, int Y, int W, int H) box)
+    private static long DifferentPixels(string a, string b, (int X, int Y, int W, int H) box)
     {
         string region = $"[{box.W}x{box.H}+{box.X}+{box.Y}]";
         var info = new ProcessStartInfo("compare") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
