@@ -44,9 +44,10 @@ public sealed class LogFile : IDisposable
     {
         var file = Open(directory, maxBytes);
         if (file == null) return null;
+        // the header first: a line another thread logs meanwhile comes after it
+        file.Write($"FreeCell log, started {DateTime.Now:yyyy-MM-dd HH:mm:ss zzz} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
         Log.Sink = file.Write;
         AppDomain.CurrentDomain.UnhandledException += file.OnUnhandled;
-        file.Write($"FreeCell log, started {DateTime.Now:yyyy-MM-dd HH:mm:ss zzz} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
         return file;
     }
 

@@ -3,6 +3,7 @@ using FreeCell.Platform;
 namespace FreeCell.Tests.Platform;
 
 /// <summary>The log file of the windowed build: the last few runs kept, newest first, each run's file bounded.</summary>
+[Collection("Process")] // the game's log is one per process, and tests that boot the game write to it
 public sealed class LogFileTests
 {
     private static string Folder() => Directory.CreateTempSubdirectory("freecell-log-").FullName;
