@@ -83,18 +83,9 @@ public sealed class Bzip2CapTests
     }
 
     /// <summary>The same byte for ever, never seekable.</summary>
-    private sealed class Endless : Stream
+    private sealed class Endless : ForwardOnlyStream
     {
         public long Served { get; private set; }
-        public override bool CanRead => true;
-        public override bool CanSeek => false;
-        public override bool CanWrite => false;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
 
         public override int Read(byte[] buffer, int offset, int count)
         {

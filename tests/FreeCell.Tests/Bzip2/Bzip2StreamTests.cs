@@ -85,18 +85,9 @@ public sealed class Bzip2StreamTests
     }
 
     /// <summary>A stream that is not seekable and gives a few bytes a read.</summary>
-    private sealed class OneByOne(byte[] data) : Stream
+    private sealed class OneByOne(byte[] data) : ForwardOnlyStream
     {
         private int _at;
-        public override bool CanRead => true;
-        public override bool CanSeek => false;
-        public override bool CanWrite => false;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
 
         public override int Read(byte[] buffer, int offset, int count)
         {
